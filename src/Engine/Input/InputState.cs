@@ -1,0 +1,35 @@
+namespace Engine.Input;
+
+/// <summary>Key codes; letters and digits use their lower-case character codes, as the game's bindings name them.</summary>
+public enum Key
+{
+    None = 0,
+    Backspace = 8, Tab = 9, Return = 13, Escape = 27, Space = 32,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Delete = 127,
+    UpArrow = 273, DownArrow = 274, RightArrow = 275, LeftArrow = 276,
+    PageUp = 280, PageDown = 281,
+    F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift = 304, RightShift = 303, LeftControl = 306, RightControl = 305,
+}
+
+/// <summary>
+/// This frame's keys, axes and pointer. (Skeleton: the input layer fills in sources and touches.)
+/// </summary>
+public class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool AnyKeyDown => _down.Count > 0;
+
+    internal void SetForTest(Key key, bool down) { if (down) { _held.Add(key); _down.Add(key); } else _held.Remove(key); }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Game.State;
+
+/// <summary>
+/// How levels, level indexes and scenes are numbered; the stored keys rely on it.
+/// Level n is the scene "Level" + n at build index n; the hangar's level index is n - 1.
+/// </summary>
+public static class LevelNumbering
+{
+    public const int LevelCount = 19;
+    public const string MenuScene = "Menu";
+    public const string LoadScene = "Load";
+    public const string LevelScenePrefix = "Level";
+
+    public static string SceneNameOfLevel(int level) => LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    public static int BuildIndexOfLevel(int level) => level;
+
+    /// <summary>The build index loaded for hangar level index <paramref name="levelIndex"/>.</summary>
+    public static int BuildIndexOfLevelIndex(int levelIndex) => levelIndex + 1;
+
+    public static int LevelIndexOfLevel(int level) => level - 1;
+
+    /// <summary>Levels after whose clear the hangar opens on the big aircraft ("SmallPlane" = 1).</summary>
+    public static bool ClearsToBigAircraft(int buildIndex) => buildIndex is 1 or 3 or 5 or 6 or 9 or 10 or 13 or 14 or 15 or 17 or 19;
+}
