@@ -1,0 +1,40 @@
+namespace Desktop.Host;
+
+/// <summary>The command line of the game (see --help).</summary>
+public sealed class HostOptions
+{
+    /// <summary>Run the real loop with no window and no audio device.</summary>
+    public bool Headless;
+
+    /// <summary>The scene to start in (name); null: the normal start-up scene.</summary>
+    public string? Scene;
+
+    /// <summary>Headless: stop after this many seconds of simulated real time; null: run until quit.</summary>
+    public float? Seconds;
+
+    /// <summary>A fixed frame delta, for deterministic runs.</summary>
+    public float? FrameTime;
+
+    /// <summary>Print one trace line per notable event on standard output.</summary>
+    public bool Trace;
+
+    /// <summary>Folder of the settings store and the log (tests point it elsewhere).</summary>
+    public string? SettingsDir;
+
+    public bool Fullscreen;
+
+    public int Width = 1280;
+
+    public int Height = 720;
+
+    /// <summary>Developer's view: save one picture of the scene to this file after <see cref="After"/> seconds, then quit.</summary>
+    public string? Screenshot;
+
+    public float After = 2f;
+
+    /// <summary>Record the player's input to this file.</summary>
+    public string? Record;
+
+    /// <summary>Replay input from this file.</summary>
+    public string? Replay;
+}
