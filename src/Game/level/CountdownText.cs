@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Game.Level;
+
+/// <summary>
+/// The countdown display "mm:ss": whole minutes and whole seconds of the time left, two digits at
+/// least. Each text is built once and reused, so the running countdown allocates nothing.
+/// </summary>
+public sealed class CountdownText
+{
+    private const int CachedMinutes = 100;
+    private readonly string?[] _cache = new string?[CachedMinutes * 60];
+
+    public string Format(float secondsLeft)
+    {
+        var minutes = (int)(secondsLeft / 60f);
+        var seconds = (int)(secondsLeft % 60f);
+        if (minutes < 0 || seconds < 0 || minutes >= CachedMinutes) return Build(minutes, seconds);
+        var slot = minutes * 60 + seconds;
+        return _cache[slot] ??= Build(minutes, seconds);
+    }
+
+    private static string Build(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+}

@@ -1,0 +1,106 @@
+using Engine;
+using Engine.Audio;
+using Engine.Input;
+using Game.Core;
+using Game.State;
+
+namespace Game.Level;
+
+/// <summary>
+/// The flag-driven level driver: watches the class-wide flags that score targets, checkpoint counters,
+/// countdowns and level-ending blocks raise, and opens the game-over and pause panels through the
+/// in-level menu. Game over comes before level clear, level clear before pause. The desktop pointer
+/// is never hidden or locked during play, so there is no pointer to bring back under a panel.
+/// </summary>
+public class GameManager : Component
+{
+    /// <summary>The time scale this driver freezes play with.</summary>
+    public const float FrozenTimeScale = 0.00001f;
+
+    public static bool GameOver;
+    public static bool continue_game = true;
+    public static bool LevelCleared;
+    public static bool GamePaused;
+    public static bool PauseOnce;
+
+    public Menu1? Levelclear_menu;
+    public Menu1? Pause_Menu;
+    public Menu1? GameOver_Menu;
+    public Menu1? gameplaymenu;
+    public gamplaymanager? Manager;
+    [NonSerialized] public bool LevelClearedOnce;
+    [NonSerialized] public bool GameOverOnce;
+
+    protected override void OnStart()
+    {
+        Clock.TimeScale = 1f;
+        GameOver = false;
+        GamePaused = false;
+        Settings.SetInt(Keys.Pause, 0);
+        Settings.SetInt(Keys.LevelClear, 0);
+        Settings.SetInt(Keys.GameOver, 0);
+        Settings.SetInt(Keys.RewardVideo, 0);
+        Settings.SetInt(Keys.Load, 0);
+        LevelClearedOnce = true;
+        GameOverOnce = true;
+        PauseOnce = true;
+        LevelCleared = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.GetService<InputState>();
+        if (input != null && input.GetKeyDown(Key.Escape)) gamepause();
+
+        if (GameOver)
+        {
+            AudioListener.Volume = 0f;
+            if (GameOverOnce)
+            {
+                Manager?.OtherMenuopen(GameOver_Menu);
+                Manager?.OtherMenu(gameplaymenu);
+                GameOverOnce = false;
+                Settings.SetInt(Keys.GameOver, 1);
+            }
+        }
+        else if (LevelCleared)
+        {
+            AudioListener.Volume = 0f;
+            if (LevelClearedOnce)
+            {
+                var level = Runtime.Scene.BuildIndex;
+                if (Settings.GetInt(Keys.LevelsCleared) < level)
+                {
+                    Settings.SetInt(Keys.LevelsCleared, level);
+                    Settings.SetInt(Keys.LevelClear, 1);
+                }
+                // The level's own panel: the player needs a way on from a cleared level.
+                Manager?.OtherMenuopen(Levelclear_menu);
+                Manager?.OtherMenu(gameplaymenu);
+                Clock.TimeScale = FrozenTimeScale;
+            }
+        }
+        else if (GamePaused)
+        {
+            Manager?.OtherMenuopen(Pause_Menu);
+            Manager?.OtherMenu(gameplaymenu);
+            Clock.TimeScale = FrozenTimeScale;
+            AudioListener.Volume = 0f;
+            if (PauseOnce)
+            {
+                PauseOnce = false;
+                Settings.SetInt(Keys.Pause, 1);
+            }
+        }
+    }
+
+    /// <summary>Bound to a pause button.</summary>
+    public void gamepause()
+    {
+        Clock.TimeScale = FrozenTimeScale;
+        GamePaused = true;
+    }
+
+    /// <summary>Bound to a button: shows the platform's busy indicator.</summary>
+    public void Load() => Runtime.GetService<IBusyIndicator>()?.Show();
+}

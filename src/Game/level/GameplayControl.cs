@@ -1,0 +1,317 @@
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.UI;
+using Game.Core;
+using Game.State;
+
+namespace Game.Level;
+
+/// <summary>
+/// The level controller: resets the level, shows the objective popup, runs the countdown, accepts or
+/// ignores the aircraft's requests to clear or end the level, writes progress and cash, freezes the
+/// game under the pause, game-over and level-clear panels and leaves the level.
+/// </summary>
+public class GameplayControl : Component
+{
+    /// <summary>The time scale that freezes play while panels keep animating.</summary>
+    public const float FrozenTimeScale = 0.0000001f;
+
+    public const string DestinationAirport = "Airport2";
+
+    public static event SoundDelegate? stopLevelSounds;
+
+    /// <summary>The controller of the running level, set at its creation.</summary>
+    public static GameplayControl? instance;
+
+    public static event SoundDelegate? resumeLevelSounds;
+
+    /// <summary>Tag of the airport trigger the aircraft touched last; "" at level start.</summary>
+    public static string airportID = "";
+
+    /// <summary>True freezes the countdown.</summary>
+    public static bool stopTimer;
+
+    /// <summary>Rings still to pass.</summary>
+    public static int rings;
+
+    [NonSerialized] public AudioSource? myAudio;
+    public MenuManager? menuMgr;
+    public Menu? mainPanel;
+    public Menu? gameOverPanel;
+    public Menu? pausePanel;
+    public Menu? levelClearPanel;
+    public Menu? loadingPanel;
+    public SceneObject? missionObjective;
+    public Text? timerText;
+    public Animator? missionObjectiveAnim;
+    public int numberOfRings;
+    public float timer;
+    public float objectiveDelay = 1f;
+    public float objectiveTime = 4f;
+    public bool timedLevel;
+    public bool rescueLevel;
+    public AudioClip? clickSFX;
+    [NonSerialized] public bool levelClear;
+    [NonSerialized] public bool gameOver;
+    [NonSerialized] public bool pause_ads;
+    [NonSerialized] public bool gameover_ads;
+    [NonSerialized] public bool clear_ads;
+    [NonSerialized] public SceneObject? player;
+    [NonSerialized] public SceneObject? timerDialogue;
+    [NonSerialized] public bool oneTime;
+
+    [NonSerialized] private readonly CountdownText _countdown = new();
+
+    protected override void OnCreate()
+    {
+        myAudio = GetComponent<AudioSource>();
+        instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        AircraftLink.Subscribe(CallLevelClear, CallGameOver);
+    }
+
+    protected override void OnDisable()
+    {
+        AircraftLink.Unsubscribe(CallLevelClear, CallGameOver);
+    }
+
+    protected override void OnStart()
+    {
+        pause_ads = true;
+        gameover_ads = true;
+        clear_ads = true;
+        Settings.SetInt(Keys.AdsGameOver, 0);
+        Settings.SetInt(Keys.AdsClear, 0);
+        Settings.SetInt(Keys.AdsPause, 0);
+        Settings.SetInt(Keys.ShowInterstitial, 0);
+        rings = numberOfRings;
+        timerDialogue = FindObject("RewardVideoTime");
+        timerDialogue?.SetActive(false);
+        levelClear = false;
+        player = FindWithTag("Player");
+        gameOver = false;
+        stopTimer = false;
+        oneTime = true;
+        Clock.TimeScale = 1f;
+        airportID = "";
+        if (Exists(timerText)) timerText!.SceneObject.SetActive(timedLevel);
+        CallLater(nameof(OpenObjective), objectiveDelay);
+        AdService.ReportAdState(2);
+    }
+
+    protected override void OnFrame()
+    {
+        if (gameOver && gameover_ads)
+        {
+            Settings.SetInt(Keys.AdsGameOver, 1);
+            gameover_ads = false;
+        }
+        // The level clear marks the same advert flag as the game over.
+        if (levelClear && clear_ads)
+        {
+            Settings.SetInt(Keys.AdsGameOver, 1);
+            clear_ads = false;
+        }
+        if (!timedLevel || levelClear || gameOver || stopTimer) return;
+
+        timer -= Clock.DeltaTime;
+        if (timer <= 0f)
+        {
+            timer = 0f;
+            if (oneTime)
+            {
+                timerDialogue?.SetActive(true);
+                oneTime = false;
+            }
+        }
+        if (Exists(timerText)) timerText!.text = _countdown.Format(timer);
+    }
+
+    protected override void OnApplicationQuit() => Settings.SetInt(Keys.Next, 0);
+
+    // ---- objective popup ------------------------------------------------------------------------
+
+    public void OpenObjective()
+    {
+        missionObjective?.SetActive(true);
+        if (Exists(missionObjectiveAnim)) missionObjectiveAnim!.SetBool("On", true);
+        CallLater(nameof(CloseObjective), objectiveTime);
+    }
+
+    public void CloseObjective()
+    {
+        if (Exists(missionObjectiveAnim)) missionObjectiveAnim!.SetBool("On", false);
+        CallLater(nameof(DisableObjective), 1f);
+    }
+
+    public void DisableObjective()
+    {
+        AircraftLink.Release(player);
+        missionObjective?.SetActive(false);
+    }
+
+    // ---- the aircraft's requests ----------------------------------------------------------------
+
+    public void CallLevelClear(float delay)
+    {
+        if (levelClear || gameOver) return;
+        if (rescueLevel)
+        {
+            if (rings != 0) return;
+            levelClear = true;
+            Runtime.Log.Info("CallLevelClear: rescue level cleared");
+        }
+        else
+        {
+            if (rings != 0 || airportID != DestinationAirport) return;
+            levelClear = true;
+            Settings.SetInt(Keys.LevelScore, Settings.GetInt(Keys.LevelScore) + 100);
+        }
+        StartRoutine(LevelClear(delay));
+    }
+
+    public void CallGameOver(float delay)
+    {
+        if (gameOver || levelClear) return;
+        gameOver = true;
+        StartRoutine(GameOver(delay));
+    }
+
+    private IEnumerator<Wait> LevelClear(float delay)
+    {
+        yield return Wait.For(delay);
+        Victory();
+    }
+
+    private IEnumerator<Wait> GameOver(float delay)
+    {
+        yield return Wait.For(delay);
+        GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
+        Clock.TimeScale = FrozenTimeScale;
+        menuMgr?.ChangeMenu(gameOverPanel);
+        AdService.ReportAdState(3);
+    }
+
+    /// <summary>Writes the level's progress and cash and opens the level-clear panel; also the skip-level reward.</summary>
+    public void Victory()
+    {
+        GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
+        var level = Runtime.Scene.BuildIndex;
+        Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 500);
+        Settings.SetInt(Keys.SmallPlane, LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0);
+        Settings.SetInt(Keys.CurrentLevel, level);
+        if (Settings.GetInt(Keys.LevelsCleared) < level)
+        {
+            Settings.SetInt(Keys.LevelsCleared, level);
+            Settings.SetInt(Keys.LevelClear, 1);
+        }
+        Runtime.Log.Info($"LevelClear: level {level}, selected {Settings.GetInt(Keys.MissionSelected)}");
+        Clock.TimeScale = FrozenTimeScale;
+        menuMgr?.ChangeMenu(levelClearPanel);
+        AdService.ReportAdState(3);
+    }
+
+    // ---- pause ----------------------------------------------------------------------------------
+
+    public void Pause()
+    {
+        if (pause_ads)
+        {
+            AdService.ReportAdState(4);
+            Settings.SetInt(Keys.AdsGameOver, 1);
+            pause_ads = false;
+        }
+        Click();
+        Clock.TimeScale = FrozenTimeScale;
+        GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
+        menuMgr?.ChangeMenu(pausePanel);
+    }
+
+    public void Resume()
+    {
+        pause_ads = true;
+        Click();
+        Clock.TimeScale = 1f;
+        GameEvents.Raise(resumeLevelSounds, nameof(resumeLevelSounds));
+        menuMgr?.ChangeMenu(mainPanel);
+    }
+
+    // ---- leaving the level ----------------------------------------------------------------------
+
+    public void Restart()
+    {
+        Click();
+        menuMgr?.ChangeMenu(loadingPanel);
+        LevelLoads.LoadAsync(Runtime, Runtime.Scene.BuildIndex);
+    }
+
+    public void RestartReward() => AdService.ShowRewardedVideo(RestartRewarded);
+
+    public void Continue()
+    {
+        Click();
+        menuMgr?.ChangeMenu(loadingPanel);
+        Settings.SetInt(Keys.Next, 1);
+        LevelLoads.Load(Runtime, Runtime.Scene.BuildIndex + 1);
+    }
+
+    public void ContinueReward() => AdService.ShowRewardedVideo(ContinueRewarded);
+
+    public void MainMenu()
+    {
+        Click();
+        menuMgr?.ChangeMenu(loadingPanel);
+        Settings.SetInt(Keys.Next, 0);
+        LevelLoads.LoadAsync(Runtime, LevelNumbering.MenuScene);
+    }
+
+    // A reward that arrives after the level was left has nothing to act on.
+    private void RestartRewarded()
+    {
+        if (IsRemoved) return;
+        Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 1000);
+        Restart();
+    }
+
+    private void ContinueRewarded()
+    {
+        if (IsRemoved) return;
+        Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 1000);
+        Continue();
+    }
+
+    // ---- the time-out dialog --------------------------------------------------------------------
+
+    public void ShowRewardedVideo() => RewardSuc();
+
+    public void RewardSuc()
+    {
+        if (AdService.RewardsEnabled())
+        {
+            AdService.ShowRewardedVideo(ExtendAfterVideo);
+        }
+        else
+        {
+            oneTime = true;
+            timer = 10f;
+        }
+    }
+
+    public void DontShowRewardVideo() => CallGameOver(1f);
+
+    private void ExtendAfterVideo()
+    {
+        if (IsRemoved) return;
+        timer = 60f;
+        oneTime = true;
+    }
+
+    private void Click()
+    {
+        if (Exists(myAudio)) myAudio!.PlayOneShot(clickSFX);
+    }
+}
