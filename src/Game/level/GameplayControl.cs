@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Scenes;
 using Engine.UI;
 using Game.Core;
 using Game.State;
@@ -246,7 +247,7 @@ public class GameplayControl : Component
     {
         Click();
         menuMgr?.ChangeMenu(loadingPanel);
-        LevelLoads.LoadAsync(Runtime, Runtime.Scene.BuildIndex);
+        PublishLoad(SceneLoader.Of(Runtime).LoadSceneAsync(Runtime.Scene.BuildIndex));
     }
 
     public void RestartReward() => AdService.ShowRewardedVideo(RestartRewarded);
@@ -256,7 +257,7 @@ public class GameplayControl : Component
         Click();
         menuMgr?.ChangeMenu(loadingPanel);
         Settings.SetInt(Keys.Next, 1);
-        LevelLoads.Load(Runtime, Runtime.Scene.BuildIndex + 1);
+        SceneLoader.Of(Runtime).LoadScene(Runtime.Scene.BuildIndex + 1);
     }
 
     public void ContinueReward() => AdService.ShowRewardedVideo(ContinueRewarded);
@@ -266,7 +267,7 @@ public class GameplayControl : Component
         Click();
         menuMgr?.ChangeMenu(loadingPanel);
         Settings.SetInt(Keys.Next, 0);
-        LevelLoads.LoadAsync(Runtime, LevelNumbering.MenuScene);
+        PublishLoad(SceneLoader.Of(Runtime).LoadSceneAsync(LevelNumbering.MenuScene));
     }
 
     // A reward that arrives after the level was left has nothing to act on.
@@ -309,6 +310,9 @@ public class GameplayControl : Component
         timer = 60f;
         oneTime = true;
     }
+
+    // The level's loading panel carries the in-level menu's percentage label; it follows this load too.
+    private static void PublishLoad(SceneLoadHandle load) => gamplaymanager.async1 = load;
 
     private void Click()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Scenes;
 using Game.Core;
 using Game.State;
 
@@ -17,7 +18,7 @@ public class gamplaymanager : Component
     public const string DeveloperPageKey = "link.developerPage";
 
     /// <summary>The load this menu started last; the loading label follows it.</summary>
-    public static LevelLoads.Progress? async1;
+    public static SceneLoadHandle? async1;
 
     public Menu1? CurrentMenu;
     public Menu1? gamplaymenu;
@@ -100,11 +101,11 @@ public class gamplaymanager : Component
         CallLater(nameof(levelMenu), 1f);
     }
 
-    public void loadlevel() => async1 = LevelLoads.LoadAsync(Runtime, Runtime.Scene.BuildIndex);
+    public void loadlevel() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(Runtime.Scene.BuildIndex);
 
-    public void loadnextlevel() => async1 = LevelLoads.LoadAsync(Runtime, Runtime.Scene.BuildIndex + 1);
+    public void loadnextlevel() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(Runtime.Scene.BuildIndex + 1);
 
-    public void levelMenu() => async1 = LevelLoads.LoadAsync(Runtime, LevelNumbering.BuildIndexOfLevel(1));
+    public void levelMenu() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(LevelNumbering.BuildIndexOfLevel(1));
 
     /// <summary>Opens the maker's page, when one is set, through the desktop's opener.</summary>
     public void MoreApps()

@@ -21,6 +21,7 @@ public class GameManagerTests : IDisposable
         _rt = new Runtime();
         _rt.Log.EchoToConsole = false;
         _rt.SetService(_input);
+        _rt.AddSystem(LevelContent.NewLoader());
         _rt.BeginScene("Level7", 7);
         var ui = new SceneObject("UI");
         _play = AddPanel(ui, "Play");
@@ -198,5 +199,24 @@ public class GameManagerTests : IDisposable
         Assert.True(_pause.isOpen);
         Assert.True(_clear.isOpen);
         Assert.Same(_clear, _menu.CurrentMenu);
+    }
+
+    [Theory]
+    [InlineData(nameof(gamplaymanager.Replay), 7)]
+    [InlineData(nameof(gamplaymanager.Next), 8)]
+    [InlineData(nameof(gamplaymanager.Mainmenu), 1)]
+    public void MenuActionsLoadOneSecondLater(string action, int buildIndex)
+    {
+        _manager.gamepause();
+        _rt.Frame(0.02f);
+        typeof(gamplaymanager).GetMethod(action)!.Invoke(_menu, new object?[] { _pause });
+        for (var i = 0; i < 45; i++) _rt.Frame(0.02f);
+        Assert.Null(gamplaymanager.async1);
+        for (var i = 0; i < 10; i++) _rt.Frame(0.02f);
+        Assert.NotNull(gamplaymanager.async1);
+        Assert.Equal(buildIndex, gamplaymanager.async1!.BuildIndex);
+        for (var i = 0; i < 20; i++) _rt.Frame(0.02f);
+        Assert.Equal(buildIndex, _rt.Scene.BuildIndex);
+        Assert.True(gamplaymanager.async1.isDone);
     }
 }

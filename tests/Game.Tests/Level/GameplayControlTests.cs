@@ -348,4 +348,25 @@ public class GameplayControlTests
         rig.Rt.Quit();
         Assert.Equal(0, rig.Settings.GetInt(Keys.Next));
     }
+
+    [Theory]
+    [InlineData("Level19", 19, nameof(GameplayControl.Continue), "Beyond", 20, 1)]
+    [InlineData("Level4", 4, nameof(GameplayControl.Continue), "Level5", 5, 1)]
+    [InlineData("Level4", 4, nameof(GameplayControl.Restart), "Level4", 4, 7)]
+    [InlineData("Level4", 4, nameof(GameplayControl.MainMenu), "Menu", 21, 0)]
+    public void LeavingTheLevelLoadsTheNextScene(string scene, int index, string operation, string reached, int reachedIndex, int next)
+    {
+        var rig = new LevelRig(scene, index);
+        rig.Frames(1);
+        rig.Settings.SetInt(Keys.Next, 7);
+        typeof(GameplayControl).GetMethod(operation)!.Invoke(rig.Control, null);
+        Assert.True(rig.IsOpen(rig.Loading));
+        Assert.Equal(next, rig.Settings.GetInt(Keys.Next));
+        rig.Frames(20);
+        Assert.Equal(reached, rig.Loader.ActiveSceneName);
+        Assert.Equal(reachedIndex, rig.Loader.ActiveSceneBuildIndex);
+        Assert.NotNull(rig.Rt.Scene.FindByName("In" + reached));
+        if (operation != nameof(GameplayControl.Continue))
+            Assert.True(gamplaymanager.async1 is { isDone: true, progress: 1f });
+    }
 }

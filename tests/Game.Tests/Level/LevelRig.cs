@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scenes;
 using Engine.UI;
 using Game.Core;
 using Game.Level;
@@ -13,6 +14,7 @@ namespace Game.Tests.Level;
 internal sealed class LevelRig
 {
     public readonly Runtime Rt;
+    public readonly SceneLoader Loader;
     public readonly ScriptedAdService Ads = new() { WatchVideos = true };
     public readonly StringWriter TraceOut = new();
     public readonly GameplayControl Control;
@@ -29,6 +31,7 @@ internal sealed class LevelRig
         Rt.Trace.Enabled = true;
         Rt.SetService<IAdService>(Ads);
         Rt.SetService<IRewardPanels>(Ads);
+        Loader = Rt.AddSystem(LevelContent.NewLoader());
         Rt.BeginScene(scene, buildIndex);
 
         var ui = new SceneObject("LevelUI");

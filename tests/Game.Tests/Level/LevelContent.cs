@@ -1,0 +1,35 @@
+using Engine.Scenes;
+
+namespace Game.Tests.Level;
+
+/// <summary>
+/// A throw-away content folder whose build list has the levels at their build indexes, a scene
+/// "Beyond" at 20 (after the last level) and "Menu" at 21; each scene holds one object named after it.
+/// </summary>
+internal static class LevelContent
+{
+    private static readonly Lazy<string> Folder = new(Create);
+
+    public static string Root => Folder.Value;
+
+    public static SceneLoader NewLoader() => new(Root, BuildList.Load(Root)) { MinimumLoadSeconds = 0.1f };
+
+    private static string Create()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "if-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        var names = new List<string> { "Startup" };
+        for (var n = 1; n <= 19; n++) names.Add("Level" + n);
+        names.Add("Beyond");
+        names.Add("Menu");
+        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [" + string.Join(", ", names) + "]\n");
+        foreach (var name in names)
+            File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: In{name}\n");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        };
+        return root;
+    }
+}
