@@ -1,10 +1,19 @@
+using Desktop.Host;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Island Flight: the host is being built.");
-        return 0;
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The first Ctrl+C ends the run cleanly (quit callbacks, settings saved); a second one kills it.
+            if (cancel.IsCancellationRequested) return;
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        return HostMain.Run(args, Console.Out, Console.Error, cancel.Token);
     }
 }

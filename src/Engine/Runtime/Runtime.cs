@@ -23,12 +23,14 @@ public sealed class Runtime
     private double _fixedAccumulator;
     private Action? _pendingSceneSwitch;
 
-    public Runtime(SettingsStore? settings = null)
+    /// <param name="settings">The settings store; an in-memory one when null.</param>
+    /// <param name="log">The log (the host opens its file first, so that the store's warnings reach it); a new one when null.</param>
+    public Runtime(SettingsStore? settings = null, Log? log = null)
     {
         Clock = new FrameClock();
         Calls = new DelayedCalls(this);
         Routines = new RoutineScheduler(this);
-        Log = new Log();
+        Log = log ?? new Log();
         Trace = new Trace(this);
         Settings = settings ?? SettingsStore.InMemory();
         Settings.Log = Log;

@@ -19,6 +19,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
+    private bool _saveFailed;
 
     private SettingsStore(string? path) => _path = path;
 
@@ -51,27 +52,36 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
-        var changed = !_ints.TryGetValue(key, out var old) || old != value || _strings.Remove(key);
+        // A key holds one kind of value: an integer written over a string replaces it.
+        var replacedString = _strings.Remove(key);
+        var changed = replacedString || !_ints.TryGetValue(key, out var old) || old != value;
         _ints[key] = value;
-        if (changed) _dirty = true;
+        if (changed) MarkChanged();
         Written?.Invoke(key, value);
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var changed = !_strings.TryGetValue(key, out var old) || old != value || _ints.Remove(key);
+        var replacedInt = _ints.Remove(key);
+        var changed = replacedInt || !_strings.TryGetValue(key, out var old) || old != value;
         _strings[key] = value;
-        if (changed) _dirty = true;
+        if (changed) MarkChanged();
         Written?.Invoke(key, value);
     }
 
     public bool HasUnsavedChanges => _dirty;
 
-    /// <summary>Writes the file if a value changed since the last save.</summary>
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _saveFailed = false;
+    }
+
+    /// <summary>Writes the file if a value changed since the last save (after a failed save: once a value changes again).</summary>
     public void SaveIfChanged()
     {
-        if (_dirty) Save();
+        if (_dirty && !_saveFailed) Save();
     }
 
     /// <summary>Replaces the file atomically with the current values.</summary>
@@ -92,10 +102,13 @@ public sealed class SettingsStore
             }
             File.Move(tmp, _path, overwrite: true);
             SaveCount++;
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Kept for the next change or the save on quit; not retried every frame.
             _dirty = true;
+            _saveFailed = true;
             Log?.Error($"Could not save settings to {_path}: {e.Message}");
         }
     }
@@ -129,8 +142,15 @@ public sealed class SettingsStore
         if (!TryParse(text, out var ints, out var strings, out var error))
         {
             var aside = $"{_path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Log?.Warning($"Settings file {_path} is unreadable ({error}); kept as {aside}, starting with defaults.");
+            try
+            {
+                File.Move(_path, aside, overwrite: true);
+                Log?.Warning($"Settings file {_path} is unreadable ({error}); kept as {aside}, starting with defaults.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log?.Warning($"Settings file {_path} is unreadable ({error}) and could not be moved aside ({e.Message}); starting with defaults.");
+            }
             return;
         }
         foreach (var (k, v) in ints) _ints[k] = v;
@@ -141,7 +161,8 @@ public sealed class SettingsStore
     {
         ints = new(StringComparer.Ordinal);
         strings = new(StringComparer.Ordinal);
-        var lines = text.Split('\n');
+        // A file edited on another system may carry CR LF line ends; escaped values never hold a bare CR.
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         if (lines.Length == 0 || lines[0] != Header) { error = "line 1: not a settings file"; return false; }
         for (var i = 1; i < lines.Length; i++)
         {

@@ -1,0 +1,75 @@
+using Engine;
+using Engine.Scenes;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// Builds a running game: the log file and the settings store in the data folder, the platform
+/// services, then the start scene (--scene, else build index 0). The window and the headless host
+/// both start the game through here, and end it with <see cref="Runtime.Quit"/> and <see cref="Shutdown"/>.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The game's runtime with its start scene loaded; <see cref="StartSceneLoaded"/> tells whether that worked.</summary>
+    public static Runtime Create(HostOptions options, TextWriter? traceOutput = null)
+    {
+        var log = new Log();
+        var folder = DataFolder.Resolve(options);
+        SettingsStore settings;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            OpenLogFile(log, folder);
+            settings = SettingsStore.Open(Path.Combine(folder, DataFolder.SettingsFileName), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot use the data folder {folder}: {e.Message}; settings will not be kept this time.");
+            settings = SettingsStore.InMemory();
+        }
+        var rt = new Runtime(settings, log);
+        rt.Trace.Enabled = options.Trace;
+        if (traceOutput != null) rt.Trace.Output = traceOutput;
+        InstallServices(rt);
+        log.Info($"Island Flight starting; data folder {folder}, content {ContentLocator.Root}.");
+        var loader = SceneLoader.Of(rt);
+        rt.SetService(new StartScene(options.Scene != null ? loader.LoadNow(options.Scene) : loader.LoadNow(0)));
+        return rt;
+    }
+
+    /// <summary>Whether the start scene of a runtime made by <see cref="Create"/> loaded.</summary>
+    public static bool StartSceneLoaded(Runtime rt) => rt.GetService<StartScene>()?.Loaded ?? false;
+
+    /// <summary>The monetization bridge and the reward panels.</summary>
+    private static void InstallServices(Runtime rt)
+    {
+        // The desktop bridge (a sponsor card with a countdown) replaces this stand-in once it exists.
+        rt.SetService<Game.Core.IAdService>(Game.Core.NoAds.Instance);
+        rt.SetService<Game.Core.IRewardPanels>(Game.Core.NoAds.Instance);
+    }
+
+    /// <summary>Closes the log after <see cref="Runtime.Quit"/>.</summary>
+    public static void Shutdown(Runtime rt)
+    {
+        rt.Quit();
+        rt.Log.Info("Island Flight stopped.");
+        rt.Log.Close();
+    }
+
+    private static void OpenLogFile(Log log, string folder)
+    {
+        var path = Path.Combine(folder, DataFolder.LogFileName);
+        try
+        {
+            // The last run's log stays readable beside this one.
+            if (File.Exists(path)) File.Move(path, Path.Combine(folder, "islandflight.previous.log"), overwrite: true);
+            log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Cannot write the log file {path}: {e.Message}; logging to the console only.");
+        }
+    }
+
+    private sealed record StartScene(bool Loaded);
+}

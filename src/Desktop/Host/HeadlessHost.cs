@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// Runs the real game loop with no window and no sound device: frames of the measured real time
+/// (paced to 60 a second), or of a fixed --frame-time as fast as the machine goes, until --seconds
+/// have passed, the game quits, or the run is cancelled (Ctrl+C).
+/// </summary>
+public static class HeadlessHost
+{
+    private const double PacedFrame = 1.0 / 60.0;
+
+    /// <summary>Runs frames until the end; returns the number of frames run.</summary>
+    public static long Run(Runtime rt, HostOptions options, CancellationToken cancel)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        double total = 0;
+        long frames = 0;
+        while (!rt.QuitRequested && !cancel.IsCancellationRequested)
+        {
+            float dt;
+            if (options.FrameTime is { } fixedDt)
+            {
+                dt = fixedDt;
+            }
+            else
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                var wait = PacedFrame - (now - last);
+                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                now = clock.Elapsed.TotalSeconds;
+                dt = (float)(now - last);
+                last = now;
+            }
+            rt.Frame(dt);
+            rt.RunGuiPass();
+            frames++;
+            total += dt;
+            // Tolerance: a fixed frame time that should sum to the limit may fall short by float rounding.
+            if (options.Seconds is { } limit && total >= limit - 1e-6) break;
+        }
+        return frames;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Reflection;
+using Engine;
+
+namespace Desktop.Host;
+
+/// <summary>The game's entry: the command line, then the window or the headless loop.</summary>
+public static class HostMain
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadCommandLine = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    {
+        var command = CommandLine.Parse(args, out var error);
+        if (command == null)
+        {
+            stderr.WriteLine($"IslandFlight: {error}.");
+            stderr.WriteLine("Run with --help to see the options.");
+            return ExitBadCommandLine;
+        }
+        if (command.ShowHelp)
+        {
+            stdout.Write(CommandLine.HelpText());
+            return ExitOk;
+        }
+        if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout);
+        var options = command.Options;
+        return options.Headless ? RunHeadless(options, stdout, stderr, cancel) : RunWindowed(options, stderr);
+    }
+
+    private static int RunHeadless(HostOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)
+    {
+        var rt = GameBoot.Create(options, stdout);
+        if (!GameBoot.StartSceneLoaded(rt))
+        {
+            stderr.WriteLine($"IslandFlight: the start scene could not be loaded (see above); nothing to run.");
+            GameBoot.Shutdown(rt);
+            return ExitFailed;
+        }
+        HeadlessHost.Run(rt, options, cancel);
+        GameBoot.Shutdown(rt);
+        return ExitOk;
+    }
+
+    /// <summary>The window comes from the desktop layer (Desktop.Window.GameWindow.Run(options, boot)).</summary>
+    private static int RunWindowed(HostOptions options, TextWriter stderr)
+    {
+        var window = typeof(HostMain).Assembly.GetType("Desktop.Window.GameWindow");
+        var run = window?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(HostOptions), typeof(Func<Runtime>) });
+        if (run == null)
+        {
+            stderr.WriteLine("IslandFlight: this build has no game window yet; run it with --headless (see --help).");
+            return ExitFailed;
+        }
+        Func<Runtime> boot = () => GameBoot.Create(options);
+        try
+        {
+            return run.Invoke(null, new object[] { options, boot }) is int code ? code : ExitOk;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
+    }
+}
