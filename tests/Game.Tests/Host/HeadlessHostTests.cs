@@ -1,0 +1,115 @@
+using System.Reflection;
+using Desktop.Host;
+using Engine;
+
+namespace Game.Tests.Host;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string _dir = HostProcess.TempDir();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_headless_game_traces_its_run_and_exits_cleanly()
+    {
+        var (code, output, err) = HostProcess.Run("--headless", "--scene", "EngineTest", "--seconds", "0.5", "--frame-time", "0.02", "--trace", "--settings-dir", _dir);
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("trace t=0.000 frame=0 scene-loaded name=EngineTest index=-1", lines[0]);
+        Assert.Equal("trace t=0.500 frame=25 quit frame=25", lines[^1]);
+        Assert.True(File.Exists(Path.Combine(_dir, "islandflight.log")));
+    }
+
+    [Fact]
+    public void A_start_scene_that_cannot_load_ends_the_run_with_exit_code_1()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = HostMain.Run(new[] { "--headless", "--scene", "NoSuchScene", "--seconds", "1", "--settings-dir", _dir }, stdout, stderr);
+        Assert.Equal(HostMain.ExitFailed, code);
+        Assert.Contains("start scene could not be loaded", stderr.ToString());
+        Assert.Contains("NoSuchScene.yaml:1:1: the file does not exist", File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--scene", "option --scene needs a value")]
+    [InlineData("--scene ../../etc", "option --scene needs a scene name")]
+    [InlineData("--seconds soon", "option --seconds needs a number of seconds, not 'soon'")]
+    [InlineData("--frame-time 0", "option --frame-time must be above 0")]
+    [InlineData("--frame-time -0.5", "option --frame-time must be above 0")]
+    [InlineData("--width 10", "option --width must be between 320 and 16384")]
+    [InlineData("--trace=yes", "option --trace takes no value")]
+    [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
+    [InlineData("headless", "unexpected argument 'headless'")]
+    public void A_bad_command_line_gets_a_clear_message_and_exit_code_2(string args, string message)
+    {
+        var stderr = new StringWriter();
+        var code = HostMain.Run(args.Split(' '), new StringWriter(), stderr);
+        Assert.Equal(HostMain.ExitBadCommandLine, code);
+        Assert.Contains(message, stderr.ToString());
+        Assert.Contains("--help", stderr.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, HostMain.Run(new[] { "--help" }, stdout, new StringWriter()));
+        var help = stdout.ToString();
+        foreach (var f in typeof(HostOptions).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var option = "--" + string.Concat(f.Name.Select((ch, i) => char.IsUpper(ch) && i > 0 ? "-" + char.ToLowerInvariant(ch) : char.ToLowerInvariant(ch).ToString()));
+            Assert.Contains(option, help);
+        }
+        Assert.DoesNotContain("--settings-stress", help);
+    }
+
+    [Fact]
+    public void Options_are_read_into_the_host_options()
+    {
+        var command = CommandLine.Parse("--headless --scene=Menu --seconds 3 --frame-time 0.01 --trace --settings-dir /tmp/x --fullscreen --width 800 --height 600".Split(' '), out var error);
+        Assert.Null(error);
+        var o = command!.Options;
+        Assert.True(o.Headless && o.Trace && o.Fullscreen);
+        Assert.Equal("Menu", o.Scene);
+        Assert.Equal(3f, o.Seconds);
+        Assert.Equal(0.01f, o.FrameTime);
+        Assert.Equal("/tmp/x", o.SettingsDir);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void The_boot_keeps_settings_and_log_in_the_settings_folder_and_installs_the_bridge()
+    {
+        var trace = new StringWriter();
+        var rt = GameBoot.Create(new HostOptions { SettingsDir = _dir, Scene = "EngineTest", Trace = true }, trace);
+        Assert.True(GameBoot.StartSceneLoaded(rt));
+        Assert.Equal(Path.Combine(_dir, "settings.txt"), rt.Settings.FilePath);
+        Assert.NotNull(rt.GetService<Game.Core.IAdService>());
+        Assert.NotNull(rt.GetService<Game.Core.IRewardPanels>());
+        Assert.Equal("EngineTest", Engine.Scenes.SceneLoader.Of(rt).ActiveSceneName);
+
+        rt.Frame(0.02f);
+        rt.Settings.SetInt("Cash", 500);
+        rt.Clock.TimeScale = 1e-7f;
+        Game.Core.GameEvents.Raise((Game.Core.levelEvent?)null, "levelClearEvent", 2f);
+        GameBoot.Shutdown(rt);
+
+        Assert.Equal(500, SettingsStore.Open(Path.Combine(_dir, "settings.txt")).GetInt("Cash"));
+        Assert.Contains("Island Flight starting", File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
+        var lines = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[]
+        {
+            "trace t=0.000 frame=0 scene-loaded name=EngineTest index=-1",
+            "trace t=0.020 frame=1 setting key=Cash value=500",
+            "trace t=0.020 frame=1 time-scale value=0.0000001",
+            "trace t=0.020 frame=1 event name=levelClearEvent arg=2",
+            "trace t=0.020 frame=1 quit frame=1",
+        }, lines);
+    }
+}
