@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Desktop.Bridge;
+using Engine;
+using Game.State;
+
+namespace Game.Tests.Level;
+
+public class DesktopAdServiceTests
+{
+    private static (Runtime Rt, StringWriter Trace) NewGame(Action<SettingsStore>? settings = null)
+    {
+        var rt = new Runtime();
+        rt.Log.EchoToConsole = false;
+        var trace = new StringWriter();
+        rt.Trace.Output = trace;
+        rt.Trace.Enabled = true;
+        settings?.Invoke(rt.Settings);
+        rt.BeginScene("Menu", 20);
+        rt.FinishSceneBuild();
+        return (rt, trace);
+    }
+
+    private static void Run(Runtime rt, float seconds, float dt = 0.05f)
+    {
+        for (var i = 0; i < (int)MathF.Round(seconds / dt); i++) rt.Frame(dt);
+    }
+
+    [Fact]
+    public void ACardThatRunsToTheEndRewardsOnceEvenWhileTheGameIsFrozen()
+    {
+        var (rt, _) = NewGame(s => s.SetInt(BridgeSettings.CardSecondsKey, 3));
+        var ads = new DesktopAdService(rt);
+        var rewards = 0;
+        rt.Clock.TimeScale = 0.0000001f;
+        ads.ShowRewardedVideo(() => rewards++);
+        var card = ads.ActiveCard!;
+        Assert.Equal("3", card.countdownText!.text);
+        Run(rt, 1.1f);
+        Assert.Equal("2", card.countdownText.text);
+        Run(rt, 1.8f);
+        Assert.Equal(0, rewards);
+        Run(rt, 0.2f);
+        Assert.Equal(1, rewards);
+        Assert.True(card.SceneObject.IsRemoved);
+        Run(rt, 2f);
+        Assert.Equal(1, rewards);
+    }
+
+    [Fact]
+    public void ClosingTheCardOrLeavingTheSceneGivesNothing()
+    {
+        var (rt, _) = NewGame();
+        var ads = new DesktopAdService(rt);
+        var rewards = 0;
+        ads.ShowRewardedVideo(() => rewards++);
+        Run(rt, 2f);
+        ads.ActiveCard!.closeButton!.Click();
+        Run(rt, 10f);
+        Assert.Equal(0, rewards);
+
+        ads.ShowRewardedVideo(() => rewards++);
+        Run(rt, 2f);
+        rt.BeginScene("Level1", 1);
+        rt.FinishSceneBuild();
+        Run(rt, 10f);
+        Assert.Equal(0, rewards);
+    }
+
+    [Fact]
+    public void WithRewardsSwitchedOffNoCardRuns()
+    {
+        var (rt, _) = NewGame(s => s.SetInt(BridgeSettings.RewardsKey, 0));
+        var ads = new DesktopAdService(rt);
+        var rewards = 0;
+        ads.ShowRewardedVideo(() => rewards++);
+        Run(rt, 10f);
+        Assert.False(ads.RewardsEnabled());
+        Assert.Null(ads.ActiveCard);
+        Assert.Equal(0, rewards);
+        Assert.Equal("overseas", ads.Channel());
+    }
+
+    [Theory]
+    [InlineData(1, "CoinsGift", 1, "overseas", true)]
+    [InlineData(1, "CoinsGift", 1, "vivo", false)]
+    [InlineData(5, "LevelGift", 1, "vivo", true)]
+    [InlineData(6, null, 1, "overseas", false)]
+    [InlineData(6, "PlaneGift", 0, "overseas", false)]
+    public void RewardOffersOpenOnlyWhenRewardsAreOnAndAPanelIsNamed(int state, string? panel, int rewards, string channel, bool opens)
+    {
+        var (rt, trace) = NewGame(s =>
+        {
+            s.SetInt(BridgeSettings.RewardsKey, rewards);
+            s.SetString(BridgeSettings.ChannelKey, channel);
+        });
+        var ads = new DesktopAdService(rt);
+        ads.Show(state, panel);
+        Assert.Equal(opens, ads.ActiveOffer != null);
+        Assert.Equal(!opens, trace.ToString().Contains($"ad-state code={state}"));
+    }
+
+    [Fact]
+    public void AWatchedOfferWritesItsReward()
+    {
+        var (rt, _) = NewGame(s =>
+        {
+            s.SetInt(BridgeSettings.CardSecondsKey, 1);
+            s.SetInt(Keys.Cash, 100);
+        });
+        var ads = new DesktopAdService(rt);
+        ads.Show(1, DesktopAdService.CoinsGift);
+        ads.ActiveOffer!.watchButton!.Click();
+        Assert.True(ads.ActiveOffer.SceneObject.IsRemovalPending);
+        Run(rt, 1.1f);
+        Assert.Equal(3100, rt.Settings.GetInt(Keys.Cash));
+
+        ads.Show(5, DesktopAdService.LevelGift);
+        ads.ActiveOffer!.dismissButton!.Click();
+        Run(rt, 2f);
+        Assert.Equal(0, rt.Settings.GetInt(Keys.LevelsCleared));
+    }
+
+    [Theory]
+    [InlineData("LevelGift", 18, 0, 0, 0, 21, 0, 0, 0)]
+    [InlineData("PlaneGift", 0, 1, 0, 0, 0, 1, 1, 0)]
+    [InlineData("PlaneGift", 0, 0, 1, 0, 0, 1, 1, 0)]
+    [InlineData("PlaneGift", 0, 1, 1, 1, 0, 1, 1, 1)]
+    public void RewardsOfTheGiftPanels(string panel, int cleared, int jet2, int jet3, int jet4, int clearedAfter, int jet2After, int jet3After, int jet4After)
+    {
+        var (rt, _) = NewGame(s =>
+        {
+            s.SetInt(Keys.LevelsCleared, cleared);
+            s.SetInt(Keys.PrivateJet(2), jet2);
+            s.SetInt(Keys.PrivateJet(3), jet3);
+            s.SetInt(Keys.PrivateJet(4), jet4);
+        });
+        new DesktopAdService(rt).GiveReward(panel);
+        Assert.Equal(clearedAfter, rt.Settings.GetInt(Keys.LevelsCleared));
+        Assert.Equal(new[] { jet2After, jet3After, jet4After }, new[] { 2, 3, 4 }.Select(n => rt.Settings.GetInt(Keys.PrivateJet(n))));
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(31, 5)]
+    [InlineData(12, 12)]
+    public void CardLengthOutsideItsRangeFallsBackToTheDefault(int stored, float used)
+    {
+        var (rt, _) = NewGame(s => s.SetInt(BridgeSettings.CardSecondsKey, stored));
+        Assert.Equal(used, BridgeSettings.From(rt.Settings, rt.Log).CardSeconds);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/apps?id=1&x=2", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org; rm -rf ~", false)]
+    [InlineData("", false)]
+    public void OnlyWebAddressesAreOpenedAndAsOneArgument(string address, bool opened)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new DesktopLinkOpener(new Log { EchoToConsole = false }, info => { started.Add(info); return true; });
+        Assert.Equal(opened, opener.Open(address));
+        Assert.Equal(opened ? 1 : 0, started.Count);
+        if (!opened) return;
+        Assert.False(started[0].UseShellExecute);
+        Assert.Equal(new[] { address }, started[0].ArgumentList);
+        Assert.DoesNotContain("sh", Path.GetFileNameWithoutExtension(started[0].FileName));
+    }
+}
