@@ -1,35 +1,268 @@
+using Engine.UI;
+
 namespace Engine.Input;
 
-/// <summary>Key codes; letters and digits use their lower-case character codes, as the game's bindings name them.</summary>
-public enum Key
-{
-    None = 0,
-    Backspace = 8, Tab = 9, Return = 13, Escape = 27, Space = 32,
-    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Delete = 127,
-    UpArrow = 273, DownArrow = 274, RightArrow = 275, LeftArrow = 276,
-    PageUp = 280, PageDown = 281,
-    F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    LeftShift = 304, RightShift = 303, LeftControl = 306, RightControl = 305,
-}
-
 /// <summary>
-/// This frame's keys, axes and pointer. (Skeleton: the input layer fills in sources and touches.)
+/// This frame's keys, axes, mouse and touches, read from <see cref="Source"/> at the start of the
+/// frame. Keys are down on the frame they were pressed, held until released, up on the frame they
+/// were released. The mouse's left button is touch 0. Positions are screen points (pixels,
+/// origin bottom-left, y up); sources report window pixels, converted here.
+/// The mouse wheel, or a drag with Ctrl held, adds a made-up second finger so that two-finger
+/// pinch code zooms with it.
 /// </summary>
-public class InputState
+public class InputState : EngineSystem, IInputSink
 {
+    private const int MaxTouches = 10;
+    private const int PinchFingerA = 1000;
+    private const int PinchFingerB = 1001;
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _up = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Touch[] _real = new Touch[MaxTouches];
+    private readonly float[] _lastChange = new float[MaxTouches];
+    private readonly bool[] _pendingUp = new bool[MaxTouches];
+    private readonly Vec2[] _pressAt = new Vec2[MaxTouches];
+    private readonly Touch[] _all = new Touch[MaxTouches + 2];
+    private readonly List<(Key Key, bool Down)> _testKeys = new();
+    private int _realCount;
+    private int _allCount;
+    private Vec2 _mouse;
+    private float _wheel;
+    private bool _pointerWentDown;
+    private ScreenInfo? _screen;
+
+    public static InputState Of(Runtime rt)
+    {
+        var s = rt.GetService<InputState>();
+        if (s != null) return s;
+        s = rt.AddSystem(new InputState());
+        s._screen = ScreenInfo.Of(rt);
+        return s;
+    }
+
+    /// <summary>Where input comes from; none means no input at all.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Let the wheel and Ctrl-drag make a second finger for pinch zoom.</summary>
+    public bool PinchStandIn { get; set; } = true;
+
+    /// <summary>How much one wheel step widens the made-up pinch, in pixels.</summary>
+    public float PinchPixelsPerWheelStep { get; set; } = 120f;
+
+    // ---- keys and axes --------------------------------------------------------------------------
 
     public bool GetKey(Key key) => _held.Contains(key);
 
     public bool GetKeyDown(Key key) => _down.Contains(key);
 
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    public bool GetKeyUp(Key key) => _up.Contains(key);
 
-    public bool AnyKeyDown => _down.Count > 0;
+    /// <summary>Any key, mouse button or finger went down this frame.</summary>
+    public bool AnyKeyDown => _down.Count > 0 || _pointerWentDown;
 
-    internal void SetForTest(Key key, bool down) { if (down) { _held.Add(key); _down.Add(key); } else _held.Remove(key); }
+    /// <summary>
+    /// A named axis in -1..1: what the source set (a gamepad) plus the keys: "Horizontal" A/D and
+    /// the left/right arrows, "Vertical" W/S and the up/down arrows, "Jump" Space.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        var v = _axes.TryGetValue(name, out var a) ? a : 0f;
+        switch (name)
+        {
+            case "Horizontal": v += Pair(Key.D, Key.RightArrow) - Pair(Key.A, Key.LeftArrow); break;
+            case "Vertical": v += Pair(Key.W, Key.UpArrow) - Pair(Key.S, Key.DownArrow); break;
+            case "Jump": v += _held.Contains(Key.Space) ? 1f : 0f; break;
+        }
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    private float Pair(Key a, Key b) => _held.Contains(a) || _held.Contains(b) ? 1f : 0f;
+
+    // ---- mouse and touches ----------------------------------------------------------------------
+
+    /// <summary>The mouse position in screen points.</summary>
+    public Vec2 MousePosition => _mouse;
+
+    /// <summary>Wheel steps this frame.</summary>
+    public float MouseWheelDelta => _wheel;
+
+    /// <summary>Button 0: the left button (touch 0) is held.</summary>
+    public bool GetMouseButton(int button) => button == 0 && FindReal(0) is var i && i >= 0 && _real[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+
+    public bool GetMouseButtonDown(int button) => button == 0 && FindReal(0) is var i && i >= 0 && _real[i].phase == TouchPhase.Began;
+
+    public bool GetMouseButtonUp(int button) => button == 0 && FindReal(0) is var i && i >= 0 && _real[i].phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+    /// <summary>Touches this frame, made-up pinch fingers included.</summary>
+    public int touchCount => _allCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_allCount) throw new ArgumentOutOfRangeException(nameof(index), $"There are {_allCount} touches this frame.");
+        return _all[index];
+    }
+
+    // ---- the frame --------------------------------------------------------------------------------
+
+    public override void BeginFrame()
+    {
+        _down.Clear();
+        _up.Clear();
+        _wheel = 0f;
+        _pointerWentDown = false;
+        AgeTouches();
+        foreach (var (key, isDown) in _testKeys)
+        {
+            if (isDown) KeyDown(key);
+            else KeyUp(key);
+        }
+        _testKeys.Clear();
+        Source?.Poll(this);
+        FinishTouches();
+    }
+
+    private float Now => Runtime?.Clock.UnscaledTime ?? 0f;
+
+    private void AgeTouches()
+    {
+        var w = 0;
+        for (var r = 0; r < _realCount; r++)
+        {
+            var t = _real[r];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            t.deltaPosition = Vec2.Zero;
+            if (_pendingUp[r])
+            {
+                t.phase = TouchPhase.Ended;
+                _pendingUp[r] = false;
+            }
+            else t.phase = TouchPhase.Stationary;
+            _real[w] = t;
+            _lastChange[w] = _lastChange[r];
+            _pressAt[w] = _pressAt[r];
+            _pendingUp[w] = false;
+            w++;
+        }
+        _realCount = w;
+    }
+
+    private void FinishTouches()
+    {
+        var now = Now;
+        _allCount = 0;
+        for (var i = 0; i < _realCount; i++)
+        {
+            ref var t = ref _real[i];
+            if (t.phase == TouchPhase.Began) t.deltaTime = 0f;
+            else
+            {
+                t.deltaTime = now - _lastChange[i];
+                if (t.phase == TouchPhase.Moved) _lastChange[i] = now;
+            }
+            _all[_allCount++] = t;
+        }
+        if (!PinchStandIn) return;
+        if (_realCount == 0 && _wheel != 0f) AddWheelPinch();
+        else if (_realCount == 1 && _real[0].fingerId == 0 && (GetKey(Key.LeftControl) || GetKey(Key.RightControl))) AddMirrorFinger();
+    }
+
+    private void AddWheelPinch()
+    {
+        const float baseSpread = 200f;
+        var grow = _wheel * PinchPixelsPerWheelStep;
+        var now = MathF.Max(20f, baseSpread + grow);
+        var change = now - baseSpread;
+        var dt = Runtime?.Clock.UnscaledDeltaTime ?? 0f;
+        var half = new Vec2(now * 0.5f, 0f);
+        var move = new Vec2(change * 0.5f, 0f);
+        _all[_allCount++] = new Touch { fingerId = PinchFingerA, position = _mouse - half, deltaPosition = -move, deltaTime = dt, phase = TouchPhase.Moved, synthetic = true };
+        _all[_allCount++] = new Touch { fingerId = PinchFingerB, position = _mouse + half, deltaPosition = move, deltaTime = dt, phase = TouchPhase.Moved, synthetic = true };
+    }
+
+    // The second finger mirrors the first about the press point: dragging away spreads the pinch.
+    private void AddMirrorFinger()
+    {
+        var t = _real[0];
+        var mirror = t;
+        mirror.fingerId = PinchFingerB;
+        mirror.position = 2f * _pressAt[0] - t.position;
+        mirror.deltaPosition = -t.deltaPosition;
+        mirror.synthetic = true;
+        _all[_allCount++] = mirror;
+    }
+
+    private int FindReal(int id)
+    {
+        for (var i = 0; i < _realCount; i++) if (_real[i].fingerId == id) return i;
+        return -1;
+    }
+
+    private Vec2 ToScreen(Vec2 window) => _screen != null ? _screen.WindowToScreen(window) : window;
+
+    // ---- the sink the source reports to ---------------------------------------------------------
+
+    Vec2 IInputSink.WindowSize => _screen?.Size ?? new Vec2(1280f, 720f);
+
+    float IInputSink.Time => Runtime?.Clock.RealtimeSinceStartup ?? 0f;
+
+    public void KeyDown(Key key)
+    {
+        if (_held.Add(key)) _down.Add(key);
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (_held.Remove(key)) _up.Add(key);
+    }
+
+    void IInputSink.PointerDown(int pointer, Vec2 windowPosition)
+    {
+        var p = ToScreen(windowPosition);
+        if (pointer == 0) _mouse = p;
+        if (FindReal(pointer) >= 0 || _realCount == MaxTouches) return;
+        var i = _realCount++;
+        _real[i] = new Touch { fingerId = pointer, position = p, phase = TouchPhase.Began };
+        _lastChange[i] = Now;
+        _pendingUp[i] = false;
+        _pressAt[i] = p;
+        _pointerWentDown = true;
+    }
+
+    void IInputSink.PointerMove(int pointer, Vec2 windowPosition)
+    {
+        var p = ToScreen(windowPosition);
+        if (pointer == 0) _mouse = p;
+        var i = FindReal(pointer);
+        if (i < 0) return;
+        ref var t = ref _real[i];
+        if (t.phase is TouchPhase.Ended or TouchPhase.Canceled || _pendingUp[i] || p == t.position) return;
+        if (t.phase != TouchPhase.Began)
+        {
+            t.deltaPosition += p - t.position;
+            t.phase = TouchPhase.Moved;
+        }
+        t.position = p;
+    }
+
+    void IInputSink.PointerUp(int pointer, Vec2 windowPosition)
+    {
+        ((IInputSink)this).PointerMove(pointer, windowPosition);
+        var i = FindReal(pointer);
+        if (i < 0) return;
+        ref var t = ref _real[i];
+        if (t.phase == TouchPhase.Began) _pendingUp[i] = true; // a tap inside one frame ends on the next
+        else if (t.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+        {
+            t.phase = TouchPhase.Ended;
+        }
+    }
+
+    void IInputSink.Axis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
+
+    void IInputSink.Wheel(float delta) => _wheel += delta;
+
+    /// <summary>Presses or releases a key at the next frame (tests that have no source).</summary>
+    internal void SetForTest(Key key, bool down) => _testKeys.Add((key, down));
 }

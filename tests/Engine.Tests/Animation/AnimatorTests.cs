@@ -1,0 +1,117 @@
+using Engine.Animation;
+using Engine.UI;
+
+namespace Engine.Tests.Animation;
+
+/// <summary>Counts the animation event calls it receives.</summary>
+internal sealed class PanelEnd : Component
+{
+    public int Ended;
+
+    public void EndTutorialMessage() => Ended++;
+}
+
+public class AnimatorTests
+{
+    private static (Runtime Rt, Animator Anim, CanvasGroup Group) Panel(string controller, params string[] events)
+    {
+        var rt = Core.TestKit.NewRuntime();
+        var obj = new SceneObject("Panel");
+        obj.AddComponent<RectTransform>();
+        var group = obj.AddComponent<CanvasGroup>();
+        var anim = obj.AddComponent<Animator>();
+        anim.controller = controller;
+        anim.events.AddRange(events);
+        obj.AddComponent<PanelEnd>();
+        rt.Add(obj);
+        return (rt, anim, group);
+    }
+
+    [Fact]
+    public void PanelOpensAndReportsItsStateWhileTheGameIsFrozen()
+    {
+        var (rt, anim, group) = Panel("Menu1Panel");
+        rt.Frame(0.016f);
+        Assert.True(anim.IsInState("Closed"));
+        Assert.Equal(0f, group.alpha);
+        Assert.Equal(Vec3.Zero, anim.Node.LocalScale);
+
+        rt.Clock.TimeScale = 1e-7f;
+        anim.SetBool("isOpen", true);
+        Assert.True(anim.IsInState("Closed")); // moves on the next update, not at the set
+        rt.Frame(0.016f);
+        Assert.True(anim.IsInState("Open"));
+        Assert.Equal("Open", anim.CurrentStateName);
+        for (var i = 0; i < 20; i++) rt.Frame(0.016f);
+        Assert.Equal(1f, group.alpha, 3);
+        Assert.Equal(1f, anim.Node.LocalScale.X, 3);
+
+        anim.SetBool("isOpen", false);
+        rt.Frame(0.016f);
+        Assert.True(anim.IsInState("Closed"));
+        Assert.True(group.alpha is > 0f and < 1f); // fading out from where it was, not jumping
+    }
+
+    [Fact]
+    public void GameTimeAnimatorStandsStillWhileFrozen()
+    {
+        var rt = Core.TestKit.NewRuntime();
+        var gear = new SceneObject("Gear");
+        var anim = gear.AddComponent<Animator>();
+        anim.controller = "LandingGear";
+        rt.Add(gear);
+        rt.Frame(0.02f);
+        Assert.True(anim.IsInState("Open")); // the gear starts down by default
+        Assert.Equal(Quat.Identity, gear.Node.LocalRotation);
+        rt.Clock.TimeScale = 1e-7f;
+        anim.SetBool("Open", false);
+        for (var i = 0; i < 60; i++) rt.Frame(0.02f);
+        Assert.True(anim.IsInState("Closed"));
+        Assert.True(gear.Node.LocalEulerAngles.X < 1f);
+        rt.Clock.TimeScale = 1f;
+        for (var i = 0; i < 40; i++) rt.Frame(0.02f);
+        Assert.Equal(90f, gear.Node.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void StartingParametersPickTheFirstState()
+    {
+        var rt = Core.TestKit.NewRuntime();
+        var gear = new SceneObject("Gear");
+        var anim = gear.AddComponent<Animator>();
+        anim.controller = "LandingGear";
+        anim.parameters.Add("Open=false");
+        rt.Add(gear);
+        rt.Frame(0.02f);
+        Assert.True(anim.IsInState("Closed"));
+        Assert.False(anim.GetBool("Open"));
+        Assert.Equal(90f, gear.Node.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void AnimationEventRunsOnceWhenTheClosingMotionEnds()
+    {
+        var (rt, anim, _) = Panel("Panel", "Closed@end:EndTutorialMessage");
+        var ends = anim.SceneObject.GetComponent<PanelEnd>()!;
+        rt.Frame(0.016f);
+        Assert.Equal(0, ends.Ended); // the first state starts posed, without its events
+        anim.SetBool("On", true);
+        for (var i = 0; i < 30; i++) rt.Frame(0.016f);
+        anim.SetBool("On", false);
+        rt.Frame(0.016f);
+        Assert.Equal(0, ends.Ended);
+        for (var i = 0; i < 30; i++) rt.Frame(0.016f);
+        Assert.Equal(1, ends.Ended);
+    }
+
+    [Fact]
+    public void UnknownControllerIsReportedAndLeavesTheBoolsWorking()
+    {
+        var (rt, anim, _) = Panel("NoSuchThing");
+        anim.SetBool("On", true);
+        rt.Frame(0.016f);
+        Assert.True(anim.GetBool("On"));
+        Assert.Equal("", anim.CurrentStateName);
+        Assert.Contains(rt.Log.Lines, l => l.Contains("NoSuchThing"));
+    }
+}
