@@ -113,11 +113,7 @@ public class InputState : EngineSystem, IInputSink
         _wheel = 0f;
         _pointerWentDown = false;
         AgeTouches();
-        foreach (var (key, isDown) in _testKeys)
-        {
-            if (isDown) KeyDown(key);
-            else KeyUp(key);
-        }
+        foreach (var (key, isDown) in _testKeys) ApplyTestKey(key, isDown);
         _testKeys.Clear();
         Source?.Poll(this);
         FinishTouches();
@@ -263,6 +259,19 @@ public class InputState : EngineSystem, IInputSink
 
     void IInputSink.Wheel(float delta) => _wheel += delta;
 
-    /// <summary>Presses or releases a key at the next frame (tests that have no source).</summary>
-    internal void SetForTest(Key key, bool down) => _testKeys.Add((key, down));
+    /// <summary>
+    /// Presses or releases a key now and for the next frame (tests without a source; it works
+    /// whether or not this input state takes part in the frame).
+    /// </summary>
+    internal void SetForTest(Key key, bool down)
+    {
+        ApplyTestKey(key, down);
+        _testKeys.Add((key, down));
+    }
+
+    private void ApplyTestKey(Key key, bool down)
+    {
+        if (down) { _held.Add(key); _down.Add(key); }
+        else if (_held.Remove(key)) _up.Add(key);
+    }
 }
