@@ -1,0 +1,23 @@
+using Engine;
+using Engine.Physics;
+using Game.Level;
+
+namespace Game.Flight;
+
+/// <summary>A volume (trigger or solid) that ends the level one second after the aircraft touches it.</summary>
+public class gameOverBlock : Component
+{
+    public const string PlayerTag = "Player";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag == PlayerTag) CallLater(nameof(gOver), 1f);
+    }
+
+    protected override void OnCollisionBegin(Collision collision)
+    {
+        if (collision.SceneObject.Tag == PlayerTag) CallLater(nameof(gOver), 1f);
+    }
+
+    private void gOver() => GameManager.GameOver = true;
+}
