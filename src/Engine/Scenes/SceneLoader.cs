@@ -129,7 +129,7 @@ public sealed class SceneLoader : EngineSystem
     {
         var name = BuildList.NameAt(buildIndex);
         if (name != null) return name;
-        LastError = $"There is no scene at build index {buildIndex}: the build list has {BuildList.Count} scenes (0 to {BuildList.Count - 1}); staying in '{Runtime.Scene.Name}'.";
+        LastError = $"There is no scene at build index {buildIndex}: the build list has {BuildList.Count} scenes (0 to {BuildList.Count - 1}); {Staying}.";
         Runtime.Log.Error(LastError);
         Runtime.Trace.Event("scene-failed", "index", buildIndex);
         return null;
@@ -161,7 +161,7 @@ public sealed class SceneLoader : EngineSystem
     private void Fail(string name, Exception e, SceneLoadHandle? handle)
     {
         var why = e is SceneFileException ? e.Message : $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}";
-        LastError = $"Cannot load scene '{name}'; staying in '{Runtime.Scene.Name}':\n{why}";
+        LastError = $"Cannot load scene '{name}'; {Staying}:\n{why}";
         Runtime.Log.Error(LastError);
         Runtime.Trace.Event("scene-failed", "name", name);
         if (handle != null)
@@ -170,6 +170,8 @@ public sealed class SceneLoader : EngineSystem
             handle.Error = why;
         }
     }
+
+    private string Staying => Runtime.Scene.Name.Length == 0 ? "no scene is running" : $"staying in '{Runtime.Scene.Name}'";
 
     private void Supersede()
     {
