@@ -1,0 +1,352 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A terrain height field in the solver's broad phase. The solver hands every pair with a body shape
+/// to <see cref="Collide"/>, which tests the shape against the cell triangles under it (each extruded
+/// downwards into a solid prism) and registers the contacts itself; rays and sweeps walk the cells too.
+/// Nothing here allocates per step.
+/// </summary>
+internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweepTestable
+{
+    private const float TouchSlop = 0.01f;
+
+    private readonly PhysicsWorld _world;
+    private readonly HeightField _field;
+    private readonly ulong _baseId;
+
+    public HeightFieldProxy(PhysicsWorld world, TerrainCollider collider, HeightField field, float thickness)
+    {
+        _world = world;
+        Collider = collider;
+        _field = field;
+        Thickness = thickness;
+        var cells = (long)(field.SamplesX - 1) * (field.SamplesZ - 1) * 2;
+        _baseId = World_RequestIds(cells);
+        WorldBoundingBox = new JBoundingBox(
+            new JVector(field.Origin.X, field.MinHeight - thickness, field.Origin.Z),
+            new JVector(field.Origin.X + field.Width, field.MaxHeight + 0.1f, field.Origin.Z + field.Depth));
+    }
+
+    public TerrainCollider Collider { get; }
+
+    public float Thickness { get; }
+
+    public int NodePtr { get; set; }
+
+    public int SetIndex { get; set; } = -1;
+
+    public JVector Velocity => JVector.Zero;
+
+    public JBoundingBox WorldBoundingBox { get; }
+
+    private static ulong World_RequestIds(long count)
+    {
+        var n = (int)Math.Clamp(count, 1, int.MaxValue);
+        return Jitter2.World.RequestId(n).Item1;
+    }
+
+    /// <summary>Contacts between one body shape and the triangles under it.</summary>
+    public void Collide(IDynamicTreeProxy other, ContactTracker tracker)
+    {
+        if (other is not RigidBodyShape shape) return;
+        var rb = shape.RigidBody;
+        if (rb == null || rb.MotionType != MotionType.Dynamic) return;
+        var collider = _world.ColliderOf(shape);
+        if (collider == null || collider.isTrigger) return;
+        var box = shape.WorldBoundingBox;
+        if (box.Min.Y > _field.MaxHeight + TouchSlop) return;
+        if (!_field.CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out var x0, out var z0, out var x1, out var z1)) return;
+
+        var ori = rb.Orientation;
+        var pos = rb.Position;
+        var ident = JQuaternion.Identity;
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                _field.CellRange(cx, cz, out var min, out var max);
+                if (box.Min.Y > max + TouchSlop || box.Max.Y < min - Thickness) continue;
+                for (var half = 0; half < 2; half++)
+                {
+                    var prism = MakePrism(cx, cz, half, out var centre);
+                    if (!NarrowPhase.MprEpa(in shape, in prism, in ori, in ident, in pos, in centre,
+                            out _, out _, out _, out _)) continue;
+                    // The face normal, not the closest-feature one: the ground pushes straight out of its
+                    // surface, so seams between cells never snag a sliding body.
+                    var up = _field.TriangleNormal(cx, cz, half).ToJ();
+                    var down = -up;
+                    var localDown = JVector.ConjugatedTransform(in down, in ori);
+                    shape.SupportMap(in localDown, out var deepestLocal);
+                    var deepest = pos + JVector.Transform(in deepestLocal, in ori);
+                    var corner = prism.A + centre;
+                    var depth = JVector.Dot(corner - deepest, up);
+                    if (depth < -TouchSlop) continue;
+                    var onSurface = deepest + up * depth;
+                    var manifold = default(CollisionManifold);
+                    manifold.BuildManifold(shape, prism, in ori, in ident, in pos, in centre, in deepest, in onSurface, in down);
+                    var id = _baseId + (ulong)((cz * (_field.SamplesX - 1) + cx) * 2 + half);
+                    _world.Solver.RegisterContact(shape.ShapeId, id, rb, _world.Solver.NullBody, in down, ref manifold);
+                    tracker.Touch(collider, Collider, onSurface.ToVec3(), down.ToVec3());
+                }
+            }
+        }
+    }
+
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        var o = origin.ToVec3();
+        var d = direction.ToVec3();
+        var f = _field;
+        if (f.Contains(o.X, o.Z))
+        {
+            var h = f.SampleHeight(o.X, o.Z);
+            if (o.Y <= h && o.Y >= h - Thickness)
+            {
+                normal = f.SampleNormal(o.X, o.Z).ToJ();
+                return true;
+            }
+        }
+        // Clip the ray to the field's box.
+        var bmin = WorldBoundingBox.Min.ToVec3();
+        var bmax = WorldBoundingBox.Max.ToVec3();
+        var t0 = 0f;
+        var t1 = float.MaxValue;
+        if (!Slab(o.X, d.X, bmin.X, bmax.X, ref t0, ref t1) || !Slab(o.Y, d.Y, bmin.Y, bmax.Y, ref t0, ref t1) ||
+            !Slab(o.Z, d.Z, bmin.Z, bmax.Z, ref t0, ref t1)) return false;
+
+        var cs = f.CellSize;
+        var start = o + d * t0;
+        var ix = Math.Clamp((int)MathF.Floor((start.X - f.Origin.X) / cs), 0, f.SamplesX - 2);
+        var iz = Math.Clamp((int)MathF.Floor((start.Z - f.Origin.Z) / cs), 0, f.SamplesZ - 2);
+        var stepX = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
+        var stepZ = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
+        var tDeltaX = stepX != 0 ? cs / MathF.Abs(d.X) : float.MaxValue;
+        var tDeltaZ = stepZ != 0 ? cs / MathF.Abs(d.Z) : float.MaxValue;
+        var tMaxX = stepX != 0 ? (f.Origin.X + (ix + (stepX > 0 ? 1 : 0)) * cs - o.X) / d.X : float.MaxValue;
+        var tMaxZ = stepZ != 0 ? (f.Origin.Z + (iz + (stepZ > 0 ? 1 : 0)) * cs - o.Z) / d.Z : float.MaxValue;
+        var tEnter = t0;
+        var guard = f.SamplesX + f.SamplesZ + 4;
+        while (guard-- > 0)
+        {
+            var tExit = MathF.Min(MathF.Min(tMaxX, tMaxZ), t1);
+            f.CellRange(ix, iz, out var cmin, out var cmax);
+            var ya = o.Y + d.Y * tEnter;
+            var yb = o.Y + d.Y * tExit;
+            if (MathF.Min(ya, yb) <= cmax + 1e-3f && MathF.Max(ya, yb) >= cmin - 1e-3f)
+            {
+                var best = float.MaxValue;
+                var bestHalf = -1;
+                for (var half = 0; half < 2; half++)
+                {
+                    f.GetTriangle(ix, iz, half, out var a, out var b, out var c);
+                    if (RayTriangle(o, d, a, b, c, out var t) && t < best) { best = t; bestHalf = half; }
+                }
+                if (bestHalf >= 0)
+                {
+                    var n = f.TriangleNormal(ix, iz, bestHalf);
+                    normal = (Vec3.Dot(n, d) > 0f ? -n : n).ToJ();
+                    lambda = best;
+                    return true;
+                }
+            }
+            if (tExit >= t1) break;
+            if (tMaxX < tMaxZ) { ix += stepX; tEnter = tMaxX; tMaxX += tDeltaX; }
+            else { iz += stepZ; tEnter = tMaxZ; tMaxZ += tDeltaZ; }
+            if (ix < 0 || iz < 0 || ix > f.SamplesX - 2 || iz > f.SamplesZ - 2) break;
+        }
+        return false;
+    }
+
+    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        pointA = pointB = normal = JVector.Zero;
+        lambda = float.PositiveInfinity;
+        var sup = support;
+        var ori = orientation;
+        var pos = position;
+        var sw = sweep;
+        Bounds(in sup, in ori, in pos, out var bmin, out var bmax);
+        var end = sw.ToVec3();
+        var lo = Vec3.Min(bmin, bmin + end);
+        var hi = Vec3.Max(bmax, bmax + end);
+        if (lo.Y > _field.MaxHeight + TouchSlop) return false;
+        if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
+        var ident = JQuaternion.Identity;
+        var still = JVector.Zero;
+        var found = false;
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                _field.CellRange(cx, cz, out var min, out var max);
+                if (lo.Y > max + TouchSlop || hi.Y < min - Thickness) continue;
+                for (var half = 0; half < 2; half++)
+                {
+                    var prism = MakePrism(cx, cz, half, out var centre);
+                    if (!NarrowPhase.Sweep(in sup, in prism, in ori, in ident, in pos, in centre, in sw, in still,
+                            out var pa, out var pb, out var n, out var lam)) continue;
+                    if (lam >= lambda) continue;
+                    found = true;
+                    lambda = lam;
+                    pointA = pa;
+                    pointB = pb;
+                    normal = lam > 0f ? n : -_field.TriangleNormal(cx, cz, half).ToJ();
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Whether a convex shape at a pose overlaps the ground.</summary>
+    public bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        Bounds(in support, in orientation, in position, out var lo, out var hi);
+        if (lo.Y > _field.MaxHeight) return false;
+        if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
+        var ident = JQuaternion.Identity;
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                _field.CellRange(cx, cz, out var min, out var max);
+                if (lo.Y > max || hi.Y < min - Thickness) continue;
+                for (var half = 0; half < 2; half++)
+                {
+                    var prism = MakePrism(cx, cz, half, out var centre);
+                    if (NarrowPhase.Overlap(in support, in prism, in orientation, in ident, in position, in centre)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The deepest push out of the ground for a convex shape: true with the normal (out of the ground) and depth when it overlaps.</summary>
+    public bool Penetration<T>(in T support, in JQuaternion orientation, in JVector position, out Vec3 pushOut, out float depth)
+        where T : ISupportMappable
+    {
+        pushOut = Vec3.UnitY;
+        depth = 0f;
+        Bounds(in support, in orientation, in position, out var lo, out var hi);
+        if (lo.Y > _field.MaxHeight) return false;
+        if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
+        var ident = JQuaternion.Identity;
+        var found = false;
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                _field.CellRange(cx, cz, out var min, out var max);
+                if (lo.Y > max || hi.Y < min - Thickness) continue;
+                for (var half = 0; half < 2; half++)
+                {
+                    var prism = MakePrism(cx, cz, half, out var centre);
+                    if (!NarrowPhase.Overlap(in support, in prism, in orientation, in ident, in position, in centre)) continue;
+                    var up = _field.TriangleNormal(cx, cz, half).ToJ();
+                    var down = -up;
+                    var localDown = JVector.ConjugatedTransform(in down, in orientation);
+                    support.SupportMap(in localDown, out var deepestLocal);
+                    var deepest = position + JVector.Transform(in deepestLocal, in orientation);
+                    var d = JVector.Dot(prism.A + centre - deepest, up);
+                    if (d > depth) { depth = d; pushOut = up.ToVec3(); found = true; }
+                }
+            }
+        }
+        return found;
+    }
+
+    private PrismSupport MakePrism(int cx, int cz, int half, out JVector centre)
+    {
+        _field.GetTriangle(cx, cz, half, out var a, out var b, out var c);
+        var mid = (a + b + c) / 3f;
+        centre = mid.ToJ();
+        return new PrismSupport((a - mid).ToJ(), (b - mid).ToJ(), (c - mid).ToJ(), Thickness);
+    }
+
+    private static void Bounds<T>(in T support, in JQuaternion ori, in JVector pos, out Vec3 lo, out Vec3 hi) where T : ISupportMappable
+    {
+        lo = new Vec3(float.MaxValue);
+        hi = new Vec3(float.MinValue);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var dir = axis == 0 ? new JVector(sign, 0, 0) : axis == 1 ? new JVector(0, sign, 0) : new JVector(0, 0, sign);
+                var local = JVector.ConjugatedTransform(in dir, in ori);
+                support.SupportMap(in local, out var s);
+                var w = (pos + JVector.Transform(in s, in ori)).ToVec3();
+                lo = Vec3.Min(lo, w);
+                hi = Vec3.Max(hi, w);
+            }
+        }
+    }
+
+    private static bool Slab(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        var ta = (min - o) / d;
+        var tb = (max - o) / d;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
+    }
+
+    private static bool RayTriangle(Vec3 o, Vec3 d, Vec3 a, Vec3 b, Vec3 c, out float t)
+    {
+        t = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vec3.Cross(d, e2);
+        var det = Vec3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var tv = o - a;
+        var u = Vec3.Dot(tv, p) * inv;
+        if (u < -1e-5f || u > 1f + 1e-5f) return false;
+        var q = Vec3.Cross(tv, e1);
+        var v = Vec3.Dot(d, q) * inv;
+        if (v < -1e-5f || u + v > 1f + 1e-5f) return false;
+        t = Vec3.Dot(e2, q) * inv;
+        return t >= 0f;
+    }
+}
+
+/// <summary>A terrain triangle extruded straight down: a convex solid for the narrow phase.</summary>
+internal readonly struct PrismSupport : ISupportMappable
+{
+    public readonly JVector A;
+    public readonly JVector B;
+    public readonly JVector C;
+    private readonly float _depth;
+
+    public PrismSupport(JVector a, JVector b, JVector c, float depth)
+    {
+        A = a;
+        B = b;
+        C = c;
+        _depth = depth;
+    }
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        var da = JVector.Dot(A, direction);
+        var db = JVector.Dot(B, direction);
+        var dc = JVector.Dot(C, direction);
+        result = da >= db ? (da >= dc ? A : C) : (db >= dc ? B : C);
+        if (direction.Y < 0f) result.Y -= _depth;
+    }
+
+    public void GetCenter(out JVector point)
+    {
+        point = (A + B + C) * (1f / 3f);
+        point.Y -= _depth * 0.5f;
+    }
+}

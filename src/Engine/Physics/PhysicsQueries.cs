@@ -1,0 +1,164 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>Ray casts, shape casts and overlap queries against every collider in the world.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    private DynamicTree.RayCastFilterPre? _rayFilter;
+    private DynamicTree.SweepCastFilterPre? _sweepFilter;
+    private bool _queryIgnoreTriggers;
+    private RigidBody? _queryIgnoreBody;
+
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/>; triggers are skipped unless
+    /// <paramref name="hitTriggers"/> is set. A ray that starts inside a shape hits it at distance 0.
+    /// </summary>
+    public bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false) =>
+        Raycast(origin, direction, maxDistance, out hit, hitTriggers, null);
+
+    internal bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers, PhysicsBody? ignore)
+    {
+        hit = default;
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        var len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        Resolve();
+        _rayFilter ??= RayFilter;
+        _queryIgnoreTriggers = !hitTriggers;
+        _queryIgnoreBody = ignore?.SolverBody;
+        var max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        var found = Solver.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayFilter, null, out var proxy, out var normal, out var lambda);
+        _queryIgnoreBody = null;
+        var collider = found ? ColliderOfProxy(proxy) : null;
+        if (collider == null) return false;
+        var n = normal.ToVec3();
+        if (n.LengthSquared() < 1e-12f) n = -dir;
+        hit = new RaycastHit(origin + dir * lambda, Vec3.Normalize(n), lambda, collider);
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere, added to <paramref name="results"/>; returns how many were added.</summary>
+    public int OverlapSphere(Vec3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        var support = new SupportPrimitives.Sphere(MathF.Max(radius, 0f));
+        var ext = new Vec3(MathF.Max(radius, 0f));
+        return Overlap(in support, center, Quat.Identity, center - ext, center + ext, results, includeTriggers);
+    }
+
+    /// <summary>Colliders overlapping a box (half extents, rotation), added to <paramref name="results"/>; returns how many were added.</summary>
+    public int OverlapBox(Vec3 center, Vec3 halfExtents, Quat rotation, List<Collider> results, bool includeTriggers = true)
+    {
+        var half = Vec3.Abs(halfExtents);
+        var support = new SupportPrimitives.Box(half.ToJ());
+        // World box of the turned box: each world axis takes the sum of the turned half extents.
+        var m = System.Numerics.Matrix4x4.CreateFromQuaternion(Quat.Normalize(rotation));
+        var ext = new Vec3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        return Overlap(in support, center, rotation, center - ext, center + ext, results, includeTriggers);
+    }
+
+    /// <summary>
+    /// Sweeps a capsule (axis along world y, <paramref name="halfLength"/> from the centre to each cap's
+    /// centre) along <paramref name="motion"/>; the hit's distance is the fraction 0..1 of the motion
+    /// covered before touching, times the motion's length. Triggers and <paramref name="ignore"/> are skipped.
+    /// </summary>
+    internal bool CapsuleCast(Vec3 center, float radius, float halfLength, Vec3 motion, out RaycastHit hit, out float fraction, PhysicsBody? ignore = null)
+    {
+        hit = default;
+        fraction = 1f;
+        var len = motion.Length();
+        if (len < 1e-7f) return false;
+        Resolve();
+        _sweepFilter ??= SweepFilter;
+        _queryIgnoreTriggers = true;
+        _queryIgnoreBody = ignore?.SolverBody;
+        var ori = JQuaternion.Identity;
+        var pos = center.ToJ();
+        var dir = motion.ToJ();
+        var found = Solver.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, 1f,
+            _sweepFilter, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        _queryIgnoreBody = null;
+        var collider = found ? ColliderOfProxy(proxy) : null;
+        if (collider == null) return false;
+        fraction = Math.Clamp(lambda, 0f, 1f);
+        // The solver's normal points from the capsule into what it hit; callers want it out of the surface.
+        var n = -normal.ToVec3();
+        hit = new RaycastHit(pointB.ToVec3(), n.LengthSquared() > 1e-12f ? Vec3.Normalize(n) : Vec3.Zero, fraction * len, collider);
+        return true;
+    }
+
+    private int Overlap<T>(in T support, Vec3 center, Quat rotation, Vec3 lo, Vec3 hi, List<Collider> results, bool includeTriggers)
+        where T : ISupportMappable
+    {
+        if (!JitterMath.IsFinite(center) || !JitterMath.IsFinite(lo) || !JitterMath.IsFinite(hi)) return 0;
+        Resolve();
+        var box = new JBoundingBox(lo.ToJ(), hi.ToJ());
+        var pos = center.ToJ();
+        var ori = Quat.Normalize(rotation).ToJ();
+        _queryCandidates.Clear();
+        var sink = new QuerySink(_queryCandidates);
+        Solver.DynamicTree.Query(ref sink, in box);
+        var added = 0;
+        foreach (var proxy in _queryCandidates)
+        {
+            Collider? c = null;
+            if (proxy is HeightFieldProxy field)
+            {
+                if (field.Overlaps(in support, in ori, in pos)) c = field.Collider;
+            }
+            else if (proxy is RigidBodyShape shape)
+            {
+                var owner = ColliderOf(shape);
+                if (owner == null || (!includeTriggers && owner.isTrigger)) continue;
+                var body = shape.RigidBody;
+                var bodyPos = body.Position;
+                var bodyOri = body.Orientation;
+                if (NarrowPhase.Overlap(in support, in shape, in ori, in bodyOri, in pos, in bodyPos)) c = owner;
+            }
+            if (c == null || results.Contains(c)) continue;
+            results.Add(c);
+            added++;
+        }
+        _queryCandidates.Clear();
+        return added;
+    }
+
+    private Collider? ColliderOfProxy(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        HeightFieldProxy field => field.Collider,
+        RigidBodyShape shape => ColliderOf(shape),
+        _ => null,
+    };
+
+    private bool RayFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    private bool SweepFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is HeightFieldProxy) return true;
+        if (proxy is not RigidBodyShape shape) return false;
+        var c = ColliderOf(shape);
+        if (c == null) return false;
+        if (_queryIgnoreTriggers && c.isTrigger) return false;
+        return _queryIgnoreBody == null || shape.RigidBody != _queryIgnoreBody;
+    }
+
+    private readonly struct QuerySink : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _items;
+
+        public QuerySink(List<IDynamicTreeProxy> items) => _items = items;
+
+        public void Add(in IDynamicTreeProxy item) => _items.Add(item);
+    }
+}

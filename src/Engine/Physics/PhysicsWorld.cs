@@ -1,0 +1,437 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one running game: bodies, colliders, wheels and the solver behind them. Installed
+/// on first use (<see cref="Of"/>). Each physics step, after every behaviour's step: bodies whose node
+/// was moved directly are moved there (velocity kept), then continuous forces, gravity, linear drag,
+/// the wheels, the solver, the poses written back to the nodes, and finally the trigger and collision
+/// callbacks of the pairs that began or ended in this step.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<WheelContact> _wheels = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly TriggerTracker _triggers;
+    private readonly ContactTracker _contacts;
+    private readonly ContactEvents _events;
+    private bool _topologyDirty;
+    private int _nextColliderId = 1;
+    private bool _warnedNonFinite;
+
+    public PhysicsWorld()
+    {
+        Solver = new World
+        {
+            Gravity = JVector.Zero,
+            AllowDeactivation = false,
+            SubstepCount = 2,
+        };
+        _events = new ContactEvents(this);
+        _contacts = new ContactTracker(this, _events);
+        _triggers = new TriggerTracker(this, _events);
+        Solver.NarrowPhaseFilter = _contacts;
+        Solver.BroadPhaseFilter = _contacts;
+    }
+
+    /// <summary>The physics world of a runtime, added the first time it is asked for.</summary>
+    public static PhysicsWorld Of(Runtime runtime) =>
+        runtime.GetService<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld());
+
+    /// <summary>Acceleration applied each step to bodies with gravity on (units per second squared).</summary>
+    public Vec3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    internal World Solver { get; }
+
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Number of registered colliders (triggers included).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
+
+    internal void LogFault(Component c, string where, Exception e) => Runtime.Log.BehaviourFault(c, where, e);
+
+    // ---- registration ---------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.World = this;
+        c.Registered = true;
+        c.Id = _nextColliderId++;
+        c.Owner = null;
+        _colliders.Add(c);
+        _topologyDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered || c.World != this) return;
+        DetachCollider(c);
+        _colliders.Remove(c);
+        _triggers.Forget(c);
+        _contacts.Forget(c);
+        c.Registered = false;
+        c.Owner = null;
+    }
+
+    internal void Register(PhysicsBody b)
+    {
+        if (b.World == this) return;
+        b.World = this;
+        _bodies.Add(b);
+        _topologyDirty = true;
+    }
+
+    internal void Unregister(PhysicsBody b)
+    {
+        if (b.World != this) return;
+        b.KeepVelocities();
+        foreach (var c in b.Colliders)
+        {
+            ForgetShape(c);
+            c.Owner = null;
+            c.SolverBody = null;
+            c.Built = false;
+        }
+        b.Colliders.Clear();
+        foreach (var w in b.Wheels) w.Owner = null;
+        b.Wheels.Clear();
+        if (b.SolverBody != null) Solver.Remove(b.SolverBody);
+        b.SolverBody = null;
+        b.World = null;
+        _bodies.Remove(b);
+        _topologyDirty = true;
+    }
+
+    internal void Register(WheelContact w)
+    {
+        if (w.World == this) return;
+        w.World = this;
+        _wheels.Add(w);
+        _topologyDirty = true;
+    }
+
+    internal void Unregister(WheelContact w)
+    {
+        if (w.World != this) return;
+        w.Owner?.Wheels.Remove(w);
+        w.Owner = null;
+        w.World = null;
+        w.IsGrounded = false;
+        _wheels.Remove(w);
+    }
+
+    /// <summary>Builds solver objects for everything registered since the last step.</summary>
+    internal void Resolve()
+    {
+        if (!_topologyDirty) return;
+        _topologyDirty = false;
+        foreach (var b in _bodies)
+        {
+            if (b.SolverBody == null) CreateSolverBody(b);
+        }
+        foreach (var c in _colliders)
+        {
+            var owner = c is TerrainCollider ? null : c.FindOwner();
+            if (owner != null && owner.World != this) owner = null;
+            if (owner == c.Owner && c.Built) continue;
+            DetachCollider(c);
+            c.Owner = owner;
+            if (owner != null)
+            {
+                owner.Colliders.Add(c);
+                owner.ShapesDirty = true;
+            }
+            else
+            {
+                BuildStatic(c);
+            }
+        }
+        foreach (var b in _bodies)
+        {
+            if (b.ShapesDirty) RebuildShapes(b);
+        }
+        foreach (var w in _wheels)
+        {
+            var owner = w.FindOwner();
+            if (owner != null && owner.World != this) owner = null;
+            if (owner == w.Owner) continue;
+            w.Owner?.Wheels.Remove(w);
+            w.Owner = owner;
+            owner?.Wheels.Add(w);
+        }
+    }
+
+    private void CreateSolverBody(PhysicsBody b)
+    {
+        var rb = Solver.CreateRigidBody();
+        rb.Tag = b;
+        rb.Damping = (0f, 0f);
+        rb.AffectedByGravity = false;
+        rb.EnableGyroscopicForces = false;
+        var pos = b.Node.Position;
+        var rot = b.Node.Rotation;
+        rb.Position = JitterMath.IsFinite(pos) ? pos.ToJ() : JVector.Zero;
+        rb.Orientation = JitterMath.IsFinite(rot) ? Quat.Normalize(rot).ToJ() : JQuaternion.Identity;
+        rb.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.AllowedMotion = b.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        rb.Velocity = b.StoredVelocity.ToJ();
+        if (!b.freezeRotation) rb.AngularVelocity = b.StoredAngularVelocity.ToJ();
+        rb.SetMassInertia(b.EffectiveMass);
+        b.SolverBody = rb;
+        b.BuiltKinematic = b.isKinematic;
+        b.BuiltFrozen = b.freezeRotation;
+        b.BuiltMass = b.mass;
+        b.WrittenVersion = JitterMath.ChainVersion(b.Node);
+        b.PreviousPosition = rb.Position;
+        b.PreviousOrientation = rb.Orientation;
+        b.ShapesDirty = true;
+    }
+
+    private void ForgetShape(Collider c)
+    {
+        if (c.Shape != null) _byShape.Remove(c.Shape.ShapeId);
+        c.Shape = null;
+    }
+
+    /// <summary>Takes a collider's solver objects out of the world, wherever they are.</summary>
+    private void DetachCollider(Collider c)
+    {
+        if (c is TerrainCollider terrain) terrain.RemoveFrom(this);
+        if (c.Owner != null)
+        {
+            var body = c.Owner;
+            body.Colliders.Remove(c);
+            if (c.Shape != null && body.SolverBody != null && c.Shape.RigidBody == body.SolverBody)
+            {
+                body.SolverBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                body.ShapesDirty = true;
+                _topologyDirty = true;
+            }
+        }
+        else if (c.SolverBody != null)
+        {
+            Solver.Remove(c.SolverBody);
+        }
+        ForgetShape(c);
+        c.SolverBody = null;
+        c.Owner = null;
+        c.Built = false;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        c.Built = true;
+        c.PoseStamp = JitterMath.ChainVersion(c.Node);
+        if (c is TerrainCollider terrain)
+        {
+            terrain.AddTo(this);
+            return;
+        }
+        var prim = c.CreatePrimitive(c.Node.LossyScale);
+        if (prim == null) return;
+        var rb = Solver.CreateRigidBody();
+        rb.Tag = c;
+        rb.AddShape(prim, MassInertiaUpdateMode.Preserve);
+        var pos = c.Node.TransformPoint(c.center);
+        var rot = c.Node.Rotation;
+        rb.Position = JitterMath.IsFinite(pos) ? pos.ToJ() : JVector.Zero;
+        rb.Orientation = JitterMath.IsFinite(rot) ? rot.ToJ() : JQuaternion.Identity;
+        rb.MotionType = MotionType.Static;
+        c.Shape = prim;
+        c.SolverBody = rb;
+        _byShape[prim.ShapeId] = c;
+    }
+
+    private void RebuildShapes(PhysicsBody b)
+    {
+        b.ShapesDirty = false;
+        var rb = b.SolverBody;
+        if (rb == null) return;
+        foreach (var c in b.Colliders) ForgetShape(c);
+        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Solid shapes first: the mass spreads over them only; triggers ride along without weight.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var c in b.Colliders)
+            {
+                if (c.isTrigger != (pass == 1) || !c.IsConvex) continue;
+                var shape = MakeBodyShape(c, b);
+                c.PoseStamp = JitterMath.ChainVersion(c.Node, b.Node);
+                c.SolverBody = rb;
+                c.Built = true;
+                if (shape == null) continue;
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shape = shape;
+                _byShape[shape.ShapeId] = c;
+            }
+            if (pass == 0) ApplyMass(b);
+        }
+    }
+
+    private static RigidBodyShape? MakeBodyShape(Collider c, PhysicsBody b)
+    {
+        var prim = c.CreatePrimitive(c.Node.LossyScale);
+        if (prim == null) return null;
+        var invRot = Quat.Inverse(b.Node.Rotation);
+        var rel = Vec3.Transform(c.Node.TransformPoint(c.center) - b.Node.Position, invRot);
+        var relRot = Quat.Normalize(Quat.Concatenate(c.Node.Rotation, invRot));
+        var turned = MathF.Abs(relRot.W) < 0.99999f;
+        if (rel.LengthSquared() < 1e-10f && !turned) return prim;
+        var m = turned ? JMatrix.CreateFromQuaternion(relRot.ToJ()) : JMatrix.Identity;
+        return new TransformedShape(prim, rel.ToJ(), m);
+    }
+
+    /// <summary>Mass and inertia from the solid shapes, scaled to the body's mass.</summary>
+    private static void ApplyMass(PhysicsBody b)
+    {
+        var rb = b.SolverBody!;
+        var mass = b.EffectiveMass;
+        var sum = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        var shapeMass = 0f;
+        foreach (var s in rb.Shapes)
+        {
+            s.CalculateMassInertia(out var inertia, out _, out var m);
+            if (!(m > 0f) || !float.IsFinite(m)) continue;
+            sum = JSymmetricMatrix.Add(in sum, in inertia);
+            shapeMass += m;
+        }
+        if (shapeMass > 0f)
+        {
+            var scaled = JSymmetricMatrix.Multiply(in sum, mass / shapeMass);
+            if (scaled.Determinant() > 1e-12f)
+            {
+                rb.SetMassInertia(in scaled, mass, false);
+                b.BuiltMass = b.mass;
+                return;
+            }
+        }
+        var unit = JSymmetricMatrix.CreateScale(mass, mass, mass);
+        rb.SetMassInertia(in unit, mass, false);
+        b.BuiltMass = b.mass;
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    public override void PhysicsStep(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        Resolve();
+        SyncFromScene();
+        ApplyForces(dt);
+        WheelSolver.Apply(this, _bodies, dt);
+        _contacts.BeginStep();
+        Solver.Step(dt, false);
+        WriteBackPoses();
+        _triggers.Detect(_bodies);
+        _contacts.EndStep();
+        _events.Dispatch();
+    }
+
+    /// <summary>Moves solver objects where game code put their nodes, and picks up changed settings.</summary>
+    private void SyncFromScene()
+    {
+        foreach (var b in _bodies)
+        {
+            var rb = b.SolverBody;
+            if (rb == null) continue;
+            if (b.isKinematic != b.BuiltKinematic)
+            {
+                rb.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                b.BuiltKinematic = b.isKinematic;
+            }
+            if (b.freezeRotation != b.BuiltFrozen)
+            {
+                rb.AllowedMotion = b.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+                if (b.freezeRotation) rb.AngularVelocity = JVector.Zero;
+                b.BuiltFrozen = b.freezeRotation;
+            }
+            if (b.mass != b.BuiltMass) ApplyMass(b);
+            var version = JitterMath.ChainVersion(b.Node);
+            if (version != b.WrittenVersion)
+            {
+                var pos = b.Node.Position;
+                var rot = b.Node.Rotation;
+                if (JitterMath.IsFinite(pos)) rb.Position = pos.ToJ();
+                if (JitterMath.IsFinite(rot)) rb.Orientation = Quat.Normalize(rot).ToJ();
+                b.WrittenVersion = version;
+            }
+            foreach (var c in b.Colliders)
+            {
+                if (JitterMath.ChainVersion(c.Node, b.Node) != c.PoseStamp) { b.ShapesDirty = true; break; }
+            }
+            if (b.ShapesDirty) RebuildShapes(b);
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.Owner != null) continue;
+            if (JitterMath.ChainVersion(c.Node) == c.PoseStamp) continue;
+            DetachCollider(c);
+            BuildStatic(c);
+        }
+    }
+
+    private void ApplyForces(float dt)
+    {
+        var g = Gravity;
+        foreach (var b in _bodies)
+        {
+            var rb = b.SolverBody;
+            if (rb == null) continue;
+            var pending = b.PendingForce;
+            b.PendingForce = Vec3.Zero;
+            if (b.isKinematic) continue;
+            var v = rb.Velocity.ToVec3();
+            var force = b.constantForce + pending;
+            if (JitterMath.IsFinite(force)) v += force / b.EffectiveMass * dt;
+            if (b.useGravity && JitterMath.IsFinite(g)) v += g * dt;
+            if (b.drag > 0f && float.IsFinite(b.drag)) v *= 1f / (1f + b.drag * dt);
+            rb.Velocity = v.ToJ();
+            if (!b.freezeRotation && b.angularDrag > 0f && float.IsFinite(b.angularDrag))
+            {
+                var w = rb.AngularVelocity.ToVec3() * (1f / (1f + b.angularDrag * dt));
+                rb.AngularVelocity = w.ToJ();
+            }
+        }
+    }
+
+    private void WriteBackPoses()
+    {
+        foreach (var b in _bodies)
+        {
+            var rb = b.SolverBody;
+            if (rb == null) continue;
+            var pos = rb.Position.ToVec3();
+            var rot = rb.Orientation.ToQuat();
+            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot) || !JitterMath.IsFinite(rb.Velocity.ToVec3()))
+            {
+                // A blown-up body is put back where its node was, at rest, rather than poisoning the scene.
+                if (!_warnedNonFinite)
+                {
+                    _warnedNonFinite = true;
+                    Runtime.Log.Warning($"Physics body on '{b.Name}' became invalid and was reset.");
+                }
+                rb.Position = b.Node.Position.ToJ();
+                rb.Orientation = b.Node.Rotation.ToJ();
+                rb.Velocity = JVector.Zero;
+                rb.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            b.Node.Position = pos;
+            if (!b.freezeRotation) b.Node.Rotation = rot;
+            b.WrittenVersion = JitterMath.ChainVersion(b.Node);
+        }
+    }
+
+    public override void SceneUnloading(Scene scene) => _events.Clear();
+}
