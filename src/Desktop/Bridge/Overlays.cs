@@ -1,22 +1,33 @@
 using Engine;
+using Engine.Animation;
 using Engine.UI;
-using Game.Core;
 using Game.State;
 
 namespace Desktop.Bridge;
 
-/// <summary>Builds the stand-in's overlays from the engine's UI widgets, on top of the running scene.</summary>
+/// <summary>
+/// Builds the stand-in's overlays from the engine's UI widgets: a canvas above the game's own, a
+/// dimmed backdrop that takes every click, and a card that pops in like the game's panels.
+/// </summary>
 internal static class Overlays
 {
+    /// <summary>Above every canvas of the game.</summary>
+    public const int SortingOrder = 1000;
+
+    private static readonly Color4 Backdrop = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color4 CardColour = new(0.07f, 0.09f, 0.13f, 0.92f);
+    private static readonly Color4 ButtonColour = new(0.16f, 0.5f, 0.86f, 1f);
+    private static readonly Color4 QuietButtonColour = new(0.3f, 0.33f, 0.38f, 1f);
+
     public static SponsorCard SponsorCard(Runtime rt, float seconds, Action onRewarded)
     {
         var zh = rt.Settings.GetString(Keys.Lang) == Languages.Chinese;
         var root = Screen("SponsorCard");
-        var card = Panel(root, "Card");
-        Label(card, "Title", zh ? "赞助商" : "A word from our sponsor", 34);
-        Label(card, "Body", zh ? "群岛航空：每天都有飞往每座岛屿的航班。" : "Island Air Charter: every island, every day.", 26);
-        var countdown = Label(card, "Countdown", "", 48);
-        var close = ButtonWith(card, "Close", zh ? "关闭" : "Close");
+        var card = Card(root, new Vec2(680f, 380f));
+        Label(card, "Title", zh ? "赞助商" : "A word from our sponsor", 34, new Vec2(0f, 130f), new Vec2(600f, 50f));
+        Label(card, "Body", zh ? "群岛航空：每天都有飞往每座岛屿的航班。" : "Island Air Charter: every island, every day.", 26, new Vec2(0f, 50f), new Vec2(600f, 80f));
+        var countdown = Label(card, "Countdown", "", 56, new Vec2(0f, -50f), new Vec2(200f, 80f));
+        var close = ButtonWith(card, "Close", zh ? "关闭" : "Close", new Vec2(0f, -140f), new Vec2(220f, 64f), QuietButtonColour);
         var component = root.AddComponent<SponsorCard>();
         component.countdownText = countdown;
         component.closeButton = close;
@@ -29,10 +40,10 @@ internal static class Overlays
     {
         var zh = rt.Settings.GetString(Keys.Lang) == Languages.Chinese;
         var root = Screen(panelName);
-        var card = Panel(root, "Card");
-        Label(card, "Offer", text, 30);
-        var watchButton = ButtonWith(card, "Watch", zh ? "观看" : "Watch");
-        var dismiss = ButtonWith(card, "NotNow", zh ? "以后再说" : "Not now");
+        var card = Card(root, new Vec2(640f, 320f));
+        Label(card, "Offer", text, 30, new Vec2(0f, 60f), new Vec2(560f, 120f));
+        var watchButton = ButtonWith(card, "Watch", zh ? "观看" : "Watch", new Vec2(-130f, -90f), new Vec2(220f, 72f), ButtonColour);
+        var dismiss = ButtonWith(card, "NotNow", zh ? "以后再说" : "Not now", new Vec2(130f, -90f), new Vec2(220f, 72f), QuietButtonColour);
         var component = root.AddComponent<RewardOffer>();
         component.watchButton = watchButton;
         component.dismissButton = dismiss;
@@ -44,32 +55,46 @@ internal static class Overlays
     private static SceneObject Screen(string name)
     {
         var root = new SceneObject(name);
-        root.AddComponent<Image>().color = new Color4(0f, 0f, 0f, 0.55f);
+        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var backdrop = Child(root, "Backdrop");
+        Stretch(backdrop);
+        backdrop.AddComponent<Image>().color = Backdrop;
         return root;
     }
 
-    private static SceneObject Panel(SceneObject parent, string name)
+    private static SceneObject Card(SceneObject root, Vec2 size)
     {
-        var panel = Child(parent, name);
-        panel.AddComponent<Image>().color = new Color4(0.08f, 0.1f, 0.14f, 0.9f);
-        return panel;
+        var card = Child(root, "Card");
+        Place(card, Vec2.Zero, size);
+        card.AddComponent<Image>().color = CardColour;
+        card.AddComponent<CanvasGroup>();
+        var anim = card.AddComponent<Animator>();
+        anim.controller = "Panel";
+        anim.parameters.Add("On=true");
+        return card;
     }
 
-    private static Text Label(SceneObject parent, string name, string text, int size)
+    private static Text Label(SceneObject parent, string name, string text, int size, Vec2 position, Vec2 box)
     {
-        var label = Child(parent, name).AddComponent<Text>();
+        var obj = Child(parent, name);
+        Place(obj, position, box);
+        var label = obj.AddComponent<Text>();
         label.text = text;
         label.fontSize = size;
         label.color = Color4.White;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
         return label;
     }
 
-    private static Button ButtonWith(SceneObject parent, string name, string caption)
+    private static Button ButtonWith(SceneObject parent, string name, string caption, Vec2 position, Vec2 size, Color4 colour)
     {
         var obj = Child(parent, name);
-        obj.AddComponent<Image>().color = new Color4(0.2f, 0.55f, 0.9f, 1f);
+        Place(obj, position, size);
+        obj.AddComponent<Image>().color = colour;
         var button = obj.AddComponent<Button>();
-        Label(obj, "Caption", caption, 28);
+        var label = Label(obj, "Caption", caption, 28, Vec2.Zero, size);
+        Stretch(label.SceneObject);
         return button;
     }
 
@@ -78,5 +103,21 @@ internal static class Overlays
         var child = new SceneObject(name);
         child.Node.SetParent(parent.Node, keepWorldPose: false);
         return child;
+    }
+
+    private static void Place(SceneObject obj, Vec2 position, Vec2 size)
+    {
+        var r = RectTransform.On(obj);
+        r.anchoredPosition = position;
+        r.sizeDelta = size;
+    }
+
+    private static void Stretch(SceneObject obj)
+    {
+        var r = RectTransform.On(obj);
+        r.anchorMin = Vec2.Zero;
+        r.anchorMax = Vec2.One;
+        r.sizeDelta = Vec2.Zero;
+        r.anchoredPosition = Vec2.Zero;
     }
 }

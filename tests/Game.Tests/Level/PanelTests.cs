@@ -105,43 +105,37 @@ public class PanelTests
         Assert.Null(manager.currentMenu);
     }
 
-    /// <summary>An animator whose current state the test sets, as a panel's state machine would reach it.</summary>
-    private sealed class StagedAnimator : Animator
-    {
-        public string State = "Closed";
-        public override bool IsInState(string stateName, int layer = 0) => State == stateName;
-    }
-
     [Fact]
     public void Menu1TakesInputOnlyInItsOpenStateEvenWhileFrozen()
     {
         var trace = new StringWriter();
         var rt = NewScene(trace);
         var obj = new SceneObject("Pause");
-        var anim = obj.AddComponent<StagedAnimator>();
+        obj.AddComponent<RectTransform>();
+        var anim = obj.AddComponent<Animator>();
+        anim.controller = "Menu1Panel";
         var group = obj.AddComponent<CanvasGroup>();
         var panel = obj.AddComponent<Menu1>();
         rt.Add(obj);
+        rt.Frame(0.016f);
+        Assert.False(group.interactable);
         rt.Clock.TimeScale = 0.00001f;
 
         panel.isOpen = true;
         Assert.True(anim.GetBool("isOpen"));
         Assert.True(panel.isOpen);
-        rt.Frame(0.02f);
-        Assert.False(group.interactable); // told to open, but not yet in its open state
-        Assert.False(group.blocksRaycasts);
-
-        anim.State = "Open";
-        rt.Frame(0.02f);
+        rt.Frame(0.016f); // the machine moves at the end of this frame
+        Assert.False(group.interactable);
+        rt.Frame(0.016f);
         Assert.True(group.interactable);
         Assert.True(group.blocksRaycasts);
 
-        panel.isOpen = false; // still playing "Open" until the machine moves on
-        rt.Frame(0.02f);
+        panel.isOpen = false;
+        rt.Frame(0.016f); // still in "Open" while this frame's panel update runs
         Assert.True(group.interactable);
-        anim.State = "Closed";
-        rt.Frame(0.02f);
+        rt.Frame(0.016f);
         Assert.False(group.interactable);
+        Assert.False(group.blocksRaycasts);
         Assert.Equal(new[] { "name=Pause state=open", "name=Pause state=closed" }, PanelLines(trace));
     }
 }
