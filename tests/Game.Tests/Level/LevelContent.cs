@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Scenes;
 
 namespace Game.Tests.Level;
@@ -5,6 +6,7 @@ namespace Game.Tests.Level;
 /// <summary>
 /// A throw-away content folder whose build list has the levels at their build indexes, a scene
 /// "Beyond" at 20 (after the last level) and "Menu" at 21; each scene holds one object named after it.
+/// "Level6" is a timed level with the game's own level interface (content/prefabs/LevelUI.yaml) and an aircraft.
 /// </summary>
 internal static class LevelContent
 {
@@ -26,6 +28,18 @@ internal static class LevelContent
         File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [" + string.Join(", ", names) + "]\n");
         foreach (var name in names)
             File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: In{name}\n");
+        File.Copy(ContentLocator.PathOf("prefabs/LevelUI.yaml"), Path.Combine(root, "prefabs", "LevelUI.yaml"));
+        File.AppendAllText(Path.Combine(root, "scenes", "Level6.yaml"), """
+              - name: Aircraft
+                tag: Player
+              - prefab: LevelUI
+                components:
+                  - type: GameplayControl
+                    numberOfRings: 0
+                    timedLevel: true
+                    timer: 75
+
+            """);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Game.State;
+
+namespace Game.Level;
+
+/// <summary>Shows the player's cash on the label of the same object, rewritten only when it changes.</summary>
+public class CashText : Component
+{
+    public string prefix = "";
+
+    [NonSerialized] private Text? _label;
+    [NonSerialized] private int _shown = int.MinValue;
+
+    protected override void OnCreate() => _label = GetComponent<Text>();
+
+    protected override void OnFrame()
+    {
+        var cash = Settings.GetInt(Keys.Cash);
+        if (cash == _shown || !Exists(_label)) return;
+        _shown = cash;
+        _label!.text = prefix + cash.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}
