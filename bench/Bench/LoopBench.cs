@@ -11,6 +11,34 @@ public sealed class LoopSpinner : Component
     protected override void OnFrame() => Node.Rotate(Vec3.UnitY, degreesPerSecond * Clock.DeltaTime);
 }
 
+/// <summary>A behaviour that uses every per-frame facility: steps, late frames, a repeating call and a routine.</summary>
+public sealed class LoopBusyBody : Component
+{
+    [NonSerialized] public int ticks;
+    [NonSerialized] public float travelled;
+
+    protected override void OnStart()
+    {
+        CallRepeating(nameof(Tick), 0.1f, 0.1f);
+        StartRoutine(Pulse());
+    }
+
+    protected override void OnPhysicsStep() => travelled += Clock.DeltaTime;
+
+    protected override void OnLateFrame() => Node.LocalPosition = new Vec3(travelled, 0f, 0f);
+
+    public void Tick() => ticks++;
+
+    private IEnumerator<Wait> Pulse()
+    {
+        while (true)
+        {
+            ticks++;
+            yield return Wait.For(0.05f);
+        }
+    }
+}
+
 /// <summary>
 /// The cost of one frame of the game loop (Runtime.Frame plus the GUI pass, as the hosts run it):
 /// an empty scene, and a scene of 5,000 objects each with one per-frame behaviour. The memory
@@ -21,15 +49,19 @@ public class LoopBench
 {
     private Runtime _empty = null!;
     private Runtime _busy = null!;
+    private Runtime _mixed = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _empty = NewRuntime(0);
-        _busy = NewRuntime(5000);
+        _busy = NewRuntime<LoopSpinner>(5000);
+        _mixed = NewRuntime<LoopBusyBody>(1000);
     }
 
-    private static Runtime NewRuntime(int objects)
+    private static Runtime NewRuntime(int objects) => NewRuntime<LoopSpinner>(objects);
+
+    private static Runtime NewRuntime<T>(int objects) where T : Component, new()
     {
         var rt = new Runtime();
         rt.Log.EchoToConsole = false;
@@ -37,7 +69,7 @@ public class LoopBench
         for (var i = 0; i < objects; i++)
         {
             var obj = new SceneObject("Spinner" + i);
-            obj.AttachComponent(new LoopSpinner(), wake: false);
+            obj.AttachComponent(new T(), wake: false);
             rt.AddToScene(obj);
         }
         rt.FinishSceneBuild();
@@ -58,5 +90,13 @@ public class LoopBench
     {
         _busy.Frame(1f / 60f);
         _busy.RunGuiPass();
+    }
+
+    /// <summary>1,000 objects, each with a physics step, a late frame, a repeating call and a routine.</summary>
+    [Benchmark]
+    public void FrameWith1000BusyBodies()
+    {
+        _mixed.Frame(1f / 60f);
+        _mixed.RunGuiPass();
     }
 }

@@ -40,13 +40,8 @@ public static class GameBoot
     /// <summary>Whether the start scene of a runtime made by <see cref="Create"/> loaded.</summary>
     public static bool StartSceneLoaded(Runtime rt) => rt.GetService<StartScene>()?.Loaded ?? false;
 
-    /// <summary>The monetization bridge and the reward panels.</summary>
-    private static void InstallServices(Runtime rt)
-    {
-        // The desktop bridge (a sponsor card with a countdown) replaces this stand-in once it exists.
-        rt.SetService<Game.Core.IAdService>(Game.Core.NoAds.Instance);
-        rt.SetService<Game.Core.IRewardPanels>(Game.Core.NoAds.Instance);
-    }
+    /// <summary>The monetization bridge (sponsor cards, reward offers) and the link opener.</summary>
+    private static void InstallServices(Runtime rt) => Bridge.DesktopBridge.Install(rt);
 
     /// <summary>Closes the log after <see cref="Runtime.Quit"/>.</summary>
     public static void Shutdown(Runtime rt)

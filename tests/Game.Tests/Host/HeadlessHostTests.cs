@@ -90,8 +90,8 @@ public sealed class HeadlessHostTests : IDisposable
         var rt = GameBoot.Create(new HostOptions { SettingsDir = _dir, Scene = "EngineTest", Trace = true }, trace);
         Assert.True(GameBoot.StartSceneLoaded(rt));
         Assert.Equal(Path.Combine(_dir, "settings.txt"), rt.Settings.FilePath);
-        Assert.NotNull(rt.GetService<Game.Core.IAdService>());
-        Assert.NotNull(rt.GetService<Game.Core.IRewardPanels>());
+        Assert.IsType<Desktop.Bridge.DesktopAdService>(rt.GetService<Game.Core.IAdService>());
+        Assert.IsType<Desktop.Bridge.DesktopAdService>(rt.GetService<Game.Core.IRewardPanels>());
         Assert.Equal("EngineTest", Engine.Scenes.SceneLoader.Of(rt).ActiveSceneName);
 
         rt.Frame(0.02f);
