@@ -1,13 +1,16 @@
 using Engine;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Flight;
 
 /// <summary>
 /// The on-screen stick: a background widget with the knob as its first child. Dragging a pointer
-/// over it sets <see cref="inputVector"/> (each axis -1..1, length at most 1); releasing returns it to (0, 0).
+/// that went down on it sets <see cref="inputVector"/> (each axis -1..1, length at most 1; with the
+/// background's pivot at its centre its full width maps to -1..1) and moves the knob a third of the
+/// way out; releasing returns both to the centre.
 /// </summary>
-public class JoyStick : Component
+public class JoyStick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The stick's deflection, read by the flight controller.</summary>
     public static Vec2 inputVector;
@@ -19,5 +22,31 @@ public class JoyStick : Component
     {
         bgIMG = GetComponent<Image>();
         stickIMG = Node.ChildCount > 0 ? Node.GetChild(0).SceneObject.GetComponent<Image>() : null;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!Exists(bgIMG)) return;
+        var background = bgIMG!.rectTransform;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(background, eventData.position, out var p)) return;
+        var size = background.rect.size;
+        if (size.X <= 0f || size.Y <= 0f) return;
+
+        var v = new Vec2(p.X / size.X * 2f, p.Y / size.Y * 2f);
+        if (v.Length() > 1f) v = Vec2.Normalize(v);
+        inputVector = v;
+        if (Exists(stickIMG)) stickIMG!.rectTransform.anchoredPosition = new Vec2(v.X * size.X / 3f, v.Y * size.Y / 3f);
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        OnDrag(eventData);
+        AdService.ShowClickAd();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        inputVector = Vec2.Zero;
+        if (Exists(stickIMG)) stickIMG!.rectTransform.anchoredPosition = Vec2.Zero;
     }
 }
