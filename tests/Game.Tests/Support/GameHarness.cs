@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Input;
 using Engine.Scenes;
+using Engine.UI;
 using Game.Core;
 using Game.Flight;
 using Game.Level;
@@ -21,6 +23,9 @@ internal sealed class GameHarness : IDisposable
     public readonly ScriptedAdService Ads = new();
     public readonly StringWriter TraceOut = new();
 
+    /// <summary>Keys, axes and pointer for the next frames; changes reach the game at the next frame.</summary>
+    public readonly ScriptedInput Input = new();
+
     private GameHarness(Action<SettingsStore>? settings)
     {
         ResetClassState();
@@ -30,6 +35,8 @@ internal sealed class GameHarness : IDisposable
         Rt.Trace.Enabled = true;
         Rt.SetService<IAdService>(Ads);
         Rt.SetService<IRewardPanels>(Ads);
+        InputState.Of(Rt).Source = Input;
+        UiSystem.Of(Rt);
         settings?.Invoke(Rt.Settings);
     }
 
@@ -86,6 +93,29 @@ internal sealed class GameHarness : IDisposable
             Rt.Frame(dt);
         }
         return done();
+    }
+
+    public InputState InputState => InputState.Of(Rt);
+
+    public UiSystem Ui => UiSystem.Of(Rt);
+
+    /// <summary>Presses a key; it is down from the next frame until <see cref="ReleaseKey"/>.</summary>
+    public void PressKey(Key key) => Input.Press(key);
+
+    public void ReleaseKey(Key key) => Input.Release(key);
+
+    /// <summary>Pointer at a screen point (pixels, origin bottom-left, y up), delivered at the next frame.</summary>
+    public void PointerDown(Vec2 screen) => Input.PointerDown(Ui.ScreenToWindow(screen));
+
+    public void PointerMove(Vec2 screen) => Input.PointerMove(Ui.ScreenToWindow(screen));
+
+    public void PointerUp(Vec2 screen) => Input.PointerUp(Ui.ScreenToWindow(screen));
+
+    /// <summary>The screen point at the centre of a widget's rectangle.</summary>
+    public static Vec2 CentreOf(SceneObject widget)
+    {
+        var r = RectTransform.On(widget);
+        return r.LocalToScreen(r.rect.center);
     }
 
     /// <summary>The object at a path of names from a root, active or not; fails the test when absent.</summary>
