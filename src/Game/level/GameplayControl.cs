@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Core;
+using Game.Flight;
 using Game.State;
 
 namespace Game.Level;
@@ -72,12 +73,14 @@ public class GameplayControl : Component
 
     protected override void OnEnable()
     {
-        AircraftLink.Subscribe(CallLevelClear, CallGameOver);
+        AirplaneControl.SubscribeLevelClear(CallLevelClear);
+        AirplaneControl.SubscribeGameOver(CallGameOver);
     }
 
     protected override void OnDisable()
     {
-        AircraftLink.Unsubscribe(CallLevelClear, CallGameOver);
+        AirplaneControl.UnsubscribeLevelClear(CallLevelClear);
+        AirplaneControl.UnsubscribeGameOver(CallGameOver);
     }
 
     protected override void OnStart()
@@ -151,7 +154,9 @@ public class GameplayControl : Component
 
     public void DisableObjective()
     {
-        AircraftLink.Release(player);
+        // The aircraft ignores its controls until the briefing is over.
+        var aircraft = player?.GetComponent<AirplaneControl>();
+        if (aircraft != null) aircraft.missionObjective = false;
         missionObjective?.SetActive(false);
     }
 

@@ -15,7 +15,7 @@ public class GameplayControlTests
         var anim = (Animator?)null;
         GameplayControl.airportID = "Airport7";
         GameplayControl.stopTimer = true;
-        var rig = new LevelRig(configure: c =>
+        using var rig = new LevelRig(configure: c =>
         {
             c.numberOfRings = 4;
             c.timedLevel = timed;
@@ -58,48 +58,58 @@ public class GameplayControlTests
         Assert.False(rig.Objective.ActiveSelf);
     }
 
-    private static event levelEvent? AircraftLevelClear;
-
     [Fact]
     public void FirstLandingAtTheDestinationClearsFromTheStopRequest()
     {
-        var rig = new LevelRig(configure: c => c.numberOfRings = 0);
-        rig.Frames(2);
-        AircraftLevelClear += rig.Control.CallLevelClear;
-        try
-        {
-            // The airport trigger: touchdown (the request comes before the airport is recorded) ...
-            GameEvents.Raise(AircraftLevelClear, "levelClearEvent", 2f);
-            GameplayControl.airportID = "Airport2";
-            Assert.False(rig.Control.levelClear);
-            rig.Run(3f); // the aircraft brakes to a stop
-            Assert.False(rig.IsOpen(rig.Clear));
-            var stopAt = rig.Rt.Clock.TimeExact;
-            GameEvents.Raise(AircraftLevelClear, "levelClearEvent", 0.5f);
-            Assert.True(rig.Control.levelClear);
-            Assert.Equal(100, rig.Settings.GetInt(Keys.LevelScore));
-            rig.Run(0.45f);
-            Assert.False(rig.IsOpen(rig.Clear));
-            rig.Run(0.1f);
-            Assert.True(rig.IsOpen(rig.Clear));
-            Assert.False(rig.IsOpen(rig.Main));
-            Assert.InRange(rig.Rt.Clock.TimeExact - stopAt, 0.5, 0.6);
-            Assert.Equal(GameplayControl.FrozenTimeScale, rig.Rt.Clock.TimeScale);
-            Assert.Equal(500, rig.Settings.GetInt(Keys.Cash));
-            Assert.Equal(new[] { 2, 3 }, rig.Ads.ReportedStates);
+        using var rig = new LevelRig(configure: c => c.numberOfRings = 0, aircraft: true);
+        var plane = rig.Aircraft!;
+        rig.Run(6.1f); // the briefing: the popup opens, closes and releases the aircraft
+        Assert.False(plane.Control.missionObjective);
 
-            // Later requests are ignored: no second score, no second clear.
-            GameEvents.Raise(AircraftLevelClear, "levelClearEvent", 0f);
-            rig.Control.CallGameOver(0f);
-            rig.Frames(3);
-            Assert.Equal(100, rig.Settings.GetInt(Keys.LevelScore));
-            Assert.Equal(500, rig.Settings.GetInt(Keys.Cash));
-            Assert.False(rig.Control.gameOver);
-        }
-        finally
+        // The airport trigger: touchdown (its request comes before the airport is recorded) ...
+        plane.SetForwardSpeed(60f);
+        rig.Frames(1);
+        plane.Control.touchGround = true;
+        plane.Control.Land();
+        GameplayControl.airportID = "Airport2";
+        Assert.EndsWith("event name=levelClearEvent arg=2", rig.TraceLines("event").Last());
+        Assert.False(rig.Control.levelClear);
+
+        // ... then the roll-out to a stop.
+        for (var i = 0; i < 150; i++)
         {
-            AircraftLevelClear -= rig.Control.CallLevelClear;
+            plane.SetForwardSpeed(30f);
+            rig.Frames(1);
         }
+        Assert.False(rig.IsOpen(rig.Clear));
+        Assert.Equal(0, rig.Settings.GetInt(Keys.LevelScore));
+        var frames = 0;
+        while (!rig.Control.levelClear && frames++ < 10)
+        {
+            plane.SetForwardSpeed(0f);
+            rig.Frames(1);
+        }
+        Assert.True(rig.Control.levelClear);
+        Assert.EndsWith("event name=levelClearEvent arg=0.5", rig.TraceLines("event").Last());
+        Assert.Equal(100, rig.Settings.GetInt(Keys.LevelScore));
+        var stopAt = rig.Rt.Clock.TimeExact;
+        rig.Run(0.44f);
+        Assert.False(rig.IsOpen(rig.Clear));
+        rig.Run(0.1f);
+        Assert.True(rig.IsOpen(rig.Clear));
+        Assert.False(rig.IsOpen(rig.Main));
+        Assert.InRange(rig.Rt.Clock.TimeExact - stopAt, 0.5, 0.6);
+        Assert.Equal(GameplayControl.FrozenTimeScale, rig.Rt.Clock.TimeScale);
+        Assert.Equal(500, rig.Settings.GetInt(Keys.Cash));
+        Assert.Equal(new[] { 2, 3 }, rig.Ads.ReportedStates);
+
+        // Later requests are ignored: no second score, no second clear, no game over.
+        rig.Control.CallLevelClear(0f);
+        rig.Control.CallGameOver(0f);
+        rig.Frames(3);
+        Assert.Equal(100, rig.Settings.GetInt(Keys.LevelScore));
+        Assert.Equal(500, rig.Settings.GetInt(Keys.Cash));
+        Assert.False(rig.Control.gameOver);
     }
 
     [Theory]
@@ -110,7 +120,7 @@ public class GameplayControlTests
     [InlineData(false, 2, "Airport2", false)] // rings left
     public void LevelClearAcceptance(bool rescue, int ringsLeft, string airport, bool accepted)
     {
-        var rig = new LevelRig(configure: c => { c.rescueLevel = rescue; c.numberOfRings = ringsLeft; });
+        using var rig = new LevelRig(configure: c => { c.rescueLevel = rescue; c.numberOfRings = ringsLeft; });
         rig.Frames(1);
         GameplayControl.airportID = airport;
         rig.Control.CallLevelClear(2f);
@@ -124,7 +134,7 @@ public class GameplayControlTests
     [Fact]
     public void GameOverWaitingItsDelayWinsOverALaterLevelClear()
     {
-        var rig = new LevelRig(configure: c => c.rescueLevel = true);
+        using var rig = new LevelRig(configure: c => c.rescueLevel = true);
         var stops = 0;
         SoundDelegate onStop = () => stops++;
         GameplayControl.stopLevelSounds += onStop;
@@ -156,7 +166,7 @@ public class GameplayControlTests
     [Fact]
     public void PauseReportsItsStateOnceUntilResumed()
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         var heard = new List<string>();
         SoundDelegate onStop = () => heard.Add("stop");
         SoundDelegate onResume = () => heard.Add("resume");
@@ -191,7 +201,7 @@ public class GameplayControlTests
     [Fact]
     public void PauseFreezesTheCountdownAndThePopup()
     {
-        var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 30f; });
+        using var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 30f; });
         rig.Frames(1);
         rig.Control.Pause();
         rig.Frames(200, 0.05f);
@@ -206,7 +216,7 @@ public class GameplayControlTests
     [Fact]
     public void CountdownRunsOutOnceAndShowsTheDialogOnce()
     {
-        var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 0.4f; });
+        using var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 0.4f; });
         rig.Rt.Clock.MaximumDeltaTime = 1f;
         rig.Rt.Frame(0.5f);
         Assert.Equal(0f, rig.Control.timer);
@@ -238,7 +248,7 @@ public class GameplayControlTests
     [Fact]
     public void CountdownStopsWhenTheAircraftStopsIt()
     {
-        var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 10f; });
+        using var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 10f; });
         rig.Run(1f);
         GameplayControl.stopTimer = true;
         var left = rig.Control.timer;
@@ -253,7 +263,7 @@ public class GameplayControlTests
     [InlineData(6, 6, 6, 0, 1)]
     public void VictoryWritesProgress(int level, int storedCleared, int cleared, int levelClearMark, int bigAircraft)
     {
-        var rig = new LevelRig("Level" + level, level);
+        using var rig = new LevelRig("Level" + level, level);
         rig.Settings.SetInt(Keys.LevelsCleared, storedCleared);
         rig.Settings.SetInt(Keys.Cash, 250);
         rig.Frames(1);
@@ -274,7 +284,7 @@ public class GameplayControlTests
     [InlineData(nameof(GameplayControl.ContinueReward))]
     public void RewardedLeavingChangesNothingWithoutAWatchedVideo(string operation)
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         rig.Ads.WatchVideos = false;
         rig.Frames(1);
         rig.Control.Victory();
@@ -295,7 +305,7 @@ public class GameplayControlTests
     [InlineData(nameof(GameplayControl.ContinueReward), 1)]
     public void WatchedRewardedLeavingAddsCashThenLeaves(string operation, int next)
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         rig.Frames(1);
         rig.Control.Victory();
         typeof(GameplayControl).GetMethod(operation)!.Invoke(rig.Control, null);
@@ -310,7 +320,7 @@ public class GameplayControlTests
     [InlineData(false, false, 10f)] // no rewarded videos here: a short extension all the same
     public void TimeOutExtension(bool rewards, bool watched, float timerAfter)
     {
-        var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 0.1f; });
+        using var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 0.1f; });
         rig.Ads.Rewards = rewards;
         rig.Ads.WatchVideos = watched;
         rig.Frames(10);
@@ -324,7 +334,7 @@ public class GameplayControlTests
     [Fact]
     public void DecliningTheExtensionEndsTheLevelASecondLater()
     {
-        var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 0.1f; });
+        using var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 0.1f; });
         rig.Frames(10);
         rig.Control.DontShowRewardVideo();
         Assert.True(rig.Control.gameOver);
@@ -337,7 +347,7 @@ public class GameplayControlTests
     [Fact]
     public void MainMenuAndQuitForgetTheWayToTheNextLevel()
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         rig.Frames(1);
         rig.Settings.SetInt(Keys.Next, 1);
         rig.Control.MainMenu();
@@ -356,7 +366,7 @@ public class GameplayControlTests
     [InlineData("Level4", 4, nameof(GameplayControl.MainMenu), "Menu", 21, 0)]
     public void LeavingTheLevelLoadsTheNextScene(string scene, int index, string operation, string reached, int reachedIndex, int next)
     {
-        var rig = new LevelRig(scene, index);
+        using var rig = new LevelRig(scene, index);
         rig.Frames(1);
         rig.Settings.SetInt(Keys.Next, 7);
         typeof(GameplayControl).GetMethod(operation)!.Invoke(rig.Control, null);

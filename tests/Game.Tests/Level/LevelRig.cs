@@ -3,36 +3,37 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.Core;
 using Game.Level;
+using Game.Tests.Support;
 
 namespace Game.Tests.Level;
 
 /// <summary>
 /// A level scene built in code: the level's panels under a MenuManager, the level controller, its
-/// countdown text, the time-out dialog, the objective popup and a "Player" object; run through the
-/// real loop with a scripted bridge.
+/// countdown text, the time-out dialog, the objective popup and a "Player" object (a plain one, or a
+/// whole aircraft); run through the real loop with a scripted bridge and a scene loader.
+/// Disposing leaves the scene, so the controller's subscriptions to the aircraft's events end.
 /// </summary>
-internal sealed class LevelRig
+internal sealed class LevelRig : IDisposable
 {
+    public readonly GameHarness Game;
     public readonly Runtime Rt;
+    public readonly AircraftRig? Aircraft;
     public readonly SceneLoader Loader;
-    public readonly ScriptedAdService Ads = new() { WatchVideos = true };
-    public readonly StringWriter TraceOut = new();
+    public readonly ScriptedAdService Ads;
+    public readonly StringWriter TraceOut;
     public readonly GameplayControl Control;
     public readonly MenuManager Menus;
     public readonly Menu Main, Pause, GameOver, Clear, Loading;
     public readonly SceneObject Dialog, Objective, Player;
     public readonly Text TimerText;
 
-    public LevelRig(string scene = "Level3", int buildIndex = 3, Action<GameplayControl>? configure = null)
+    public LevelRig(string scene = "Level3", int buildIndex = 3, Action<GameplayControl>? configure = null, bool aircraft = false)
     {
-        Rt = new Runtime();
-        Rt.Log.EchoToConsole = false;
-        Rt.Trace.Output = TraceOut;
-        Rt.Trace.Enabled = true;
-        Rt.SetService<IAdService>(Ads);
-        Rt.SetService<IRewardPanels>(Ads);
+        Game = GameHarness.Empty(scene, buildIndex);
+        Rt = Game.Rt;
+        Ads = Game.Ads;
+        TraceOut = Game.TraceOut;
         Loader = Rt.AddSystem(LevelContent.NewLoader());
-        Rt.BeginScene(scene, buildIndex);
 
         var ui = new SceneObject("LevelUI");
         Main = AddPanel(ui, "PlayHUD");
@@ -63,13 +64,21 @@ internal sealed class LevelRig
         Control.timerText = TimerText;
         configure?.Invoke(Control);
 
-        Player = new SceneObject("Aircraft") { Tag = "Player" };
-
         Rt.AddToScene(ui);
         Rt.AddToScene(controlObj);
-        Rt.AddToScene(Player);
+        if (aircraft)
+        {
+            Aircraft = new AircraftRig(Game);
+            Player = Aircraft.Root;
+        }
+        else
+        {
+            Player = Game.Add(new SceneObject("Aircraft") { Tag = "Player" });
+        }
         Rt.FinishSceneBuild();
     }
+
+    public void Dispose() => Game.Dispose();
 
     private static Menu AddPanel(SceneObject ui, string name)
     {

@@ -8,7 +8,7 @@ using Game.State;
 namespace Game.Tests.Level;
 
 /// <summary>The game's level interface file, loaded into a level and driven through its buttons.</summary>
-public class LevelUiTests
+public sealed class LevelUiTests : IDisposable
 {
     private readonly Runtime _rt;
     private readonly ScriptedAdService _ads = new();
@@ -24,6 +24,9 @@ public class LevelUiTests
         _rt.Frame(0.02f);
         _control = _rt.Scene.FindComponent<GameplayControl>()!;
     }
+
+    // Leaving the scene ends the controller's subscriptions to the aircraft's events.
+    public void Dispose() => _rt.BeginScene("", -1);
 
     private SceneObject Find(string path) => _rt.Scene.FindByPath("LevelUI/" + path)!;
 
