@@ -93,7 +93,7 @@ public sealed class Runtime
     public Scene BeginScene(string name, int buildIndex)
     {
         var old = Scene;
-        foreach (var s in _systems) s.SceneUnloading(old);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(old);
         foreach (var root in old.RootObjects.ToArray()) Teardown(root);
         _frameHooks.Clear();
         _physicsHooks.Clear();
@@ -119,7 +119,7 @@ public sealed class Runtime
         {
             if (root.ActiveInHierarchy) WakeTree(root);
         }
-        foreach (var s in _systems) s.SceneLoaded(Scene);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded(Scene);
         Trace.Event("scene-loaded", "name", Scene.Name, "index", Scene.BuildIndex);
     }
 
@@ -133,7 +133,8 @@ public sealed class Runtime
     {
         _current = this;
         Clock.BeginFrame(realDelta);
-        foreach (var s in _systems) s.BeginFrame();
+        // By index: a system may be added lazily while the systems run (a first sound played from a contact).
+        for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
         _fixedAccumulator += Clock.FrameDeltaTime;
         var fdt = Clock.FixedDeltaTime;
@@ -147,7 +148,7 @@ public sealed class Runtime
             try
             {
                 RunHooks(_physicsHooks, Hook.PhysicsStep);
-                foreach (var s in _systems) SafeSystem(s, static (sys, dt) => sys.PhysicsStep(dt), fdt);
+                for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, dt) => sys.PhysicsStep(dt), fdt);
             }
             finally
             {
@@ -160,9 +161,9 @@ public sealed class Runtime
         RunHooks(_frameHooks, Hook.Frame);
         Calls.RunDue();
         Routines.RunDue();
-        foreach (var s in _systems) SafeSystem(s, static (sys, _) => sys.AfterFrame(), 0f);
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.AfterFrame(), 0f);
         RunHooks(_lateHooks, Hook.LateFrame);
-        foreach (var s in _systems) SafeSystem(s, static (sys, _) => sys.LateFrame(), 0f);
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.LateFrame(), 0f);
         EndFrame();
     }
 

@@ -106,3 +106,28 @@ public class AudioTests
         Assert.Equal("waves", AudioSystem.Of(rt).Recorder!.Events.Single().Clip);
     }
 }
+
+/// <summary>A platform system whose step plays the game's first sound, as a contact callback would.</summary>
+internal sealed class SoundOnStep : EngineSystem
+{
+    public AudioSource? Source;
+
+    public override void PhysicsStep(float dt) => Source?.PlayOneShot(new AudioClip("bump"));
+}
+
+public class LazyAudioSystemTests
+{
+    [Fact]
+    public void FirstSoundPlayedFromInsideAnotherSystemsStepKeepsTheFrameGoing()
+    {
+        var rt = Core.TestKit.NewRuntime();
+        var obj = new SceneObject("Plane");
+        var source = obj.AddComponent<AudioSource>();
+        rt.Add(obj);
+        Assert.Null(rt.GetService<AudioSystem>());
+        rt.AddSystem(new SoundOnStep { Source = source });
+        rt.Frame(0.02f);
+        rt.Frame(0.02f);
+        Assert.Equal(2, AudioSystem.Of(rt).Recorder!.Events.Count(e => e.Clip == "bump"));
+    }
+}
