@@ -43,6 +43,7 @@ public class Animator : Component
     [NonSerialized] private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     [NonSerialized] private AnimatorController? _controller;
     [NonSerialized] private bool _prepared;
+    [NonSerialized] private string _preparedFor = "";
     [NonSerialized] private bool _posed;
     [NonSerialized] private int _state = -1;
     [NonSerialized] private float _stateTime;
@@ -128,8 +129,10 @@ public class Animator : Component
     /// <summary>Takes the controller and the starting parameters, and picks the first state.</summary>
     private void Prepare()
     {
-        if (_prepared) return;
+        if (_prepared && _preparedFor == controller) return;
+        if (_prepared) _posed = false; // the scene named another controller after the first look
         _prepared = true;
+        _preparedFor = controller;
         if (_controller == null || _controller.Name != controller)
         {
             _controller = controller.Length > 0 ? AnimatorControllers.Find(controller) : null;

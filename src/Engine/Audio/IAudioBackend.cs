@@ -30,9 +30,11 @@ public readonly record struct AudioEvent(AudioEventKind Kind, int Voice, string 
 /// <summary>A back end without a device that records what it was asked to play, for tests and bots.</summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
+    private const int KeptEvents = 4096;
     private readonly List<AudioEvent> _events = new();
     private readonly Dictionary<int, AudioEvent> _voices = new();
 
+    /// <summary>What was asked, oldest first; a long run keeps only the latest few thousand.</summary>
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>Voices playing now, with their latest volume and pitch.</summary>
@@ -45,10 +47,16 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public void Clear() => _events.Clear();
 
+    private void Record(AudioEvent e)
+    {
+        if (_events.Count >= KeptEvents) _events.RemoveRange(0, KeptEvents / 4);
+        _events.Add(e);
+    }
+
     public void Play(int voice, AudioClip clip, bool loop, float volume, float pitch, float startTime)
     {
         var e = new AudioEvent(AudioEventKind.Play, voice, clip.Name, volume, pitch, loop);
-        _events.Add(e);
+        Record(e);
         _voices[voice] = e;
     }
 
@@ -56,23 +64,23 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         var e = v with { Kind = AudioEventKind.Update, Volume = volume, Pitch = pitch };
-        _events.Add(e);
+        Record(e);
         _voices[voice] = e;
     }
 
     public void Stop(int voice)
     {
         if (!_voices.Remove(voice, out var v)) return;
-        _events.Add(v with { Kind = AudioEventKind.Stop });
+        Record(v with { Kind = AudioEventKind.Stop });
     }
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch) =>
-        _events.Add(new AudioEvent(AudioEventKind.OneShot, 0, clip.Name, volume, pitch, false));
+        Record(new AudioEvent(AudioEventKind.OneShot, 0, clip.Name, volume, pitch, false));
 
     public void SetPaused(bool paused)
     {
         Paused = paused;
-        _events.Add(new AudioEvent(paused ? AudioEventKind.Pause : AudioEventKind.Resume, 0, "", 0f, 0f, false));
+        Record(new AudioEvent(paused ? AudioEventKind.Pause : AudioEventKind.Resume, 0, "", 0f, 0f, false));
     }
 
     public float? ClipLength(AudioClip clip) => Lengths.TryGetValue(clip.Name, out var l) ? l : null;

@@ -59,9 +59,10 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (!horizontal) target.X = current.X;
         if (!vertical) target.Y = current.Y;
         var offset = Offset(target - current);
-        if (movementType == ScrollMovement.Clamped) target += offset;
-        else if (movementType == ScrollMovement.Elastic)
+        target += offset;
+        if (movementType == ScrollMovement.Elastic)
         {
+            // Past the edge the content follows the finger less and less, like a rubber band.
             var view = View.rect;
             if (offset.X != 0f) target.X -= RubberDelta(offset.X, view.width);
             if (offset.Y != 0f) target.Y -= RubberDelta(offset.Y, view.height);

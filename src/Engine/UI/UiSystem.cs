@@ -93,7 +93,7 @@ public sealed class UiSystem : EngineSystem
     public override void BeginFrame()
     {
         var count = _input.touchCount;
-        if (count == 0 && _pointers.Count == 0) return;
+        if (count == 0) return;
         CollectHits();
         for (var i = 0; i < count; i++)
         {
