@@ -93,6 +93,11 @@ public static class CommandLine
             error = "--record and --replay cannot be used together";
             return null;
         }
+        if (o.Headless && o.Screenshot != null)
+        {
+            error = "--screenshot needs the window; drop --headless";
+            return null;
+        }
         return command;
     }
 

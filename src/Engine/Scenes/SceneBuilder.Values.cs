@@ -150,10 +150,10 @@ public sealed partial class SceneBuilder
     {
         value = null;
         var settable = !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type) && type != typeof(object)
-            && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null);
+            && !typeof(IEnumerable).IsAssignableFrom(type) && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null);
         if (!settable)
         {
-            Fail(scope, node, $"{label}: a {type.Name} cannot be written in a file");
+            Fail(scope, node, $"{label}: a {TypeName(type)} cannot be written in a file");
             return false;
         }
         if (!type.IsValueType && IsNull(node)) return true;
@@ -278,6 +278,11 @@ public sealed partial class SceneBuilder
         Fail(scope, node, $"{label}: expected {expected}, got {got}");
         return false;
     }
+
+    private static string TypeName(Type type) =>
+        type.IsGenericType
+            ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>"
+            : type.Name;
 
     private static string? Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value : null;
 

@@ -36,6 +36,7 @@ public sealed class LoaderProbe : Component
     public UiEvent onPress = new();
     public List<ProbeTarget> targets = new();
     public int? optional;
+    public Dictionary<string, int> lookup = new();
 
     public int Level { get; set; }
 

@@ -286,6 +286,16 @@ public sealed class SceneFileTests : IDisposable
             ":6:37: LoaderProbe.onPress[0].call: LoaderProbe has no operation 'Fly' taking no argument"
         },
         {
+            "a key written twice",
+            "scene: Bad\nobjects:\n  - name: A\n    name: B\n",
+            ":4:5: YAML syntax:"
+        },
+        {
+            "a field type files cannot write",
+            "scene: Bad\nobjects:\n  - name: A\n    components:\n      - type: LoaderProbe\n        lookup: {a: 1}\n",
+            ":6:17: LoaderProbe.lookup: a Dictionary<String, Int32> cannot be written in a file"
+        },
+        {
             "unknown key on an object",
             "scene: Bad\nobjects:\n  - name: A\n    positon: [0, 0, 0]\n",
             ":4:5: unknown key 'positon' in an object"

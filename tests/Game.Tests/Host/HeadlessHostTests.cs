@@ -46,6 +46,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("--trace=yes", "option --trace takes no value")]
     [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
     [InlineData("headless", "unexpected argument 'headless'")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
     public void A_bad_command_line_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
         var stderr = new StringWriter();
