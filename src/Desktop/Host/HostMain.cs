@@ -53,7 +53,9 @@ public static class HostMain
             stderr.WriteLine("IslandFlight: this build has no game window yet; run it with --headless (see --help).");
             return ExitFailed;
         }
-        Func<Runtime> boot = () => GameBoot.Create(options);
+        // The window boots the game once it is up; the game is shut down here when the window ends.
+        Runtime? booted = null;
+        Func<Runtime> boot = () => booted = GameBoot.Create(options);
         try
         {
             return run.Invoke(null, new object[] { options, boot }) is int code ? code : ExitOk;
@@ -62,6 +64,10 @@ public static class HostMain
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             throw;
+        }
+        finally
+        {
+            if (booted != null) GameBoot.Shutdown(booted);
         }
     }
 }
