@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Scenes;
+
+namespace Game.Level;
+
+/// <summary>
+/// The menu scene's stand-in until the hangar exists: unfreezes the game when the menu starts and
+/// flies the first of <see cref="scenes"/> that the game's content has.
+/// </summary>
+public class MenuPlaceholder : Component
+{
+    /// <summary>The scenes "Fly" tries, in order.</summary>
+    public List<string> scenes = new() { "Level1", "Sandbox" };
+
+    // A level left through its frozen panels hands over a near-zero time scale.
+    protected override void OnStart() => Clock.TimeScale = 1f;
+
+    public void Fly()
+    {
+        var loader = SceneLoader.Of(Runtime);
+        foreach (var name in scenes)
+        {
+            if (!File.Exists(Path.Combine(loader.ContentRoot, "scenes", name + ".yaml"))) continue;
+            loader.LoadSceneAsync(name);
+            return;
+        }
+        Runtime.Log.Warning($"Fly: none of the scenes {string.Join(", ", scenes)} is in the game's content.");
+    }
+}
