@@ -80,3 +80,41 @@ public class WidgetTests
         Assert.Equal(1f, slider.Value);
     }
 }
+
+public class ImageFillTests
+{
+    private static Vec2[] Polygon(ImageType type, FillMethod method, int origin, float amount, bool clockwise = true)
+    {
+        var image = new Image { type = type, fillMethod = method, fillOrigin = origin, fillAmount = amount, fillClockwise = clockwise };
+        Span<Vec2> points = stackalloc Vec2[8];
+        var n = image.GetVisiblePolygon(points);
+        return points[..n].ToArray().Select(p => new Vec2(MathF.Round(p.X, 4), MathF.Round(p.Y, 4))).ToArray();
+    }
+
+    public static TheoryData<ImageType, FillMethod, int, float, bool, Vec2[]> Cases => new()
+    {
+        // A quarter from the top, clockwise: centre, top middle, top-right corner, right middle.
+        { ImageType.Filled, FillMethod.Radial360, 2, 0.25f, true, new[] { new Vec2(0.5f, 0.5f), new Vec2(0.5f, 1f), new Vec2(1f, 1f), new Vec2(1f, 0.5f) } },
+        // An eighth from the bottom, anticlockwise: ends on the bottom-right corner.
+        { ImageType.Filled, FillMethod.Radial360, 0, 0.125f, false, new[] { new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0f), new Vec2(1f, 0f) } },
+        { ImageType.Filled, FillMethod.Radial360, 0, 0f, true, Array.Empty<Vec2>() },
+        { ImageType.Filled, FillMethod.Horizontal, 0, 0.3f, true, new[] { new Vec2(0f, 0f), new Vec2(0f, 1f), new Vec2(0.3f, 1f), new Vec2(0.3f, 0f) } },
+        { ImageType.Filled, FillMethod.Horizontal, 1, 0.3f, true, new[] { new Vec2(0.7f, 0f), new Vec2(0.7f, 1f), new Vec2(1f, 1f), new Vec2(1f, 0f) } },
+        { ImageType.Simple, FillMethod.Radial360, 0, 0.1f, true, new[] { new Vec2(0f, 0f), new Vec2(0f, 1f), new Vec2(1f, 1f), new Vec2(1f, 0f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void VisiblePartFollowsTheFill(ImageType type, FillMethod method, int origin, float amount, bool clockwise, Vec2[] expected)
+    {
+        Assert.Equal(expected, Polygon(type, method, origin, amount, clockwise));
+    }
+
+    [Fact]
+    public void RadialFillNearlyFullPassesEveryCorner()
+    {
+        var p = Polygon(ImageType.Filled, FillMethod.Radial360, 2, 0.99f);
+        Assert.Equal(7, p.Length); // centre, start, four corners, end
+        Assert.Contains(new Vec2(0f, 1f), p);
+    }
+}
