@@ -11,6 +11,7 @@ namespace Engine.Scenes;
 public sealed class SceneLoader : EngineSystem
 {
     private Pending? _async;
+    private SceneLoadHandle? _switching;
 
     public SceneLoader(string contentRoot, BuildList buildList)
     {
@@ -110,6 +111,7 @@ public sealed class SceneLoader : EngineSystem
         p.Handle.progress = (float)(0.9 * share);
         // A little slack so a fixed frame time that sums to the minimum in floats still counts.
         if (p.Elapsed + 1e-4 < min) return;
+        p.Handle.progress = 0.9f;
         _async = null;
         ParsedScene parsed;
         try
@@ -122,6 +124,7 @@ public sealed class SceneLoader : EngineSystem
             Fail(p.Handle.SceneName, e, p.Handle);
             return;
         }
+        _switching = p.Handle;
         Runtime.RequestSceneSwitch(() => Switch(parsed.Name, p.Handle.BuildIndex, parsed, p.Handle));
     }
 
@@ -137,6 +140,7 @@ public sealed class SceneLoader : EngineSystem
 
     private bool Switch(string name, int buildIndex, ParsedScene? parsed, SceneLoadHandle? handle)
     {
+        if (handle != null && handle == _switching) _switching = null;
         BuiltScene built;
         try
         {
@@ -173,8 +177,14 @@ public sealed class SceneLoader : EngineSystem
 
     private string Staying => Runtime.Scene.Name.Length == 0 ? "no scene is running" : $"staying in '{Runtime.Scene.Name}'";
 
+    /// <summary>A new load wins over one still reading its files and over one waiting for the end of the frame.</summary>
     private void Supersede()
     {
+        if (_switching != null)
+        {
+            _switching.Superseded = true;
+            _switching = null;
+        }
         if (_async == null) return;
         _async.Handle.Superseded = true;
         _async = null;

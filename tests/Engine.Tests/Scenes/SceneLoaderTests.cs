@@ -114,6 +114,30 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_load_asked_for_in_the_frame_an_async_load_finishes_wins()
+    {
+        var (rt, loader, _) = StartRunning();
+        var handle = loader.LoadSceneAsync("Field");
+        var (_, asker) = rt.AddJournal("Asker");
+        var askedAtFrame = -1L;
+        asker.OnFrameAction = _ =>
+        {
+            // progress reaches 0.9 in the frame whose end switches scenes; ask for another one then.
+            if (askedAtFrame < 0 && handle.progress >= 0.9f)
+            {
+                askedAtFrame = rt.Clock.FrameCount;
+                loader.LoadScene("Start");
+            }
+        };
+        rt.Frames(30);
+        Assert.True(askedAtFrame > 0);
+        Assert.True(handle.Superseded);
+        Assert.False(handle.isDone);
+        Assert.Equal("Start", loader.ActiveSceneName);
+        Assert.Null(rt.Scene.FindByName("Asker"));
+    }
+
+    [Fact]
     public void A_new_load_replaces_one_in_flight()
     {
         var (rt, loader, _) = StartRunning();
