@@ -1,0 +1,219 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Rendering.Meshes;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws the running scene's 3D world through its top camera: sky dome, terrain and runways,
+/// meshes, rings, the sea, see-through meshes back to front, then particles and runway lights.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly WorldShaders _shaders;
+    private readonly MeshCache _meshes;
+    private readonly StaticWorld _static = new();
+    private readonly ParticleRenderer _particles;
+    private readonly GpuMesh _skyDome;
+    private readonly GpuMesh _seaGrid;
+    private readonly GpuMesh _ring;
+    private readonly List<Transparent> _transparent = new();
+    private readonly TransparentOrder _order = new();
+    private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh)> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private Scene? _scene;
+    private const float SeaSize = 12000f;
+    private const int SeaCells = 120;
+
+    public SceneRenderer(Log? log)
+    {
+        _shaders = new WorldShaders();
+        if (!_shaders.Valid) log?.Error("A world shader failed to compile; the 3D view may be blank.");
+        _meshes = new MeshCache(log);
+        _particles = new ParticleRenderer();
+        var sky = new MeshBuilder();
+        sky.Sphere(Vec3.Zero, Vec3.One, 32, 16, Color4.White);
+        _skyDome = GpuMesh.Upload(sky.Build())!;
+        _seaGrid = GpuMesh.Upload(SeaGrid())!;
+        _ring = _meshes.Get("ring")!;
+    }
+
+    /// <summary>Draw calls and triangles of the last frame (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    public long Triangles { get; private set; }
+
+    /// <summary>The camera drawn last frame, or null.</summary>
+    public Camera? ActiveCamera { get; private set; }
+
+    public unsafe void Draw(Runtime rt, float realDelta)
+    {
+        var world = RenderWorld.Of(rt);
+        var env = rt.Scene.Environment;
+        if (!ReferenceEquals(rt.Scene, _scene))
+        {
+            _scene = rt.Scene;
+            _byRenderer.Clear();
+        }
+        var palette = EnvironmentPalette.From(env);
+        DrawCalls = 0;
+        Triangles = 0;
+        Raylib.ClearBackground(SpaceConversion.ToColor(palette.Fog));
+        var cam = PickCamera(world);
+        ActiveCamera = cam;
+        _static.Update(world, env);
+        _particles.Simulate(world, rt, realDelta, cam);
+        if (cam == null) return;
+
+        var node = cam.Node;
+        var pos = SpaceConversion.ToRaylib(node.Position);
+        var c3 = new Camera3D
+        {
+            Position = pos,
+            Target = pos + SpaceConversion.ToRaylib(node.Forward),
+            Up = SpaceConversion.ToRaylib(node.Up),
+            FovY = Math.Clamp(cam.fieldOfView, 1f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+        var near = MathF.Max(0.05f, cam.nearClip);
+        var far = MathF.Max(near + 1f, cam.farClip);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(c3);
+        var frustum = Frustum.From(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        _shaders.SetFrame(palette, pos, (float)Raylib.GetTime());
+
+        // Sky: a dome around the camera, behind everything.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var skyScale = far * 0.5f;
+        Raylib.DrawMesh(_skyDome.Mesh, _shaders.SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(skyScale) * Matrix4x4.CreateTranslation(pos)));
+        DrawCalls++;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        _static.Draw(_shaders, frustum);
+        Triangles += _static.TriangleCount;
+
+        var mat = _shaders.LitMaterial;
+        _transparent.Clear();
+        foreach (var r in world.Meshes)
+        {
+            var gpu = MeshOf(r);
+            if (gpu == null) continue;
+            var m = r.Node.LocalToWorld;
+            var center = SpaceConversion.ToRaylib(Vector3.Transform(gpu.Center, m));
+            var radius = gpu.Radius * m.GetScaleApprox();
+            if (!frustum.SphereVisible(center, radius)) continue;
+            if (r.transparent || r.color.a < 0.999f)
+            {
+                _transparent.Add(new Transparent(r, gpu, Vector3.DistanceSquared(center, pos)));
+                continue;
+            }
+            DrawOne(mat, gpu, r.color, r.unlit ? 1f : 0f, SpaceConversion.ToRaylib(m));
+        }
+
+        // Rings and other sprites: bright, slightly self-lit so their colour reads from afar.
+        foreach (var s in world.Sprites)
+        {
+            var m = Matrix4x4.CreateScale(s.size.X, s.size.Y, MathF.Min(s.size.X, s.size.Y)) * s.Node.LocalToWorld;
+            var center = SpaceConversion.ToRaylib(m.Translation);
+            if (!frustum.SphereVisible(center, _ring.Radius * m.GetScaleApprox())) continue;
+            if (s.color.a < 0.999f)
+            {
+                Rlgl.DisableDepthMask();
+                DrawOne(mat, _ring, s.color, 0.6f, SpaceConversion.ToRaylib(m));
+                Rlgl.EnableDepthMask();
+            }
+            else DrawOne(mat, _ring, s.color, 0.6f, SpaceConversion.ToRaylib(m));
+        }
+
+        if (env.sea)
+        {
+            _static.BindSeaDepth(_shaders);
+            var cell = SeaSize / SeaCells;
+            var sx = MathF.Round(pos.X / cell) * cell;
+            var sz = MathF.Round(pos.Z / cell) * cell;
+            Raylib.DrawMesh(_seaGrid.Mesh, _shaders.SeaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(sx, env.seaLevel, sz)));
+            DrawCalls++;
+            Triangles += _seaGrid.Triangles;
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_order);
+            Rlgl.DisableDepthMask();
+            foreach (var t in _transparent) DrawOne(mat, t.Mesh, t.Renderer.color, t.Renderer.unlit ? 1f : 0f, SpaceConversion.ToRaylib(t.Renderer.Node.LocalToWorld));
+            Rlgl.EnableDepthMask();
+        }
+
+        _particles.Draw(c3, palette, _static.RunwayLights);
+        Raylib.EndMode3D();
+    }
+
+    private unsafe void DrawOne(Material mat, GpuMesh mesh, Color4 color, float emission, Matrix4x4 transform)
+    {
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(color);
+        if (emission != 0f) _shaders.SetEmission(emission);
+        Raylib.DrawMesh(mesh.Mesh, mat, transform);
+        if (emission != 0f) _shaders.SetEmission(0f);
+        DrawCalls++;
+        Triangles += mesh.Triangles;
+    }
+
+    private GpuMesh? MeshOf(MeshRenderer r)
+    {
+        if (_byRenderer.TryGetValue(r, out var known) && ReferenceEquals(known.Name, r.mesh)) return known.Mesh;
+        var gpu = _meshes.Get(r.mesh);
+        _byRenderer[r] = (r.mesh, gpu);
+        return gpu;
+    }
+
+    /// <summary>The camera with the highest depth (the main camera wins a tie): each camera covers the whole window, so only the top one shows.</summary>
+    private static Camera? PickCamera(RenderWorld world)
+    {
+        Camera? best = null;
+        foreach (var c in world.Cameras)
+        {
+            if (best == null || c.depth > best.depth || (c.depth == best.depth && c.Tag == "MainCamera" && best.Tag != "MainCamera")) best = c;
+        }
+        return best;
+    }
+
+    private static MeshData SeaGrid()
+    {
+        var b = new MeshBuilder();
+        var cell = SeaSize / SeaCells;
+        var half = SeaSize / 2f;
+        for (var j = 0; j < SeaCells; j++)
+        {
+            for (var i = 0; i < SeaCells; i++)
+            {
+                var x = -half + i * cell;
+                var z = -half + j * cell;
+                b.Quad(new Vec3(x, 0, z), new Vec3(x, 0, z + cell), new Vec3(x + cell, 0, z + cell), new Vec3(x + cell, 0, z), Color4.White);
+            }
+        }
+        return b.Build();
+    }
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        _static.Dispose();
+        _meshes.Dispose();
+        _skyDome.Dispose();
+        _seaGrid.Dispose();
+        _shaders.Dispose();
+    }
+
+    private readonly record struct Transparent(MeshRenderer Renderer, GpuMesh Mesh, float DistanceSquared);
+
+    private sealed class TransparentOrder : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

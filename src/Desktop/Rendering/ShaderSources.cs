@@ -1,0 +1,167 @@
+namespace Desktop.Rendering;
+
+/// <summary>The GLSL of the world: lit flat-shaded geometry with fog, the sky dome and the sea.</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float depthBias;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z -= depthBias * gl_Position.w;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 base = fragColor * colDiffuse;
+            float ndl = max(dot(n, sunDir), 0.0);
+            // Soft sun: a little light wraps past the terminator.
+            float wrap = max(dot(n, sunDir) * 0.5 + 0.5, 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient * 0.62 + sunColor * (ndl * 0.55 + wrap * wrap * 0.12));
+            vec3 c = mix(lit, base.rgb, emission);
+            float d = length(fragWorld - cameraPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            c = mix(c, fogColor, f * (2.0 - f));
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunGlow;
+        uniform float stars;
+        out vec4 finalColor;
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        void main()
+        {
+            vec3 d = normalize(dir);
+            float up = clamp(d.y, 0.0, 1.0);
+            vec3 c = mix(horizonColor, zenithColor, pow(up, 0.55));
+            float s = max(dot(d, sunDir), 0.0);
+            c += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.6 + smoothstep(0.9993, 0.9996, s) * 1.5);
+            if (stars > 0.0 && d.y > 0.02)
+            {
+                vec3 cell = floor(d * 180.0);
+                float h = hash(cell);
+                if (h > 0.985)
+                {
+                    vec3 centre = (cell + 0.5 + (vec3(hash(cell + 1.3), hash(cell + 2.7), hash(cell + 4.1)) - 0.5) * 0.6) / 180.0;
+                    float dist = length(d - normalize(centre)) * 180.0;
+                    float tw = 0.6 + 0.4 * hash(cell + 9.0);
+                    c += vec3(tw) * stars * smoothstep(0.35, 0.0, dist) * smoothstep(0.02, 0.25, d.y);
+                }
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string SeaVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float time;
+        out vec3 fragWorld;
+        out float wave;
+        void main()
+        {
+            vec4 w = matModel * vec4(vertexPosition, 1.0);
+            float a = sin(w.x * 0.045 + time * 0.9) * 0.5 + sin(w.z * 0.06 - time * 1.1) * 0.35 + sin((w.x + w.z) * 0.11 + time * 1.7) * 0.15;
+            w.y += a * 0.35;
+            wave = a;
+            fragWorld = w.xyz;
+            gl_Position = mvp * vec4(vertexPosition + vec3(0.0, a * 0.35, 0.0), 1.0);
+        }
+        """;
+
+    public const string SeaFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in float wave;
+        uniform sampler2D depthMap;
+        uniform vec4 depthRect;
+        uniform float hasDepth;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 foamColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            float depth = 30.0;
+            vec2 uv = (fragWorld.xz - depthRect.xy) / depthRect.zw;
+            if (hasDepth > 0.5 && uv.x > 0.0 && uv.y > 0.0 && uv.x < 1.0 && uv.y < 1.0)
+                depth = texture(depthMap, uv).r * 30.0;
+            float shallow = 1.0 - smoothstep(0.0, 14.0, depth);
+            vec3 c = mix(deepColor, shallowColor, shallow * shallow);
+            // Gentle glitter of the waves and the sun's reflection.
+            vec3 n = normalize(vec3(sin(fragWorld.x * 0.3 + time * 1.3) * 0.05 + wave * 0.04, 1.0, cos(fragWorld.z * 0.27 - time * 1.1) * 0.05));
+            vec3 v = normalize(cameraPos - fragWorld);
+            vec3 h = normalize(v + sunDir);
+            float spec = pow(max(dot(n, h), 0.0), 180.0);
+            float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            c = mix(c, skyColor, fres * 0.45);
+            c += sunColor * spec * 0.8;
+            float foam = smoothstep(1.4, 0.2, depth) * (0.65 + 0.35 * sin(time * 1.6 + depth * 5.0 + fragWorld.x * 0.05));
+            c = mix(c, foamColor, clamp(foam, 0.0, 1.0) * 0.8);
+            float d = length(fragWorld - cameraPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            c = mix(c, fogColor, f * (2.0 - f));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

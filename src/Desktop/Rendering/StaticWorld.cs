@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Rendering.Meshes;
+using Engine.World;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// The parts of the world that do not move, built once per scene: terrain chunks, runways with
+/// their lights, baked forests, and the sea-depth picture that tints the shallows.
+/// </summary>
+internal sealed class StaticWorld : IDisposable
+{
+    private const int DepthMapSize = 512;
+    private readonly List<(GpuMesh Mesh, Vector3 Center, float Radius)> _pieces = new();
+    private readonly List<Vector3> _lights = new();
+    private int _builtVersion = -1;
+    private RenderWorld? _builtFor;
+    private Texture2D _depthMap;
+    private bool _hasDepth;
+    private Vector4 _depthRect;
+
+    public IReadOnlyList<Vector3> RunwayLights => _lights;
+
+    public int TriangleCount { get; private set; }
+
+    public void Update(RenderWorld world, SceneSettings env)
+    {
+        if (ReferenceEquals(world, _builtFor) && world.StaticVersion == _builtVersion) return;
+        Clear();
+        _builtFor = world;
+        _builtVersion = world.StaticVersion;
+        var terrain = world.Terrains.Count > 0 ? world.Terrains[0] : null;
+        foreach (var t in world.Terrains)
+        {
+            var o = t.Node.Position;
+            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, t.resolution, env.seaLevel - o.Y))
+            {
+                var gpu = GpuMesh.Upload(chunk.Mesh);
+                if (gpu == null) continue;
+                Add(gpu, Matrix4x4.CreateTranslation(o));
+            }
+        }
+        foreach (var r in world.Runways)
+        {
+            var m = r.Node.LocalToWorld;
+            var b = new MeshBuilder();
+            b.Append(RunwayMesher.Surface(r.length, r.width));
+            if (r.edgeLights)
+            {
+                foreach (var p in RunwayMesher.EdgeLights(r.length, r.width, r.lightSpacing))
+                {
+                    b.Box(p - new Vec3(0, 0.2f, 0), new Vec3(0.25f, 0.4f, 0.25f), Palette.Yellow);
+                    _lights.Add(SpaceConversion.ToRaylib(Vector3.Transform(p, m)));
+                }
+            }
+            var gpu = GpuMesh.Upload(b.Build());
+            if (gpu != null) Add(gpu, m, decal: true);
+        }
+        foreach (var f in world.Forests)
+        {
+            Func<float, float, float>? ground = terrain == null ? null : terrain.HeightAt;
+            Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => OnRunway(world, x, z);
+            var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel);
+            var gpu = GpuMesh.Upload(ForestScatter.Bake(trees));
+            if (gpu != null) Add(gpu, Matrix4x4.Identity);
+        }
+        if (terrain != null) BuildDepthMap(terrain, env.seaLevel);
+    }
+
+    private readonly List<bool> _decal = new();
+    private readonly List<Matrix4x4> _transforms = new();
+
+    private void Add(GpuMesh mesh, Matrix4x4 gameTransform, bool decal = false)
+    {
+        var c = SpaceConversion.ToRaylib(Vector3.Transform(mesh.Center, gameTransform));
+        var scale = gameTransform.GetScaleApprox();
+        _pieces.Add((mesh, c, mesh.Radius * scale));
+        _transforms.Add(SpaceConversion.ToRaylib(gameTransform));
+        _decal.Add(decal);
+        TriangleCount += mesh.Triangles;
+    }
+
+    private static bool OnRunway(RenderWorld world, float x, float z)
+    {
+        foreach (var r in world.Runways)
+        {
+            var local = r.Node.InverseTransformPoint(new Vec3(x, r.Node.Position.Y, z));
+            if (MathF.Abs(local.X) < r.width / 2f + 25f && MathF.Abs(local.Z) < r.length / 2f + 40f) return true;
+        }
+        foreach (var t in world.Terrains)
+        {
+            var o = t.Node.Position;
+            if (t.Shape.IsOnFlat(x - o.X, z - o.Z, 10f)) return true;
+        }
+        return false;
+    }
+
+    private void BuildDepthMap(Terrain terrain, float seaLevel)
+    {
+        var o = terrain.Node.Position;
+        var half = terrain.size / 2f;
+        // The picture covers the terrain in raylib space: u along x, v along raylib z (= -game z).
+        var minX = o.X - half;
+        var minZr = -(o.Z + half);
+        var pixels = new byte[DepthMapSize * DepthMapSize];
+        for (var v = 0; v < DepthMapSize; v++)
+        {
+            for (var u = 0; u < DepthMapSize; u++)
+            {
+                var rx = minX + (u + 0.5f) / DepthMapSize * terrain.size;
+                var rz = minZr + (v + 0.5f) / DepthMapSize * terrain.size;
+                var g = SpaceConversion.ToGame(new Vector3(rx, 0, rz));
+                var depth = Math.Clamp(seaLevel - terrain.HeightAt(g.X, g.Z), 0f, 30f);
+                pixels[v * DepthMapSize + u] = (byte)(depth / 30f * 255f);
+            }
+        }
+        unsafe
+        {
+            fixed (byte* data = pixels)
+            {
+                var img = new Image { Data = data, Width = DepthMapSize, Height = DepthMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                _depthMap = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        Raylib.SetTextureFilter(_depthMap, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_depthMap, TextureWrap.Clamp);
+        _hasDepth = true;
+        _depthRect = new Vector4(minX, minZr, terrain.size, terrain.size);
+    }
+
+    public unsafe void Draw(WorldShaders shaders, in Frustum frustum)
+    {
+        var mat = shaders.LitMaterial;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var (mesh, c, r) = _pieces[i];
+            if (!frustum.SphereVisible(c, r)) continue;
+            if (_decal[i]) shaders.SetDepthBias(2e-6f);
+            Raylib.DrawMesh(mesh.Mesh, mat, _transforms[i]);
+            if (_decal[i]) shaders.SetDepthBias(0f);
+        }
+    }
+
+    public unsafe void BindSeaDepth(WorldShaders shaders)
+    {
+        shaders.SetSeaDepth(_hasDepth, _depthRect);
+        shaders.SeaMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _hasDepth ? _depthMap : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private void Clear()
+    {
+        foreach (var p in _pieces) p.Mesh.Dispose();
+        _pieces.Clear();
+        _transforms.Clear();
+        _decal.Clear();
+        _lights.Clear();
+        TriangleCount = 0;
+        if (_hasDepth) Raylib.UnloadTexture(_depthMap);
+        _hasDepth = false;
+    }
+
+    public void Dispose() => Clear();
+}
+
+internal static class MatrixExtensions
+{
+    /// <summary>The largest axis scale of a transform (for bounding spheres).</summary>
+    public static float GetScaleApprox(this Matrix4x4 m)
+    {
+        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        var sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(sx, MathF.Max(sy, sz));
+    }
+}

@@ -1,0 +1,124 @@
+using Desktop.Host;
+using Desktop.Rendering;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// The game in a desktop window: opens a resizable, vsynced window (fullscreen on F11 or by
+/// option), runs the loop (input into the engine, one engine frame, the 3D world, the canvas, the
+/// immediate-mode GUI), takes screenshots, and shuts down cleanly (quit callbacks, settings saved).
+/// </summary>
+public static class GameWindow
+{
+    public const string Title = "Island Flight";
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public static int Run(HostOptions options, Func<Runtime> boot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Island Flight: no window could be opened (is a display available?). Try --headless.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape is the game's pause key, never an instant exit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        Runtime? rt = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            rt = boot();
+            var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder(options)), rt.Log);
+            rt.SetService<IScreenshotService>(shots);
+            renderer = new SceneRenderer(rt.Log);
+            var devShotDone = false;
+            var elapsed = 0.0;
+            var first = true;
+            while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+            {
+                var dt = first ? 0f : Raylib.GetFrameTime();
+                first = false;
+                if (options.FrameTime is { } fixedDt) dt = fixedDt;
+                elapsed += dt;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+                rt.Frame(dt);
+                rt.RunGuiPass();
+
+                var r = renderer;
+                var runtime = rt;
+                if (options.Screenshot != null && !devShotDone && elapsed >= options.After)
+                {
+                    shots.CaptureTo(options.Screenshot, 1);
+                    devShotDone = true;
+                }
+                if (shots.HasPending)
+                {
+                    shots.RunPending(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (w, h) => DrawFrame(runtime, r, 0f, w, h));
+                }
+                Raylib.BeginDrawing();
+                DrawFrame(rt, renderer, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing();
+                if (devShotDone) break;
+            }
+            rt.Quit();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Island Flight stopped: {e.GetType().Name}: {e.Message}");
+            rt?.Log.Error($"The game stopped: {e}");
+            try
+            {
+                rt?.Quit();
+            }
+            catch (Exception)
+            {
+                // Quitting after a fault is best effort.
+            }
+            return 1;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>One whole picture: the 3D world, then the interface on top.</summary>
+    private static void DrawFrame(Runtime rt, SceneRenderer renderer, float dt, int width, int height)
+    {
+        renderer.Draw(rt, dt);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(1280, 720);
+        }
+    }
+
+    private static string DataFolder(HostOptions o)
+    {
+        if (!string.IsNullOrEmpty(o.SettingsDir)) return o.SettingsDir;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "IslandFlight");
+    }
+}

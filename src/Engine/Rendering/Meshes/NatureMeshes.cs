@@ -1,0 +1,90 @@
+namespace Engine.Rendering.Meshes;
+
+/// <summary>Trees and rocks: "tree.pine", "tree.round", "tree.palm", "tree.burnt", "rock", "bush". Origins at the foot.</summary>
+internal static class NatureMeshes
+{
+    public static void Register(Dictionary<string, Func<MeshData>> f)
+    {
+        f["tree.pine"] = Pine;
+        f["tree.round"] = Round;
+        f["tree.palm"] = Palm;
+        f["tree.burnt"] = Burnt;
+        f["rock"] = Rock;
+        f["bush"] = Bush;
+    }
+
+    private static MeshData Pine()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.06f };
+        b.Cylinder(Vec3.Zero, new Vec3(0, 2.2f, 0), 0.28f, 5, Palette.Trunk);
+        b.Cone(new Vec3(0, 1.6f, 0), new Vec3(0, 5.2f, 0), 2.3f, 7, Palette.ForestDark);
+        b.Cone(new Vec3(0, 3.6f, 0), new Vec3(0, 7.0f, 0), 1.8f, 7, Palette.Forest);
+        b.Cone(new Vec3(0, 5.4f, 0), new Vec3(0, 8.6f, 0), 1.2f, 7, MeshBuilder.Shade(Palette.Forest, 1.12f));
+        return b.Build();
+    }
+
+    private static MeshData Round()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.07f };
+        b.Cylinder(Vec3.Zero, new Vec3(0, 2.6f, 0), 0.3f, 5, Palette.Trunk);
+        b.Sphere(new Vec3(0, 4.2f, 0), new Vec3(2.4f, 2.2f, 2.4f), 7, 5, Palette.GrassDark);
+        b.Sphere(new Vec3(0.9f, 5.3f, 0.4f), new Vec3(1.4f, 1.3f, 1.4f), 6, 4, MeshBuilder.Shade(Palette.Grass, 0.9f));
+        return b.Build();
+    }
+
+    private static MeshData Palm()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.05f };
+        var top = Vec3.Zero;
+        for (var i = 0; i < 5; i++)
+        {
+            var next = new Vec3(0.25f * i * i * 0.12f, 1.4f * (i + 1), 0);
+            b.Frustum(top, next, 0.25f - i * 0.025f, 0.22f - i * 0.025f, 6, i % 2 == 0 ? Palette.Trunk : MeshBuilder.Shade(Palette.Trunk, 1.15f));
+            top = next;
+        }
+        for (var i = 0; i < 7; i++)
+        {
+            var yaw = 360f * i / 7f;
+            b.Push(top, GameMath.Euler(0, yaw, 0));
+            // A leaf: a long drooping wedge, both sides.
+            var a = Vec3.Zero;
+            var m = new Vec3(0.35f, 0.4f, 1.8f);
+            var m2 = new Vec3(-0.35f, 0.4f, 1.8f);
+            var tip = new Vec3(0, -0.9f, 3.4f);
+            var c = i % 2 == 0 ? Palette.Grass : Palette.GrassDark;
+            b.Triangle(a, m2, m, c);
+            b.Triangle(m, m2, tip, c);
+            b.Triangle(a, m, m2, MeshBuilder.Shade(c, 0.8f));
+            b.Triangle(m, tip, m2, MeshBuilder.Shade(c, 0.8f));
+            b.Pop();
+        }
+        b.Sphere(top + new Vec3(0, -0.2f, 0), new Vec3(0.35f), 5, 3, Palette.Wood);
+        return b.Build();
+    }
+
+    private static MeshData Burnt()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.08f };
+        b.Frustum(Vec3.Zero, new Vec3(0, 6f, 0), 0.3f, 0.08f, 5, Palette.Charcoal);
+        b.Frustum(new Vec3(0, 3f, 0), new Vec3(1.4f, 4.6f, 0.2f), 0.12f, 0.03f, 4, Palette.Charcoal);
+        b.Frustum(new Vec3(0, 3.8f, 0), new Vec3(-1.1f, 5.1f, -0.4f), 0.1f, 0.03f, 4, Palette.Charcoal);
+        b.Frustum(new Vec3(0, 2.4f, 0), new Vec3(0.2f, 3.6f, -1.2f), 0.1f, 0.03f, 4, Palette.Charcoal);
+        return b.Build();
+    }
+
+    private static MeshData Rock()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.08f };
+        b.Sphere(new Vec3(0, 0.4f, 0), new Vec3(1.3f, 0.9f, 1.1f), 6, 4, Palette.Rock);
+        b.Sphere(new Vec3(0.8f, 0.25f, 0.5f), new Vec3(0.6f, 0.5f, 0.6f), 5, 3, Palette.RockDark);
+        return b.Build();
+    }
+
+    private static MeshData Bush()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.08f };
+        b.Sphere(new Vec3(0, 0.5f, 0), new Vec3(1.1f, 0.8f, 1.1f), 6, 4, Palette.GrassDark);
+        b.Sphere(new Vec3(0.6f, 0.6f, 0.3f), new Vec3(0.7f, 0.6f, 0.7f), 5, 3, Palette.Grass);
+        return b.Build();
+    }
+}

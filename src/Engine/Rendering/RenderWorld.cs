@@ -1,0 +1,38 @@
+using Engine.World;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a running game has to draw, kept up to date by the drawable components as they are
+/// enabled and disabled, so the renderer never searches the scene. One per runtime.
+/// </summary>
+public sealed class RenderWorld
+{
+    public readonly List<Camera> Cameras = new();
+    public readonly List<MeshRenderer> Meshes = new();
+    public readonly List<SpriteRenderer> Sprites = new();
+    public readonly List<ParticleEmitter> Emitters = new();
+    public readonly List<Terrain> Terrains = new();
+    public readonly List<Runway> Runways = new();
+    public readonly List<Forest> Forests = new();
+
+    /// <summary>Counts additions and removals of terrains, runways and forests (the static world).</summary>
+    public int StaticVersion;
+
+    /// <summary>Adds or removes a piece of the static world and tells the renderer to rebuild it.</summary>
+    public void SetStatic<T>(List<T> list, T item, bool present)
+    {
+        if (present) list.Add(item);
+        else list.Remove(item);
+        StaticVersion++;
+    }
+
+    public static RenderWorld Of(Runtime runtime)
+    {
+        var w = runtime.GetService<RenderWorld>();
+        if (w != null) return w;
+        w = new RenderWorld();
+        runtime.SetService(w);
+        return w;
+    }
+}
