@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
-using Engine.World;
+using Engine.Scenery;
 
 namespace Bench;
 

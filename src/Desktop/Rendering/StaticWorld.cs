@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
-using Engine.World;
+using Engine.Scenery;
 using Raylib_cs;
 
 namespace Desktop.Rendering;

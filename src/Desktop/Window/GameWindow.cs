@@ -49,6 +49,7 @@ public static class GameWindow
                 if (options.FrameTime is { } fixedDt) dt = fixedDt;
                 elapsed += dt;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                Engine.UI.ScreenInfo.Of(rt).Size = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 rt.Frame(dt);
                 rt.RunGuiPass();

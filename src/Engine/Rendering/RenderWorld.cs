@@ -1,4 +1,4 @@
-using Engine.World;
+using Engine.Scenery;
 
 namespace Engine.Rendering;
 

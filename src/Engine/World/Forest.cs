@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>
 /// A forest scattered around the object's position over the terrain: <see cref="count"/> trees

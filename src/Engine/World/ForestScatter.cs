@@ -1,6 +1,6 @@
 using Engine.Rendering.Meshes;
 
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>Places a forest's trees and bakes them into one mesh in world space.</summary>
 public static class ForestScatter

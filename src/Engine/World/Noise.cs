@@ -1,4 +1,4 @@
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>Deterministic hash and value noise for terrain, scatter and colour variation.</summary>
 public static class Noise

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>
 /// A runway laid on the ground at the object's position, its long side along the object's forward

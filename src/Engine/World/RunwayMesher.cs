@@ -1,6 +1,6 @@
 using Engine.Rendering.Meshes;
 
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>
 /// The runway's surface in its own space (centre at the origin, long side along z): a slab of

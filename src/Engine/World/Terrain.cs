@@ -1,13 +1,14 @@
+using Engine.Physics;
 using Engine.Rendering;
 
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>
 /// The ground of a level: islands rising from the sea floor with beaches, and flattened areas for
 /// runways, over a square map of <see cref="size"/> metres centred on the object's position.
 /// The renderer draws it and the physics collides with the same heights.
 /// </summary>
-public class Terrain : Component
+public class Terrain : Component, IHeightSource
 {
     public float size = 4000f;
     /// <summary>Grid cells along one side of the drawn mesh.</summary>
@@ -17,9 +18,28 @@ public class Terrain : Component
     public List<TerrainFlat> flats = new();
 
     [NonSerialized] private TerrainShape? _shape;
+    [NonSerialized] private HeightField? _heights;
 
     /// <summary>The height function of the current islands and flats (rebuilt after <see cref="Invalidate"/>).</summary>
     public TerrainShape Shape => _shape ??= new TerrainShape(islands, flats, seaFloor);
+
+    /// <summary>
+    /// The drawn grid as a physics height field (a TerrainCollider on the same object collides with
+    /// it): the same samples and the same cell diagonals as the mesh.
+    /// </summary>
+    public HeightField Heights
+    {
+        get
+        {
+            if (_heights != null) return _heights;
+            var res = TerrainMesher.ClampResolution(resolution);
+            var o = Node.Position;
+            var origin = new Vec3(o.X - size / 2f, o.Y, o.Z - size / 2f);
+            return _heights = new HeightField(res + 1, res + 1, size / res, origin, TerrainMesher.Sample(Shape, size, res));
+        }
+    }
+
+    HeightField? IHeightSource.Heights => Heights;
 
     /// <summary>Ground height in world space at world (x, z).</summary>
     public float HeightAt(float x, float z)
@@ -32,6 +52,7 @@ public class Terrain : Component
     public void Invalidate()
     {
         _shape = null;
+        _heights = null;
         if (SceneObject?.Scene != null) RenderWorld.Of(Runtime).StaticVersion++;
     }
 

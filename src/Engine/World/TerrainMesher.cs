@@ -1,6 +1,6 @@
 using Engine.Rendering.Meshes;
 
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>
 /// Turns a terrain into flat-shaded chunks coloured by height and slope: wet and dry sand at the
@@ -13,9 +13,13 @@ public static class TerrainMesher
 
     public sealed record Chunk(MeshData Mesh, Vec3 Min, Vec3 Max);
 
-    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f)
+    /// <summary>Grid cells along a side, within what the mesh and the physics can take.</summary>
+    public static int ClampResolution(int resolution) => Math.Clamp(resolution, 8, 1024);
+
+    /// <summary>The heights at the grid's samples, row by row along z (sample (0, 0) at (-size/2, -size/2)).</summary>
+    public static float[] Sample(TerrainShape shape, float size, int resolution)
     {
-        resolution = Math.Clamp(resolution, 8, 1024);
+        resolution = ClampResolution(resolution);
         var cell = size / resolution;
         var half = size / 2f;
         var heights = new float[(resolution + 1) * (resolution + 1)];
@@ -26,6 +30,15 @@ public static class TerrainMesher
                 heights[j * (resolution + 1) + i] = shape.HeightAt(-half + i * cell, -half + j * cell);
             }
         }
+        return heights;
+    }
+
+    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f)
+    {
+        resolution = ClampResolution(resolution);
+        var cell = size / resolution;
+        var half = size / 2f;
+        var heights = Sample(shape, size, resolution);
         float H(int i, int j) => heights[j * (resolution + 1) + i];
         var chunks = new List<Chunk>();
         for (var cj = 0; cj < resolution; cj += ChunkCells)
@@ -50,17 +63,10 @@ public static class TerrainMesher
                         var p01 = new Vec3(x0, H(i, j + 1), z0 + cell);
                         var p11 = new Vec3(x0 + cell, H(i + 1, j + 1), z0 + cell);
                         if (MathF.Max(MathF.Max(p00.Y, p10.Y), MathF.Max(p01.Y, p11.Y)) < seaLevel - 2.5f) continue;
-                        // Alternate the diagonal so the facets do not line up in stripes.
-                        if (((i + j) & 1) == 0)
-                        {
-                            Face(b, p00, p01, p11, seaLevel, i, j, 0);
-                            Face(b, p00, p11, p10, seaLevel, i, j, 1);
-                        }
-                        else
-                        {
-                            Face(b, p00, p01, p10, seaLevel, i, j, 0);
-                            Face(b, p10, p01, p11, seaLevel, i, j, 1);
-                        }
+                        // Split along the (x0, z0)-(x1, z1) diagonal, as the physics height field does,
+                        // so the drawn ground is exactly the solid ground.
+                        Face(b, p00, p01, p11, seaLevel, i, j, 0);
+                        Face(b, p00, p11, p10, seaLevel, i, j, 1);
                     }
                 }
                 if (b.TriangleCount == 0) continue;

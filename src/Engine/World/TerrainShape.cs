@@ -1,4 +1,4 @@
-namespace Engine.World;
+namespace Engine.Scenery;
 
 /// <summary>One island of the terrain: a hill whose coast runs about <see cref="radius"/> metres from its centre.</summary>
 public sealed class TerrainIsland
