@@ -12,6 +12,7 @@ public static class DesktopBridge
         runtime.SetService<IAdService>(ads);
         runtime.SetService<IRewardPanels>(ads);
         runtime.SetService<ILinkOpener>(new DesktopLinkOpener(runtime.Log));
+        runtime.SetService<IBusyIndicator>(new DesktopBusyIndicator(runtime));
         return ads;
     }
 }

@@ -52,6 +52,21 @@ internal static class Overlays
         return component;
     }
 
+    public static SceneObject Busy(Runtime rt)
+    {
+        var zh = rt.Settings.GetString(Keys.Lang) == Languages.Chinese;
+        var root = new SceneObject("BusyIndicator");
+        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var card = Card(root, new Vec2(260f, 220f));
+        var mark = Child(card, "Mark");
+        Place(mark, new Vec2(0f, 25f), new Vec2(70f, 70f));
+        mark.AddComponent<Image>().color = ButtonColour;
+        mark.AddComponent<Spinner>();
+        Label(card, "Label", zh ? "请稍候…" : "Please wait…", 26, new Vec2(0f, -60f), new Vec2(240f, 40f));
+        rt.Add(root);
+        return root;
+    }
+
     private static SceneObject Screen(string name)
     {
         var root = new SceneObject(name);

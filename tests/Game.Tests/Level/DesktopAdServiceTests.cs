@@ -167,4 +167,28 @@ public class DesktopAdServiceTests
         Assert.Equal(new[] { address }, started[0].ArgumentList);
         Assert.DoesNotContain("sh", Path.GetFileNameWithoutExtension(started[0].FileName));
     }
+
+    [Fact]
+    public void TheBusyIndicatorTurnsWhileFrozenAndGoesWithTheScene()
+    {
+        var (rt, _) = NewGame();
+        var ads = DesktopBridge.Install(rt);
+        Assert.Same(ads, rt.GetService<Game.Core.IAdService>());
+        var busy = (DesktopBusyIndicator)rt.GetService<Game.Core.IBusyIndicator>()!;
+        rt.Clock.TimeScale = 0.00001f;
+        busy.Show();
+        busy.Show();
+        Assert.Single(rt.Scene.RootObjects, o => o.Name == "BusyIndicator");
+        var mark = rt.Scene.FindByPath("BusyIndicator/Card/Mark")!;
+        Run(rt, 0.5f);
+        Assert.NotEqual(0f, mark.Node.LocalEulerAngles.Z);
+        busy.Hide();
+        rt.Frame(0.02f);
+        Assert.Null(rt.Scene.FindByName("BusyIndicator"));
+
+        busy.Show();
+        rt.BeginScene("Level1", 1);
+        rt.FinishSceneBuild();
+        Assert.False(busy.IsShown);
+    }
 }

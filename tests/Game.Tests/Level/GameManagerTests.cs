@@ -219,4 +219,32 @@ public class GameManagerTests : IDisposable
         Assert.Equal(buildIndex, _rt.Scene.BuildIndex);
         Assert.True(gamplaymanager.async1.isDone);
     }
+
+    private sealed class RecordingOpener : Game.Core.ILinkOpener
+    {
+        public readonly List<string> Opened = new();
+
+        public bool Open(string address)
+        {
+            Opened.Add(address);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void MoreAppsOpensTheConfiguredPageAndLoadShowsTheBusyIndicator()
+    {
+        var opener = new RecordingOpener();
+        _rt.SetService<Game.Core.ILinkOpener>(opener);
+        _menu.MoreApps();
+        Assert.Empty(opener.Opened); // no page configured
+        _rt.Settings.SetString(gamplaymanager.DeveloperPageKey, "https://example.org/maker");
+        _menu.MoreApps();
+        Assert.Equal(new[] { "https://example.org/maker" }, opener.Opened);
+
+        var busy = new Desktop.Bridge.DesktopBusyIndicator(_rt);
+        _rt.SetService<Game.Core.IBusyIndicator>(busy);
+        _manager.Load();
+        Assert.True(busy.IsShown);
+    }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Animation;
+using Engine.Input;
 using Engine.UI;
 using Game.Core;
 using Game.Level;
@@ -114,5 +115,30 @@ public sealed class LevelUiTests : IDisposable
         Assert.False(Find("RewardVideoTime").ActiveSelf);
         Assert.Equal(timer, _control.timer);
         Assert.Equal(over, _control.gameOver);
+    }
+
+    [Fact]
+    public void EscapePausesAndResumesButLeavesTheEndPanelsAlone()
+    {
+        var input = InputState.Of(_rt);
+        void Escape()
+        {
+            input.SetForTest(Key.Escape, true);
+            _rt.Frame(0.02f);
+            input.SetForTest(Key.Escape, false);
+            _rt.Frame(0.02f);
+        }
+
+        Escape();
+        Assert.True(Takes("PausePanel"));
+        Assert.Equal(GameplayControl.FrozenTimeScale, _rt.Clock.TimeScale);
+        Escape();
+        Assert.True(Takes("PlayHUD"));
+        Assert.Equal(1f, _rt.Clock.TimeScale);
+
+        _control.Victory();
+        Escape();
+        Assert.True(Takes("LevelClearPanel"));
+        Assert.False(Takes("PausePanel"));
     }
 }
