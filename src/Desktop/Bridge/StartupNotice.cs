@@ -1,0 +1,40 @@
+using Engine;
+using Engine.Scenes;
+using Game.Core;
+using Game.State;
+
+namespace Desktop.Bridge;
+
+/// <summary>
+/// The host's start-up notice, the first scene of the game: it sets the interface language from
+/// the distribution channel ("en" on the international channel, "zh" on the others, whatever was
+/// stored), shows the notice on the channels that have one, then loads the next scene by name:
+/// "Load" on the channel that uses the loading screen, "Menu" on all others.
+/// </summary>
+public sealed class StartupNotice : Component
+{
+    /// <summary>Channels that show the notice (comma separated); the desktop's own channel has none.</summary>
+    public string noticeChannels = "";
+
+    /// <summary>How long the notice stays on the channels that have one.</summary>
+    public float noticeSeconds = 3f;
+
+    /// <summary>The one channel that goes through the "Load" scene; the others go straight to "Menu".</summary>
+    public string loadSceneChannel = "";
+
+    [NonSerialized] private string _channel = "";
+
+    protected override void OnStart()
+    {
+        _channel = AdService.Channel();
+        Settings.SetString(Keys.Lang, _channel == "overseas" ? Languages.English : Languages.Chinese);
+        var shows = Array.IndexOf(noticeChannels.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries), _channel) >= 0;
+        CallLater(nameof(LoadNext), shows ? noticeSeconds : 0f);
+    }
+
+    private void LoadNext()
+    {
+        var next = loadSceneChannel.Length > 0 && _channel == loadSceneChannel ? LevelNumbering.LoadScene : LevelNumbering.MenuScene;
+        SceneLoader.Of(Runtime).LoadSceneAsync(next);
+    }
+}
