@@ -10,14 +10,19 @@ public sealed class CountdownText
 {
     private const int CachedMinutes = 100;
     private readonly string?[] _cache = new string?[CachedMinutes * 60];
+    private int _lastMinutes = -1, _lastSeconds = -1;
+    private string _last = "";
 
     public string Format(float secondsLeft)
     {
         var minutes = (int)(secondsLeft / 60f);
         var seconds = (int)(secondsLeft % 60f);
-        if (minutes < 0 || seconds < 0 || minutes >= CachedMinutes) return Build(minutes, seconds);
+        if (minutes == _lastMinutes && seconds == _lastSeconds) return _last;
+        _lastMinutes = minutes;
+        _lastSeconds = seconds;
+        if (minutes < 0 || seconds < 0 || minutes >= CachedMinutes) return _last = Build(minutes, seconds);
         var slot = minutes * 60 + seconds;
-        return _cache[slot] ??= Build(minutes, seconds);
+        return _last = _cache[slot] ??= Build(minutes, seconds);
     }
 
     private static string Build(int minutes, int seconds) =>
