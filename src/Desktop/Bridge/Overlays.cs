@@ -60,7 +60,9 @@ internal static class Overlays
         var card = Card(root, new Vec2(260f, 220f));
         var mark = Child(card, "Mark");
         Place(mark, new Vec2(0f, 25f), new Vec2(70f, 70f));
-        mark.AddComponent<Image>().color = ButtonColour;
+        var picture = mark.AddComponent<Image>();
+        picture.sprite = "icon_restart";
+        picture.color = Color4.White;
         mark.AddComponent<Spinner>();
         Label(card, "Label", zh ? "请稍候…" : "Please wait…", 26, new Vec2(0f, -60f), new Vec2(240f, 40f));
         rt.Add(root);
@@ -73,7 +75,9 @@ internal static class Overlays
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var backdrop = Child(root, "Backdrop");
         Stretch(backdrop);
-        backdrop.AddComponent<Image>().color = Backdrop;
+        var dim = backdrop.AddComponent<Image>();
+        dim.sprite = "panel_square";
+        dim.color = Backdrop;
         return root;
     }
 
@@ -81,7 +85,9 @@ internal static class Overlays
     {
         var card = Child(root, "Card");
         Place(card, Vec2.Zero, size);
-        card.AddComponent<Image>().color = CardColour;
+        var picture = card.AddComponent<Image>();
+        picture.sprite = "panel";
+        picture.color = CardColour;
         card.AddComponent<CanvasGroup>();
         var anim = card.AddComponent<Animator>();
         anim.controller = "Panel";
@@ -106,7 +112,9 @@ internal static class Overlays
     {
         var obj = Child(parent, name);
         Place(obj, position, size);
-        obj.AddComponent<Image>().color = colour;
+        var picture = obj.AddComponent<Image>();
+        picture.sprite = "button";
+        picture.color = colour;
         var button = obj.AddComponent<Button>();
         var label = Label(obj, "Caption", caption, 28, Vec2.Zero, size);
         Stretch(label.SceneObject);
