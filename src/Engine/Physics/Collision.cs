@@ -24,5 +24,6 @@ public sealed class Collision
 
     public ContactPoint[] Contacts { get; }
 
+    /// <summary>This side's velocity minus the other's at the first contact point, as they came together.</summary>
     public Vec3 RelativeVelocity { get; }
 }

@@ -125,5 +125,5 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
     }
 
     private static Vec3 PointVelocity(Collider c, Vec3 point) =>
-        c.Owner != null ? c.Owner.GetPointVelocity(point) : Vec3.Zero;
+        c.Owner != null ? c.Owner.ApproachVelocity(point) : Vec3.Zero;
 }

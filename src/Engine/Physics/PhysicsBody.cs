@@ -83,6 +83,22 @@ public class PhysicsBody : Component
         return v + Vec3.Cross(w, worldPoint - SolverBody.Position.ToVec3());
     }
 
+    /// <summary>Velocity of a point as it was before the solver of the current step (how fast it came in).</summary>
+    internal Vec3 ApproachVelocity(Vec3 worldPoint) =>
+        _approachVelocity + Vec3.Cross(_approachAngular, worldPoint - _approachCentre);
+
+    internal void RecordApproach()
+    {
+        if (SolverBody == null) return;
+        _approachVelocity = SolverBody.Velocity.ToVec3();
+        _approachAngular = SolverBody.AngularVelocity.ToVec3();
+        _approachCentre = SolverBody.Position.ToVec3();
+    }
+
+    [NonSerialized] private Vec3 _approachVelocity;
+    [NonSerialized] private Vec3 _approachAngular;
+    [NonSerialized] private Vec3 _approachCentre;
+
     internal float EffectiveMass => mass > 1e-6f && float.IsFinite(mass) ? mass : 1e-6f;
 
     // ---- run-time state kept by the physics world ------------------------------------------------

@@ -96,6 +96,55 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Pushes an upright capsule out of any solid collider it overlaps or touches, to a gap of <paramref name="gap"/> (a few passes).</summary>
+    internal void Depenetrate(ref Vec3 center, float radius, float halfLength, float gap)
+    {
+        Resolve();
+        // Tested a gap larger, so touching counts as overlap and pushing out leaves that gap.
+        var inflated = radius + gap;
+        var capsule = new SupportPrimitives.Capsule(inflated, halfLength);
+        var ori = JQuaternion.Identity;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var ext = new Vec3(inflated, inflated + halfLength, inflated);
+            var box = new JBoundingBox((center - ext).ToJ(), (center + ext).ToJ());
+            _queryCandidates.Clear();
+            var sink = new QuerySink(_queryCandidates);
+            Solver.DynamicTree.Query(ref sink, in box);
+            var pos = center.ToJ();
+            var push = Vec3.Zero;
+            var deepest = 0f;
+            foreach (var proxy in _queryCandidates)
+            {
+                if (proxy is HeightFieldProxy field)
+                {
+                    if (field.Penetration(in capsule, in ori, in pos, out var up, out var depth) && depth > deepest)
+                    {
+                        deepest = depth;
+                        push = up;
+                    }
+                }
+                else if (proxy is RigidBodyShape shape)
+                {
+                    var c = ColliderOf(shape);
+                    if (c == null || c.isTrigger) continue;
+                    var body = shape.RigidBody;
+                    var bodyPos = body.Position;
+                    var bodyOri = body.Orientation;
+                    if (!NarrowPhase.MprEpa(in shape, in capsule, in bodyOri, in ori, in bodyPos, in pos, out _, out _, out var n, out var pen)) continue;
+                    if (pen > deepest)
+                    {
+                        deepest = pen;
+                        push = n.ToVec3(); // moves the capsule (shape B) out
+                    }
+                }
+            }
+            _queryCandidates.Clear();
+            if (deepest <= 1e-5f) return;
+            center += push * deepest;
+        }
+    }
+
     private int Overlap<T>(in T support, Vec3 center, Quat rotation, Vec3 lo, Vec3 hi, List<Collider> results, bool includeTriggers)
         where T : ISupportMappable
     {

@@ -330,6 +330,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         SyncFromScene();
         ApplyForces(dt);
         WheelSolver.Apply(this, _bodies, dt);
+        foreach (var b in _bodies) b.RecordApproach();
         _contacts.BeginStep();
         Solver.Step(dt, false);
         WriteBackPoses();

@@ -1,0 +1,114 @@
+using Engine.Physics;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Physics;
+
+public class CharacterControllerTests
+{
+    /// <summary>Walks like the ambient walkers: forward at a speed, sinking 100 units per second, every frame.</summary>
+    private sealed class Walker : Component
+    {
+        public Vec3 Direction = Vec3.UnitZ;
+        public float Speed = 10f;
+        public bool AlwaysGrounded = true;
+        public float LowestClearance = float.MaxValue;
+        public HeightField? Ground;
+
+        protected override void OnFrame()
+        {
+            var dt = Clock.DeltaTime;
+            var step = Direction * Speed * dt;
+            step.Y -= 100f * dt;
+            var cc = GetComponent<CharacterController>()!;
+            cc.Move(step);
+            AlwaysGrounded &= cc.isGrounded;
+            if (Ground != null)
+                LowestClearance = MathF.Min(LowestClearance, Node.Position.Y - Ground.SampleHeight(Node.Position.X, Node.Position.Z));
+        }
+    }
+
+    private static (SceneObject Obj, Walker W) AddWalker(Runtime rt, Vec3 feet, Vec3 direction)
+    {
+        var obj = new SceneObject("Walker");
+        obj.Node.LocalPosition = feet;
+        var cc = obj.AddComponent<CharacterController>();
+        cc.center = new Vec3(0f, 1f, 0f);
+        var w = obj.AddComponent<Walker>();
+        w.Direction = direction;
+        rt.Add(obj);
+        return (obj, w);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void AWalkerFollowsASlopeUpAndDownWithoutFallingThrough(float uphill)
+    {
+        var rt = TestKit.NewRuntime();
+        var field = new HeightField(65, 65, 4f, new Vec3(0f, 0f, 0f));
+        for (var z = 0; z < 65; z++)
+            for (var x = 0; x < 65; x++)
+                field[x, z] = 0.3f * x * 4f; // rises 0.3 per unit along x (about 17 degrees)
+        var terrain = new SceneObject("Terrain");
+        terrain.AddComponent<TerrainCollider>().Field = field;
+        rt.Add(terrain);
+        var startX = uphill > 0f ? 40f : 200f;
+        var (obj, walker) = AddWalker(rt, new Vec3(startX, field.SampleHeight(startX, 128f) + 0.05f, 128f), new Vec3(uphill, 0f, 0f));
+        walker.Ground = field;
+
+        rt.Seconds(4f);
+
+        Assert.Equal(startX + uphill * 40f, obj.Node.Position.X, 0);
+        var clearance = obj.Node.Position.Y - field.SampleHeight(obj.Node.Position.X, 128f);
+        Assert.InRange(clearance, -0.01f, 0.1f);
+        Assert.InRange(walker.LowestClearance, -0.01f, 0.1f);
+        Assert.True(walker.AlwaysGrounded);
+    }
+
+    [Fact]
+    public void AWallStopsTheWalkerAndItSlidesAlongIt()
+    {
+        var rt = TestKit.NewRuntime();
+        rt.AddStaticBox("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(100f, 1f, 100f));
+        rt.AddStaticBox("Wall", new Vec3(0f, 2f, 10f), new Vec3(100f, 4f, 1f));
+        var (obj, walker) = AddWalker(rt, new Vec3(0f, 0f, 0f), Vec3.Normalize(new Vec3(1f, 0f, 1f)));
+
+        rt.Seconds(3f);
+
+        var p = obj.Node.Position;
+        Assert.InRange(p.Z, 8.9f, 9.5f); // wall face at 9.5, capsule radius 0.5
+        Assert.True(p.X > 15f, $"did not slide: {p}");
+        Assert.InRange(p.Y, -0.01f, 0.05f);
+        Assert.True(walker.AlwaysGrounded);
+        Assert.True(obj.GetComponent<CharacterController>()!.collisionFlags.HasFlag(CollisionFlags.Sides));
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(1.0f, false)]
+    public void SmallBumpsAreSteppedOverAndTallOnesBlock(float bump, bool crosses)
+    {
+        var rt = TestKit.NewRuntime();
+        rt.AddStaticBox("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(100f, 1f, 100f));
+        rt.AddStaticBox("Kerb", new Vec3(0f, bump / 2f, 5f), new Vec3(20f, bump, 1f));
+        var (obj, _) = AddWalker(rt, Vec3.Zero, Vec3.UnitZ);
+
+        rt.Seconds(2f);
+
+        Assert.Equal(crosses, obj.Node.Position.Z > 6f);
+        Assert.InRange(obj.Node.Position.Y, -0.01f, 0.05f);
+    }
+
+    [Fact]
+    public void TriggersDoNotStopAWalker()
+    {
+        var rt = TestKit.NewRuntime();
+        rt.AddStaticBox("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(100f, 1f, 100f));
+        rt.AddStaticBox("Zone", new Vec3(0f, 1f, 5f), new Vec3(10f, 2f, 2f), trigger: true);
+        var (obj, _) = AddWalker(rt, Vec3.Zero, Vec3.UnitZ);
+
+        rt.Seconds(1.5f);
+
+        Assert.Equal(15f, obj.Node.Position.Z, 0);
+    }
+}
