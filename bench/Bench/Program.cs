@@ -7,6 +7,12 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+        // "physics": a quick Stopwatch report of the physics step.
+        if (args.Length > 0 && args[0] == "physics")
+        {
+            PhysicsReport.Run();
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -73,19 +73,20 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 if (box.Min.Y > max + TouchSlop || box.Max.Y < min - Thickness) continue;
                 for (var half = 0; half < 2; half++)
                 {
-                    var prism = MakePrism(cx, cz, half, out var centre);
-                    if (!NarrowPhase.MprEpa(in shape, in prism, in ori, in ident, in pos, in centre,
-                            out _, out _, out _, out _)) continue;
                     // The face normal, not the closest-feature one: the ground pushes straight out of its
-                    // surface, so seams between cells never snag a sliding body.
+                    // surface, so seams between cells never snag a sliding body. The plane test comes
+                    // first because it is cheap and rejects nearly every triangle under a body in the air.
                     var up = _field.TriangleNormal(cx, cz, half).ToJ();
                     var down = -up;
                     var localDown = JVector.ConjugatedTransform(in down, in ori);
                     shape.SupportMap(in localDown, out var deepestLocal);
                     var deepest = pos + JVector.Transform(in deepestLocal, in ori);
+                    var prism = MakePrism(cx, cz, half, out var centre);
                     var corner = prism.A + centre;
                     var depth = JVector.Dot(corner - deepest, up);
                     if (depth < -TouchSlop) continue;
+                    if (!NarrowPhase.MprEpa(in shape, in prism, in ori, in ident, in pos, in centre,
+                            out _, out _, out _, out _)) continue;
                     var onSurface = deepest + up * depth;
                     var manifold = default(CollisionManifold);
                     manifold.BuildManifold(shape, prism, in ori, in ident, in pos, in centre, in deepest, in onSurface, in down);

@@ -38,6 +38,26 @@ public sealed partial class PhysicsWorld : EngineSystem
         _triggers = new TriggerTracker(this, _events);
         Solver.NarrowPhaseFilter = _contacts;
         Solver.BroadPhaseFilter = _contacts;
+        Solver.DynamicTree.Filter = KeepsPair;
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the solver tracks as pairs: only those where something moves and no
+    /// trigger takes part (triggers are found by sweeps). Static scenery never pairs with itself or the terrain.
+    /// </summary>
+    private bool KeepsPair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        return Moves(a) || Moves(b);
+    }
+
+    private bool Moves(Jitter2.Collision.IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape) return false;
+        var c = ColliderOf(shape);
+        if (c != null && c.isTrigger) return false;
+        var body = shape.RigidBody;
+        return body != null && body.MotionType != MotionType.Static;
     }
 
     /// <summary>The physics world of a runtime, added the first time it is asked for.</summary>
@@ -242,15 +262,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (prim == null) return;
         var rb = Solver.CreateRigidBody();
         rb.Tag = c;
+        rb.MotionType = MotionType.Static;
+        _byShape[prim.ShapeId] = c;
         rb.AddShape(prim, MassInertiaUpdateMode.Preserve);
         var pos = c.Node.TransformPoint(c.center);
         var rot = c.Node.Rotation;
         rb.Position = JitterMath.IsFinite(pos) ? pos.ToJ() : JVector.Zero;
         rb.Orientation = JitterMath.IsFinite(rot) ? rot.ToJ() : JQuaternion.Identity;
-        rb.MotionType = MotionType.Static;
         c.Shape = prim;
         c.SolverBody = rb;
-        _byShape[prim.ShapeId] = c;
     }
 
     private void RebuildShapes(PhysicsBody b)
@@ -271,9 +291,9 @@ public sealed partial class PhysicsWorld : EngineSystem
                 c.SolverBody = rb;
                 c.Built = true;
                 if (shape == null) continue;
-                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                c.Shape = shape;
                 _byShape[shape.ShapeId] = c;
+                c.Shape = shape;
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             if (pass == 0) ApplyMass(b);
         }
