@@ -137,6 +137,12 @@ public class GameplayControl : Component
 
     protected override void OnApplicationQuit() => Settings.SetInt(Keys.Next, 0);
 
+    // A level that is gone has no controller for the skip-level reward to clear.
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null;
+    }
+
     // ---- objective popup ------------------------------------------------------------------------
 
     public void OpenObjective()

@@ -357,6 +357,9 @@ public class GameplayControlTests
         rig.Settings.SetInt(Keys.Next, 1);
         rig.Rt.Quit();
         Assert.Equal(0, rig.Settings.GetInt(Keys.Next));
+
+        rig.Rt.BeginScene("Menu", 21);
+        Assert.Null(GameplayControl.instance);
     }
 
     [Theory]
