@@ -104,16 +104,19 @@ public sealed class LevelUiTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Watch", 60f, false)]
-    [InlineData("GiveUp", 0f, true)]
-    public void TheTimeOutDialogOffersMoreTimeOrEndsTheLevel(string button, float timer, bool over)
+    [InlineData("Watch", true, 60f, false, false)]
+    [InlineData("Watch", false, 0f, false, true)] // the card was closed early: the offer stays
+    [InlineData("GiveUp", true, 0f, true, false)]
+    public void TheTimeOutDialogOffersMoreTimeOrEndsTheLevel(string button, bool watched, float timer, bool over, bool stays)
     {
+        _ads.WatchVideos = watched;
         _rt.Clock.MaximumDeltaTime = 100f;
         _rt.Frame(80f);
         Assert.True(Find("RewardVideoTime").ActiveSelf);
         Press("RewardVideoTime/" + button);
-        Assert.False(Find("RewardVideoTime").ActiveSelf);
-        Assert.Equal(timer, _control.timer);
+        _rt.Frame(0.02f);
+        Assert.Equal(stays, Find("RewardVideoTime").ActiveSelf);
+        Assert.Equal(timer, _control.timer, 1);
         Assert.Equal(over, _control.gameOver);
     }
 
