@@ -396,7 +396,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var c in _colliders)
         {
             if (c.Owner != null) continue;
-            if (JitterMath.ChainVersion(c.Node) == c.PoseStamp) continue;
+            if (JitterMath.ChainVersion(c.Node) == c.PoseStamp && !(c is TerrainCollider { NeedsRebuild: true })) continue;
             DetachCollider(c);
             BuildStatic(c);
         }

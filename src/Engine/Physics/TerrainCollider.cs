@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// Static ground made of a <see cref="HeightField"/>: its own <see cref="Field"/>, or else the heights of
 /// an <see cref="IHeightSource"/> on the same object (the drawn terrain). The field is placed by its own
 /// world <see cref="HeightField.Origin"/>; the object's pose is not applied. The terrain is always
-/// static and never a trigger. It is solid below its surface down to <see cref="Thickness"/>.
+/// static and never a trigger. It is solid below its surface down to <see cref="thickness"/>.
 /// </summary>
 public class TerrainCollider : Collider
 {
@@ -14,7 +14,7 @@ public class TerrainCollider : Collider
     public HeightField? Field;
 
     /// <summary>How far below the surface the ground is solid (so fast bodies cannot slip under it).</summary>
-    public float Thickness = 20f;
+    public float thickness = 20f;
 
     [NonSerialized] internal HeightFieldProxy? Proxy;
     [NonSerialized] private HeightField? _builtField;
@@ -42,7 +42,7 @@ public class TerrainCollider : Collider
         _builtField = field;
         _builtVersion = field?.Version ?? 0;
         if (field == null) return;
-        Proxy = new HeightFieldProxy(world, this, field, MathF.Max(Thickness, 0.5f));
+        Proxy = new HeightFieldProxy(world, this, field, MathF.Max(thickness, 0.5f));
         world.Solver.DynamicTree.AddProxy(Proxy, false);
     }
 

@@ -145,3 +145,31 @@ internal sealed class NodeDriver : Component
         Node.Translate(new Vec3(0f, -1f, 0f));
     }
 }
+
+public class SpawnedBodyTests
+{
+    [Fact]
+    public void CopiesOfABodyTemplateFallAndRestAndRemovedOnesLeaveTheWorld()
+    {
+        var rt = TestKit.NewRuntime();
+        rt.AddStaticBox("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(50f, 1f, 50f));
+        var template = new SceneObject("Crate");
+        template.AddComponent<PhysicsBody>().mass = 2f;
+        template.AddComponent<BoxCollider>();
+        var world = PhysicsWorld.Of(rt);
+
+        var a = rt.Spawn(template, new Vec3(-3f, 2f, 0f), Quat.Identity);
+        var b = rt.Spawn(template, new Vec3(3f, 4f, 0f), Quat.Identity);
+        rt.Seconds(3f);
+
+        Assert.InRange(a.Node.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(b.Node.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(2f, a.GetComponent<PhysicsBody>()!.mass);
+        Assert.Equal(3, world.ColliderCount);
+
+        rt.Remove(a);
+        rt.Frames(1);
+        Assert.Equal(2, world.ColliderCount);
+        Assert.False(world.Raycast(new Vec3(-3f, 10f, 0f), -Vec3.UnitY, 9.2f, out _));
+    }
+}

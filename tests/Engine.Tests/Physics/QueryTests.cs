@@ -76,3 +76,36 @@ public class QueryTests
         Assert.Equal(0, world.OverlapSphere(new Vec3(0f, 60f, 0f), 5f, found));
     }
 }
+
+public class TerrainSourceTests
+{
+    private sealed class Heights : Component, IHeightSource
+    {
+        public HeightField? Field;
+
+        HeightField? IHeightSource.Heights => Field;
+    }
+
+    [Fact]
+    public void ATerrainColliderTakesItsSiblingsHeightsAndFollowsTheirChanges()
+    {
+        var rt = TestKit.NewRuntime();
+        var obj = new SceneObject("Island");
+        var source = obj.AddComponent<Heights>();
+        obj.AddComponent<TerrainCollider>();
+        rt.Add(obj);
+        var world = PhysicsWorld.Of(rt);
+        rt.Frame(0.02f);
+        Assert.False(world.Raycast(new Vec3(0f, 50f, 0f), -Vec3.UnitY, 100f, out _));
+
+        source.Field = new HeightField(3, 3, 10f, new Vec3(-10f, 4f, -10f));
+        rt.Frame(0.02f);
+        Assert.True(world.Raycast(new Vec3(0f, 50f, 0f), -Vec3.UnitY, 100f, out var hit));
+        Assert.Equal(4f, hit.Point.Y, 3);
+
+        source.Field[1, 1] = 6f;
+        rt.Frame(0.02f);
+        Assert.True(world.Raycast(new Vec3(0f, 50f, 0f), -Vec3.UnitY, 100f, out hit));
+        Assert.Equal(10f, hit.Point.Y, 3);
+    }
+}
