@@ -20,6 +20,9 @@ internal sealed class TriggerTracker
         public int SeenStep;
     }
 
+    /// <summary>A jump longer than this within one step is a teleport: nothing on the way is entered.</summary>
+    public const float TeleportDistance = 100f;
+
     private readonly PhysicsWorld _world;
     private readonly ContactEvents _events;
     private readonly Dictionary<long, Pair> _inside = new();
@@ -91,8 +94,12 @@ internal sealed class TriggerTracker
         var prevPos = body.PreviousPosition;
         var prevOri = body.PreviousOrientation;
         shape.CalculateBoundingBox(in ori, in pos, out var now);
-        shape.CalculateBoundingBox(in prevOri, in prevPos, out var before);
-        var swept = JBoundingBox.CreateMerged(in now, in before);
+        var swept = now;
+        if ((pos - prevPos).LengthSquared() < TeleportDistance * TeleportDistance)
+        {
+            shape.CalculateBoundingBox(in prevOri, in prevPos, out var before);
+            swept = JBoundingBox.CreateMerged(in now, in before);
+        }
 
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
@@ -117,7 +124,8 @@ internal sealed class TriggerTracker
             {
                 var sweepA = pos - prevPos;
                 var sweepB = oPos - oPrevPos;
-                if (sweepA.LengthSquared() > 1e-12f || sweepB.LengthSquared() > 1e-12f)
+                var travel = (sweepA - sweepB).LengthSquared();
+                if (travel > 1e-12f && travel < TeleportDistance * TeleportDistance)
                 {
                     crossed = NarrowPhase.Sweep(in shape, in otherShape, in prevOri, in oPrevOri, in prevPos, in oPrevPos,
                                   in sweepA, in sweepB, out _, out _, out _, out var lambda)

@@ -39,6 +39,21 @@ public class BodyTests
     }
 
     [Fact]
+    public void GravityIsAWorldSettingAndOnlyActsOnBodiesThatUseIt()
+    {
+        var rt = TestKit.NewRuntime();
+        PhysicsWorld.Of(rt).Gravity = new Vec3(0f, -2f, 0f);
+        var (_, falling) = rt.AddBodyBox("Falling", new Vec3(0f, 100f, 0f), Vec3.One);
+        var (_, floating) = rt.AddBodyBox("Floating", new Vec3(5f, 100f, 0f), Vec3.One);
+        floating.useGravity = false;
+
+        rt.Frames(50);
+
+        Assert.Equal(-2f, falling.Velocity.Y, 3);
+        Assert.Equal(Vec3.Zero, floating.Velocity);
+    }
+
+    [Fact]
     public void DragSlowsByTheDocumentedLawEveryStep()
     {
         var rt = TestKit.NewRuntime();

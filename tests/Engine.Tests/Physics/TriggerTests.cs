@@ -116,6 +116,43 @@ public class TriggerTests
         Assert.Empty(ring.Exits);
     }
 
+    [Theory]
+    [InlineData(2f, 1)]    // the stall drop: moved down its own axis 2 units a step by game code
+    [InlineData(4f, 1)]    // faster than the trigger is thick
+    [InlineData(500f, 0)]  // a teleport across it enters nothing
+    public void MovingTheNodeThroughAThinTriggerIsSweptToo(float perStep, int enters)
+    {
+        var rt = TestKit.NewRuntime();
+        var water = rt.AddStaticBox("Water", new Vec3(0f, 0f, 0f), new Vec3(200f, 1f, 200f), "Water", trigger: true);
+        var waterLog = water.AddComponent<ContactLog>();
+        var (obj, body) = rt.AddBodyBox("Plane", new Vec3(0f, 21f, 0f), new Vec3(1f, 0.4f, 1f), mass: 6000f, tag: "Player");
+        body.useGravity = false;
+        body.freezeRotation = true;
+        var log = obj.AddComponent<ContactLog>();
+        var steps = perStep > 100f ? 1 : (int)(40f / perStep);
+        var dropper = obj.AddComponent<Dropper>();
+        dropper.PerStep = perStep;
+        dropper.Steps = steps;
+
+        rt.Frames(steps + 2);
+
+        Assert.True(obj.Node.Position.Y < -15f);
+        Assert.Equal(enters, log.Enters.Count);
+        Assert.Equal(enters, waterLog.Enters.Count);
+        Assert.Equal(enters, waterLog.Exits.Count);
+    }
+
+    private sealed class Dropper : Component
+    {
+        public float PerStep;
+        public int Steps;
+
+        protected override void OnPhysicsStep()
+        {
+            if (Steps-- > 0) Node.Translate(new Vec3(0f, -PerStep, 0f));
+        }
+    }
+
     private sealed class Thrower : Component
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
