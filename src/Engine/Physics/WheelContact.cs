@@ -28,8 +28,10 @@ public class WheelContact : Component
     public float sideFriction = 1f;
 
     /// <summary>
-    /// Where side grip and rolling resistance act: 0 at the ground contact (a tall body leans and may
-    /// tip in hard turns), 1 at the height of the centre of mass (the body turns without leaning).
+    /// How well the wheel keeps the body upright, 0..1. At 1 side grip and rolling resistance act at the
+    /// height of the centre of mass (cornering turns the body without tipping it) and the wheel resists
+    /// leaning like a tyre 2 x radius wide (even wheels in one line hold the body up); at 0 the wheel
+    /// is a bare point contact at the ground.
     /// </summary>
     public float rollStability = 1f;
 

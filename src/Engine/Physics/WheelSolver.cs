@@ -29,6 +29,13 @@ internal static class WheelSolver
             {
                 if (w.IsGrounded) Suspend(body, w, grounded, dt);
             }
+            if (!body.freezeRotation)
+            {
+                foreach (var w in body.Wheels)
+                {
+                    if (w.IsGrounded) Upright(body, w, grounded, dt);
+                }
+            }
             // Tyre grip is solved like contact friction: a few passes with each wheel's impulse kept
             // within its limit, so the wheels share the work instead of fighting.
             for (var pass = 0; pass < FrictionPasses; pass++)
@@ -103,6 +110,33 @@ internal static class WheelSolver
         w.Load = normalImpulse * MathF.Max(Vec3.Dot(up, w.GroundNormal), 0f);
         ApplyImpulse(rb, frozen, invMass, in invInertia, r, up * normalImpulse);
     }
+
+    /// <summary>
+    /// A tyre has width: like one 2 x radius wide, a loaded wheel resists the body leaning over it
+    /// (about the body's forward axis), so even wheels in a single line hold the body upright.
+    /// </summary>
+    private static void Upright(PhysicsBody body, WheelContact w, int grounded, float dt)
+    {
+        var stability = Math.Clamp(w.rollStability, 0f, 1f);
+        if (stability <= 0f) return;
+        var rb = body.SolverBody!;
+        var invInertia = rb.Data.InverseInertiaWorld;
+        var forward = body.Node.Forward;
+        var lean = MathF.Asin(Math.Clamp(Vec3.Dot(Vec3.Cross(body.Node.Up, w.GroundNormal), forward), -1f, 1f));
+        var omega = rb.AngularVelocity.ToVec3();
+        var rollRate = Vec3.Dot(omega, forward);
+        var axis = forward.ToJ();
+        var k = JVector.Dot(axis, JVector.Transform(in axis, in invInertia));
+        if (k < 1e-12f) return;
+        var wanted = (lean * UprightBias / dt - rollRate) / k / grounded;
+        var limit = w.Load * MathF.Max(w.radius, 0f) * stability;
+        var angularImpulse = Math.Clamp(wanted, -limit, limit);
+        var l = (forward * angularImpulse).ToJ();
+        rb.AngularVelocity = (omega + JVector.Transform(in l, in invInertia).ToVec3()).ToJ();
+    }
+
+    /// <summary>Share of a lean corrected per step by the tyres' width.</summary>
+    private const float UprightBias = 0.1f;
 
     /// <summary>One pass of side grip and rolling resistance at a wheel, each kept within its share of the load.</summary>
     private static void Grip(PhysicsBody body, WheelContact w, bool first)

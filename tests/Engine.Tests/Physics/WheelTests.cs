@@ -116,3 +116,37 @@ internal static class Mathf
         return d;
     }
 }
+
+public class InLineWheelTests
+{
+    /// <summary>An aircraft on two wheels in one line (nose and main), leaning 6 degrees when it lands on them.</summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void TyreWidthHoldsABodyOnWheelsInOneLineUpright(float stability, bool staysUp)
+    {
+        var rt = TestKit.NewRuntime();
+        rt.AddFlatTerrain();
+        var root = new SceneObject("Aircraft") { Tag = "Player" };
+        root.Node.LocalPosition = new Vec3(0f, 1.3f, 0f);
+        root.Node.LocalRotation = GameMath.Euler(0f, 0f, 6f);
+        var body = root.AddComponent<PhysicsBody>();
+        body.mass = 6000f;
+        var log = root.AddComponent<ContactLog>();
+        rt.Add(root);
+        rt.AddChild(root, "Body", Vec3.Zero, "Body").AddComponent<BoxCollider>().size = new Vec3(2f, 1.5f, 8f);
+        foreach (var z in new[] { 3f, -1f })
+        {
+            var wheel = rt.AddChild(root, "Wheel", new Vec3(0f, -0.8f, z)).AddComponent<WheelContact>();
+            wheel.spring = 150000f;
+            wheel.damper = 20000f;
+            wheel.rollStability = stability;
+        }
+
+        rt.Seconds(4f);
+
+        var roll = Mathf.DeltaAngle(0f, GameMath.ToEuler(root.Node.Rotation).Z);
+        Assert.Equal(staysUp, MathF.Abs(roll) < 1f);
+        Assert.Equal(staysUp, log.Collisions.Count == 0);
+    }
+}
