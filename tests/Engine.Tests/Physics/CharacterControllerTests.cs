@@ -99,6 +99,27 @@ public class CharacterControllerTests
         Assert.InRange(obj.Node.Position.Y, -0.01f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void RampsUpToTheSlopeLimitAreClimbedAndSteeperOnesAreWalls(float degrees, bool climbs)
+    {
+        var rt = TestKit.NewRuntime();
+        rt.AddStaticBox("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(100f, 1f, 100f));
+        // A slab whose top face rises from the ground at z = 5.
+        var rotation = GameMath.Euler(-degrees, 0f, 0f);
+        var a = degrees * GameMath.Deg2Rad;
+        var topCentre = new Vec3(0f, 20f * MathF.Sin(a), 5f + 20f * MathF.Cos(a));
+        var ramp = rt.AddStaticBox("Ramp", topCentre - Vec3.Transform(Vec3.UnitY, rotation) * 0.5f, new Vec3(10f, 1f, 40f));
+        ramp.Node.LocalRotation = rotation;
+        var (obj, _) = AddWalker(rt, Vec3.Zero, Vec3.UnitZ);
+
+        rt.Seconds(2f);
+
+        Assert.Equal(climbs, obj.Node.Position.Y > 2f);
+        Assert.True(obj.Node.Position.Y > -0.05f);
+    }
+
     [Fact]
     public void TriggersDoNotStopAWalker()
     {
