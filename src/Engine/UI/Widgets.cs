@@ -23,6 +23,14 @@ public class Image : Graphic
     public string? sprite;
     public float fillAmount = 1f;
     public ImageType type = ImageType.Simple;
+
+    /// <summary>The same as <see cref="type"/>, for scene files, where "type" names the component.</summary>
+    public ImageType imageType
+    {
+        get => type;
+        set => type = value;
+    }
+
     public FillMethod fillMethod = FillMethod.Radial360;
     public int fillOrigin;
     public bool fillClockwise = true;
