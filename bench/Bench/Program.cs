@@ -13,6 +13,7 @@ public static class Program
             PhysicsReport.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "sprites") return RenderSprites.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,5 +1,7 @@
 using Desktop.Host;
+using Desktop.Assets;
 using Desktop.Rendering;
+using Desktop.Rendering.Ui;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -33,12 +35,16 @@ public static class GameWindow
 
         Runtime? rt = null;
         SceneRenderer? renderer = null;
+        UiFont? font = null;
+        UiRenderer? ui = null;
         try
         {
             rt = boot();
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
             renderer = new SceneRenderer(rt.Log);
+            font = LoadFont(rt.Log);
+            ui = new UiRenderer(rt.Log, font);
             var devShotDone = false;
             var elapsed = 0.0;
             var first = true;
@@ -55,6 +61,7 @@ public static class GameWindow
                 rt.RunGuiPass();
 
                 var r = renderer;
+                var u = ui;
                 var runtime = rt;
                 if (options.Screenshot != null && !devShotDone && elapsed >= options.After)
                 {
@@ -63,10 +70,10 @@ public static class GameWindow
                 }
                 if (shots.HasPending)
                 {
-                    shots.RunPending(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (w, h) => DrawFrame(runtime, r, 0f, w, h));
+                    shots.RunPending(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (w, h) => DrawFrame(runtime, r, u, 0f, w, h));
                 }
                 Raylib.BeginDrawing();
-                DrawFrame(rt, renderer, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                DrawFrame(rt, renderer, ui, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
                 if (devShotDone) break;
             }
@@ -89,15 +96,35 @@ public static class GameWindow
         }
         finally
         {
+            ui?.Dispose();
+            font?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
     /// <summary>One whole picture: the 3D world, then the interface on top.</summary>
-    private static void DrawFrame(Runtime rt, SceneRenderer renderer, float dt, int width, int height)
+    private static void DrawFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, float dt, int width, int height)
     {
         renderer.Draw(rt, dt);
+        ui.Draw(rt, width, height);
+    }
+
+    /// <summary>The game's font with the glyphs of every text it shows; without it text is not drawn (and the log says why).</summary>
+    private static UiFont? LoadFont(Log log)
+    {
+        var path = Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf");
+        try
+        {
+            var dir = AppContext.BaseDirectory;
+            var assemblies = new[] { "Game.dll", "Engine.dll", "IslandFlight.dll" }.Select(a => Path.Combine(dir, a));
+            return new UiFont(path, GameTexts.Codepoints(ContentLocator.Root, assemblies), log);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Error($"The font {path} could not be loaded ({e.Message}); text will not be drawn.");
+            return null;
+        }
     }
 
     private static void ToggleFullscreen()
