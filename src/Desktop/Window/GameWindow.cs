@@ -1,8 +1,12 @@
 using Desktop.Host;
+using Desktop.Input;
 using Desktop.Assets;
+using Desktop.Audio;
 using Desktop.Rendering;
 using Desktop.Rendering.Ui;
 using Engine;
+using Engine.Audio;
+using Engine.Input;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -37,11 +41,16 @@ public static class GameWindow
         SceneRenderer? renderer = null;
         UiFont? font = null;
         UiRenderer? ui = null;
+        RaylibAudioBackend? audio = null;
         try
         {
             rt = boot();
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
+            InstallInput(rt, options);
+            audio = new RaylibAudioBackend(rt.Log);
+            AudioSystem.Of(rt).Backend = audio;
+            var focused = true;
             renderer = new SceneRenderer(rt.Log);
             font = LoadFont(rt.Log);
             ui = new UiRenderer(rt.Log, font);
@@ -55,10 +64,17 @@ public static class GameWindow
                 if (options.FrameTime is { } fixedDt) dt = fixedDt;
                 elapsed += dt;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                // The game falls silent while the player is in another window.
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    AudioSystem.Of(rt).Paused = !focused;
+                }
                 Engine.UI.ScreenInfo.Of(rt).Size = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 rt.Frame(dt);
                 rt.RunGuiPass();
+                audio.Tick();
 
                 var r = renderer;
                 var u = ui;
@@ -96,6 +112,9 @@ public static class GameWindow
         }
         finally
         {
+            if (rt != null && InputState.Of(rt).Source is IDisposable recorder) recorder.Dispose();
+            if (rt != null) AudioSystem.Of(rt).Backend = new HeadlessAudioBackend();
+            audio?.Dispose();
             ui?.Dispose();
             font?.Dispose();
             renderer?.Dispose();
@@ -108,6 +127,23 @@ public static class GameWindow
     {
         renderer.Draw(rt, dt);
         ui.Draw(rt, width, height);
+    }
+
+    /// <summary>The devices as the game's input, recorded to or replayed from a file when the command line asks.</summary>
+    private static void InstallInput(Runtime rt, HostOptions options)
+    {
+        var input = Engine.Input.InputState.Of(rt);
+        IInputSource source = new RaylibInputSource();
+        try
+        {
+            if (options.Replay != null) source = InputReplay.Load(options.Replay);
+            else if (options.Record != null) source = InputRecorder.ToFile(source, options.Record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            rt.Log.Error($"Input file: {e.Message}; playing with the devices instead.");
+        }
+        input.Source = source;
     }
 
     /// <summary>The game's font with the glyphs of every text it shows; without it text is not drawn (and the log says why).</summary>

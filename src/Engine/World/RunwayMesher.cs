@@ -22,6 +22,7 @@ public static class RunwayMesher
         b.Quad(new Vec3(hw, AsphaltTop, -hl), new Vec3(hw, AsphaltTop, hl), new Vec3(hw + 3f, -0.3f, hl), new Vec3(hw + 3f, -0.3f, -hl), MeshBuilder.Shade(Palette.Asphalt, 1.08f));
         b.Quad(new Vec3(-hw, AsphaltTop, hl), new Vec3(-hw, AsphaltTop, -hl), new Vec3(-hw - 3f, -0.3f, -hl), new Vec3(-hw - 3f, -0.3f, hl), MeshBuilder.Shade(Palette.Asphalt, 1.08f));
         var y = AsphaltTop + MarkingLift;
+        b.ShadeJitter = 0f;
         // Edge lines.
         Stripe(b, -hw + 1.2f, 0f, 0.6f, length - 4f, y);
         Stripe(b, hw - 1.2f, 0f, 0.6f, length - 4f, y);

@@ -1,0 +1,105 @@
+using Desktop.Audio;
+using Desktop.Input;
+using Desktop.Window;
+using Engine.Input;
+
+namespace Game.Tests.DesktopLayer;
+
+public class DesktopServicesTests
+{
+    [Theory]
+    [InlineData("/home/pat/Bilder", "/home/pat", "/home/pat/Bilder/IslandFlight")]
+    [InlineData(null, "/home/pat", "/home/pat/Pictures/IslandFlight")]
+    [InlineData("relative/dir", "/home/pat", "/home/pat/Pictures/IslandFlight")]
+    public void Screenshots_go_to_the_pictures_folder(string? xdg, string? home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, ScreenshotFolder.Resolve(k => env.GetValueOrDefault(k), "/data"));
+    }
+
+    [Theory]
+    [InlineData("ScreenShot-1280X720-0.png", "ScreenShot-1280X720-0.png")]
+    [InlineData("../../etc/passwd", "passwd.png")]
+    [InlineData("sub/dir/shot.png", "shot.png")]
+    [InlineData("", "ScreenShot.png")]
+    public void A_screenshot_name_never_leaves_the_folder(string asked, string saved) =>
+        Assert.Equal(saved, ScreenshotFolder.SafeFileName(asked));
+
+    [Theory]
+    [InlineData("StickX", new[] { Key.D }, 1f)]
+    [InlineData("StickX", new[] { Key.LeftArrow }, -1f)]
+    [InlineData("StickX", new[] { Key.A, Key.D }, 0f)]
+    [InlineData("StickY", new[] { Key.UpArrow }, 1f)]
+    [InlineData("Throttle", new[] { Key.PageDown }, -1f)]
+    [InlineData("Throttle", new[] { Key.LeftShift, Key.RightShift }, 1f)]
+    [InlineData("Land", new[] { Key.Space }, 1f)]
+    [InlineData("Gear", new[] { Key.G }, 0f)]
+    public void Keys_drive_the_named_control_axes(string axis, Key[] held, float expected)
+    {
+        var b = ControlBindings.Default.Bindings.Single(x => x.Axis == axis);
+        Assert.Equal(expected, ControlBindings.Evaluate(b, held.Contains, _ => 0f));
+    }
+
+    [Fact]
+    public void A_gamepad_adds_to_the_keys_and_the_sum_stays_in_range()
+    {
+        var stick = ControlBindings.Default.Bindings.Single(x => x.Axis == "StickX");
+        Assert.Equal(0.4f, ControlBindings.Evaluate(stick, _ => false, p => p == ControlBindings.Pad.LeftStickX ? 0.4f : 0f), 5);
+        Assert.Equal(1f, ControlBindings.Evaluate(stick, k => k == Key.D, p => 0.7f));
+    }
+
+    [Fact]
+    public void No_control_takes_the_window_or_diagnostics_keys()
+    {
+        foreach (var b in ControlBindings.Default.Bindings)
+        {
+            Assert.DoesNotContain(b.Positive, k => ControlBindings.Reserved.Contains(k));
+            Assert.DoesNotContain(b.Negative, k => ControlBindings.Reserved.Contains(k));
+        }
+    }
+
+    public static TheoryData<string> Clips => new() { "engine", "jet", "screech", "splash", "gear", "click", "chime", "explosion", "knock", "something-else" };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Every_sound_is_soft_short_and_audible(string clip)
+    {
+        var s = SoundSynth.Make(clip);
+        var peak = s.Max(MathF.Abs);
+        var rms = MathF.Sqrt(s.Sum(v => v * v) / s.Length);
+        Assert.InRange(peak, 0.05f, SoundSynth.Peak + 1e-4f);
+        Assert.True(rms > 0.005f, "inaudible");
+        Assert.InRange(s.Length / (float)SoundSynth.SampleRate, 0.03f, 2.01f);
+    }
+
+    [Theory]
+    [InlineData("engine")]
+    [InlineData("jet")]
+    public void The_engine_loop_has_no_click_at_its_seam(string clip)
+    {
+        var s = SoundSynth.Make(clip);
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        // Going from the last sample back to the first is no bigger a jump than any step inside.
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep * 1.05f, $"seam jump {MathF.Abs(s[0] - s[^1])} vs {largestStep}");
+    }
+
+    [Fact]
+    public void Clip_names_the_scenes_use_map_to_their_sounds()
+    {
+        Assert.Equal("chime", SoundSynth.BaseName("ring"));
+        Assert.Equal("explosion", SoundSynth.BaseName("Crash"));
+        Assert.Null(SoundSynth.BaseName("no-such-sound"));
+    }
+
+    [Fact]
+    public void A_wav_image_holds_the_samples_as_16_bit_mono()
+    {
+        var wav = WavFile.Encode(new[] { 0f, 0.5f, -1f }, 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(44 + 6, wav.Length);
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.InRange(BitConverter.ToInt16(wav, 46), 16383, 16384);
+        Assert.Equal(-32767, BitConverter.ToInt16(wav, 48));
+    }
+}

@@ -1,0 +1,93 @@
+using Engine;
+using Engine.Rendering.Meshes;
+
+namespace Game.Tests.DesktopLayer;
+
+public class MeshTests
+{
+    public static TheoryData<string> Solids => new() { "box", "cylinder", "cone", "sphere", "frustum", "loft", "wing-right", "wing-left", "extrude" };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Every_face_of_a_closed_solid_faces_outwards(string solid)
+    {
+        var b = new MeshBuilder();
+        var c = new Vec3(1, 2, 3);
+        switch (solid)
+        {
+            case "box": b.Box(c, new Vec3(2, 1, 3), Color4.White); break;
+            case "cylinder": b.Cylinder(c - new Vec3(0, 0, 2), c + new Vec3(0, 0, 2), 1f, 9, Color4.White); break;
+            case "cone": b.Cone(c - new Vec3(1, 0, 0), c + new Vec3(1, 0, 0), 1f, 7, Color4.White); break;
+            case "sphere": b.Sphere(c, new Vec3(1, 2, 1), 10, 6, Color4.White); break;
+            case "frustum": b.Frustum(c - new Vec3(0, 1, 0), c + new Vec3(0, 1, 0), 1.5f, 0.5f, 8, Color4.White); break;
+            case "loft": b.Loft(new[] { new LoftSection(c.Z - 2, 0.5f, 0.5f, c.Y), new LoftSection(c.Z, 1f, 1f, c.Y), new LoftSection(c.Z + 2, 0.5f, 0.5f, c.Y) }, 8, Color4.White); break;
+            case "wing-right": b.Wing(c, 4f, 2f, 1f, 0.3f, 0.5f, 0.2f, Color4.White); break;
+            case "wing-left": b.Wing(c, -4f, 2f, 1f, 0.3f, 0.5f, 0.2f, Color4.White); break;
+            case "extrude": b.Extrude(new[] { new Vec2(0, 0), new Vec2(0, 2), new Vec2(2, 2), new Vec2(2, 0) }, 0f, 3f, Color4.White, Color4.White); break;
+        }
+        var mesh = b.Build();
+        Assert.True(mesh.TriangleCount > 4);
+        var centre = mesh.BoundsCenter;
+        if (solid == "loft") centre = new Vec3(0, c.Y, c.Z);
+        for (var i = 0; i < mesh.Positions.Length; i += 3)
+        {
+            var faceCentre = (mesh.Positions[i] + mesh.Positions[i + 1] + mesh.Positions[i + 2]) / 3f;
+            Assert.True(Vec3.Dot(mesh.Normals[i], faceCentre - centre) > -1e-4f, $"{solid}: face {i / 3} faces inwards");
+        }
+    }
+
+    public static TheoryData<string> LibraryNames()
+    {
+        var d = new TheoryData<string>();
+        foreach (var n in MeshLibrary.Names) d.Add(n);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(LibraryNames))]
+    public void Every_library_mesh_is_a_finite_triangle_list_with_unit_normals(string name)
+    {
+        var mesh = MeshLibrary.TryGet(name)!;
+        Assert.True(mesh.TriangleCount > 0);
+        for (var i = 0; i < mesh.Positions.Length; i++)
+        {
+            Assert.True(float.IsFinite(mesh.Positions[i].X + mesh.Positions[i].Y + mesh.Positions[i].Z), $"{name}: vertex {i}");
+            Assert.InRange(mesh.Normals[i].Length(), 0.999f, 1.001f);
+        }
+    }
+
+    public static TheoryData<string> Models()
+    {
+        var d = new TheoryData<string>();
+        foreach (var m in AircraftMeshes.Models) d.Add(m);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Each_aircraft_stands_level_on_its_wheels_with_its_parts_where_the_layout_says(string model)
+    {
+        var l = AircraftMeshes.Layout(model);
+        var body = MeshLibrary.TryGet(model)!;
+        var wheel = MeshLibrary.TryGet(model + ".Wheel")!;
+
+        // Nose and main wheels touch the ground within a few centimetres of each other.
+        Assert.InRange(l.NoseWheelBottom - -l.GroundClearance, -0.1f, 0.1f);
+        // The wheel mesh has the radius the layout gives; the body stays clear of the ground.
+        Assert.InRange(wheel.BoundsMax.Y, l.WheelRadius - 0.02f, l.WheelRadius + 0.02f);
+        Assert.True(body.BoundsMin.Y > -l.GroundClearance + 0.2f, "the body would scrape the runway");
+        // Wing tips are at the ends of the span, the propeller hub at the nose.
+        Assert.InRange(l.WingTipRight.X, body.BoundsMax.X - 0.6f, body.BoundsMax.X + 0.05f);
+        Assert.Equal(-l.WingTipLeft.X, l.WingTipRight.X);
+        if (l.PropellerHub is { } hub)
+        {
+            Assert.InRange(hub.Z, body.BoundsMax.Z - 0.3f, body.BoundsMax.Z + 0.4f);
+            Assert.True(l.PropellerRadius < l.GroundClearance + hub.Y, "the propeller would strike the ground");
+            Assert.NotNull(MeshLibrary.TryGet(model + ".Propeller"));
+        }
+        else Assert.Null(MeshLibrary.TryGet(model + ".Propeller"));
+    }
+
+    [Fact]
+    public void An_unknown_mesh_name_is_not_in_the_library() => Assert.Null(MeshLibrary.TryGet("no-such-mesh"));
+}

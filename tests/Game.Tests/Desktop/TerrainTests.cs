@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Scenery;
+
+namespace Game.Tests.DesktopLayer;
+
+public class TerrainTests
+{
+    private static TerrainShape Shape() => new(
+        new[] { new TerrainIsland { centre = new Vec2(0, 0), radius = 500, height = 60, seed = 3 } },
+        new[] { new TerrainFlat { centre = new Vec2(100, -50), length = 600, width = 60, heading = 30, height = 2.5f, margin = 40 } },
+        -22f);
+
+    [Fact]
+    public void An_island_rises_from_the_sea_floor_with_a_beach_at_its_coast()
+    {
+        var s = Shape();
+        Assert.True(s.HeightAt(-120, 120) > 20f, "inland hills");
+        Assert.Equal(-22f, s.HeightAt(1900, 1900), 3);
+        // Walking out from the centre the ground crosses the sea level once, through a low beach.
+        var crossed = false;
+        for (var r = 0f; r < 1100f; r += 2f)
+        {
+            var h = s.HeightAt(-r * 0.7f, r * 0.7f);
+            if (h < 0f && !crossed)
+            {
+                crossed = true;
+                var inland = s.HeightAt(-(r - 8f) * 0.7f, (r - 8f) * 0.7f);
+                Assert.InRange(inland, 0f, 1.6f);
+            }
+        }
+        Assert.True(crossed);
+    }
+
+    [Theory]
+    [InlineData(100f, -50f)]
+    [InlineData(100f + 250f * 0.5f, -50f + 250f * 0.866f)]
+    [InlineData(100f - 25f * 0.866f, -50f + 25f * 0.5f)]
+    public void A_flat_area_is_level_at_its_height_over_its_whole_rectangle(float x, float z)
+    {
+        var s = Shape();
+        Assert.Equal(2.5f, s.HeightAt(x, z), 3);
+        Assert.True(s.IsOnFlat(x, z));
+    }
+
+    [Fact]
+    public void The_drawn_ground_and_the_physics_height_field_are_the_same_surface()
+    {
+        var rt = new Runtime();
+        rt.BeginScene("t", -1);
+        var obj = new SceneObject("Terrain");
+        obj.Node.LocalPosition = new Vec3(30, 1, -40);
+        var t = obj.AddComponent<Terrain>();
+        t.size = 2000;
+        t.resolution = 64;
+        t.islands.Add(new TerrainIsland { centre = new Vec2(0, 0), radius = 500, height = 60, seed = 3 });
+        rt.AddToScene(obj);
+        rt.FinishSceneBuild();
+
+        var field = t.Heights;
+        var chunks = TerrainMesher.Build(t.Shape, t.size, t.resolution);
+        var o = obj.Node.Position;
+        var checkedFaces = 0;
+        foreach (var chunk in chunks)
+        {
+            var p = chunk.Mesh.Positions;
+            for (var i = 0; i < p.Length; i += 3)
+            {
+                // A point inside the face, moved to world space, has the field's height there.
+                var inside = (p[i] * 0.5f + p[i + 1] * 0.3f + p[i + 2] * 0.2f) + o;
+                Assert.InRange(field.SampleHeight(inside.X, inside.Z) - inside.Y, -1e-3f, 1e-3f);
+                checkedFaces++;
+            }
+        }
+        Assert.True(checkedFaces > 1000);
+    }
+
+    [Fact]
+    public void Trees_keep_off_flats_and_beaches_and_fall_the_same_way_for_a_seed()
+    {
+        var s = Shape();
+        var forest = new Forest { radius = 450, count = 300, seed = 4, minHeight = 2.2f };
+        List<ForestScatter.Tree> Place() => ForestScatter.Place(forest, Vec3.Zero, s.HeightAt, (x, z) => s.IsOnFlat(x, z, 5f), 0f);
+
+        var trees = Place();
+        Assert.True(trees.Count > 100);
+        foreach (var tree in trees)
+        {
+            Assert.False(s.IsOnFlat(tree.Position.X, tree.Position.Z));
+            Assert.True(s.HeightAt(tree.Position.X, tree.Position.Z) >= 2.2f);
+        }
+        Assert.Equal(trees, Place());
+    }
+
+    [Fact]
+    public void Runway_markings_sit_above_the_asphalt()
+    {
+        var mesh = RunwayMesher.Surface(800, 30);
+        var marking = Engine.Rendering.Meshes.Palette.Marking;
+        var markingYs = Enumerable.Range(0, mesh.Positions.Length).Where(i => mesh.Colors[i] == marking).Select(i => mesh.Positions[i].Y).ToList();
+        Assert.NotEmpty(markingYs);
+        Assert.All(markingYs, y => Assert.True(y > RunwayMesher.AsphaltTop));
+        Assert.Equal(RunwayMesher.AsphaltTop, mesh.BoundsMax.Y - RunwayMesher.MarkingLift, 4);
+    }
+}
