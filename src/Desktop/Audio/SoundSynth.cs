@@ -15,14 +15,30 @@ public static class SoundSynth
     /// <summary>The clip names the game uses, with the other names scenes may give them.</summary>
     public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
-        ["engine"] = "engine", ["engine_loop"] = "engine", ["propeller"] = "engine", ["jet"] = "jet",
-        ["screech"] = "screech", ["tyres"] = "screech", ["skid"] = "screech",
-        ["splash"] = "splash", ["water"] = "splash",
-        ["gear"] = "gear", ["landinggear"] = "gear", ["landing_gear"] = "gear",
-        ["click"] = "click", ["button"] = "click", ["tap"] = "click",
-        ["chime"] = "chime", ["ring"] = "chime", ["checkpoint"] = "chime", ["coin"] = "chime",
-        ["explosion"] = "explosion", ["crash"] = "explosion", ["blast"] = "explosion",
-        ["knock"] = "knock", ["thud"] = "knock",
+        ["engine"] = "engine",
+        ["engine_loop"] = "engine",
+        ["propeller"] = "engine",
+        ["jet"] = "jet",
+        ["screech"] = "screech",
+        ["tyres"] = "screech",
+        ["skid"] = "screech",
+        ["splash"] = "splash",
+        ["water"] = "splash",
+        ["gear"] = "gear",
+        ["landinggear"] = "gear",
+        ["landing_gear"] = "gear",
+        ["click"] = "click",
+        ["button"] = "click",
+        ["tap"] = "click",
+        ["chime"] = "chime",
+        ["ring"] = "chime",
+        ["checkpoint"] = "chime",
+        ["coin"] = "chime",
+        ["explosion"] = "explosion",
+        ["crash"] = "explosion",
+        ["blast"] = "explosion",
+        ["knock"] = "knock",
+        ["thud"] = "knock",
     };
 
     /// <summary>The base sound a clip name stands for, or null for a name the game does not know.</summary>

@@ -1,7 +1,7 @@
-using Desktop.Host;
-using Desktop.Input;
 using Desktop.Assets;
 using Desktop.Audio;
+using Desktop.Host;
+using Desktop.Input;
 using Desktop.Rendering;
 using Desktop.Rendering.Ui;
 using Engine;
