@@ -374,7 +374,7 @@ public class AirplaneControl : Component
                     var pitch = body.LocalEulerAngles.X;
                     body.LocalEulerAngles = new Vec3(GameMath.Lerp(pitch, 0f, sdt), 0f, -steerAngle);
                 }
-                var r = right || left ? turnAngle / maxTurnAngle : steerAngle / maxSteerAngle;
+                var r = right || left ? Fraction(turnAngle, maxTurnAngle) : Fraction(steerAngle, maxSteerAngle);
                 var k = PlaneIndex % 2 != 0 ? 0.3f : 0.5f;
                 Node.Rotate(Vec3.UnitY, r * k);
                 if (body != null) lastRotation = body.Rotation;
@@ -429,6 +429,9 @@ public class AirplaneControl : Component
         if (!Exists(rigBody)) return 0f;
         return Node.InverseTransformDirection(rigBody!.Velocity).Z;
     }
+
+    // A scene that leaves a full angle at 0 turns nothing rather than turning by NaN.
+    private static float Fraction(float angle, float full) => full != 0f ? angle / full : 0f;
 
     private static void SetActive(SceneObject? obj, bool active)
     {

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Flight;
+using Game.Level;
 using Game.Tests.Support;
 
 namespace Game.Tests.Flight;
@@ -102,9 +103,8 @@ public class ActionCameraTests : IDisposable
 {
     private readonly GameHarness _game = GameHarness.Empty();
     private readonly ActionCamera _volume;
-    private readonly SceneObject _ownCamera, _player;
+    private readonly SceneObject _ownCamera;
     private readonly AudioListener _mainListener;
-    private readonly BoxCollider _playerCollider, _otherCollider;
 
     public ActionCameraTests()
     {
@@ -112,20 +112,14 @@ public class ActionCameraTests : IDisposable
         _mainListener = main.AddComponent<AudioListener>();
         _game.Add(main);
 
-        _player = new SceneObject("Aircraft") { Tag = "Player" };
-        _player.Node.LocalPosition = new Vec3(100f, 20f, 0f);
-        _playerCollider = _player.AddComponent<BoxCollider>();
-        _game.Add(_player);
-        var other = new SceneObject("Gull");
-        _otherCollider = other.AddComponent<BoxCollider>();
-        _game.Add(other);
-
         var volume = new SceneObject("ActionVolume");
         var trigger = volume.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
+        trigger.size = new Vec3(20f, 20f, 20f);
         _volume = volume.AddComponent<ActionCamera>();
         _ownCamera = new SceneObject("ActionCam");
         _ownCamera.AddComponent<Camera>();
+        _ownCamera.Node.LocalPosition = new Vec3(15f, 5f, 0f);
         _ownCamera.Node.SetParent(volume.Node);
         _ownCamera.SetActive(false);
         _volume.cameraCustom = _ownCamera;
@@ -137,36 +131,95 @@ public class ActionCameraTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void ThePlayerEnteringSwitchesTheVolumesCameraOnAndTheMainListenerOffAndLeavingUndoesIt()
+    public void ThePlayerFlyingThroughSwitchesTheVolumesCameraOnAndTheMainListenerOffUntilItLeaves()
     {
-        Assert.Same(_player, _volume.player);
-        _volume.InvokeTriggerEnter(_playerCollider);
-        Assert.True(_volume.canLook);
-        Assert.True(_ownCamera.ActiveSelf);
-        Assert.False(_mainListener.Enabled);
-
-        _game.Frame();
-        var towardPlayer = Vec3.Normalize(_player.Node.Position - _ownCamera.Node.Position);
-        Assert.True(Vec3.Dot(towardPlayer, _ownCamera.Node.Forward) > 0.9999f);
-
-        _volume.InvokeTriggerExit(_playerCollider);
+        var player = Movers.Add(_game, "Aircraft", "Player", new Vec3(0f, 0f, -20f), new Vec3(0f, 0f, 25f), trigger: true);
+        _volume.player = player.SceneObject; // the aircraft joined after the volume looked it up
+        var sawIt = false;
+        for (var i = 0; i < 100; i++)
+        {
+            _game.Frame();
+            var inside = MathF.Abs(player.Node.Position.Z) < 10f;
+            if (MathF.Abs(MathF.Abs(player.Node.Position.Z) - 10f) < 1f) continue; // the edge: either way
+            Assert.Equal(inside, _ownCamera.ActiveSelf);
+            Assert.Equal(!inside, _mainListener.Enabled);
+            if (inside)
+            {
+                sawIt = true;
+                var toward = Vec3.Normalize(player.Node.Position - _ownCamera.Node.Position);
+                Assert.True(Vec3.Dot(toward, _ownCamera.Node.Forward) > 0.999f);
+            }
+        }
+        Assert.True(sawIt);
         Assert.False(_volume.canLook);
-        Assert.False(_ownCamera.ActiveSelf);
-        Assert.True(_mainListener.Enabled);
     }
 
     [Fact]
-    public void OtherCollidersChangeNothing()
+    public void OtherBodiesPassingThroughChangeNothing()
     {
-        _volume.InvokeTriggerEnter(_otherCollider);
-        Assert.False(_volume.canLook);
-        Assert.False(_ownCamera.ActiveSelf);
-        Assert.True(_mainListener.Enabled);
+        Movers.Add(_game, "Gull", "Untagged", new Vec3(0f, 0f, -20f), new Vec3(0f, 0f, 25f));
+        for (var i = 0; i < 100; i++)
+        {
+            _game.Frame();
+            Assert.False(_ownCamera.ActiveSelf);
+            Assert.True(_mainListener.Enabled);
+        }
+    }
 
-        _volume.InvokeTriggerEnter(_playerCollider);
-        _volume.InvokeTriggerExit(_otherCollider);
+    [Fact]
+    public void AnAircraftRemovedInsideLeavesTheVolumesCameraOnFacingWhereItWas()
+    {
+        var player = Movers.Add(_game, "Aircraft", "Player", new Vec3(0f, 0f, -20f), new Vec3(0f, 0f, 25f), trigger: true);
+        _volume.player = player.SceneObject;
+        Assert.True(_game.RunUntil(() => _ownCamera.ActiveSelf, 2f));
+        _game.Frames(5);
+        _game.Rt.Remove(player.SceneObject);
+        _game.Frame();
+        var facing = _ownCamera.Node.Rotation;
+        _game.Frames(20);
         Assert.True(_ownCamera.ActiveSelf);
-        Assert.False(_mainListener.Enabled);
+        Assert.Equal(facing, _ownCamera.Node.Rotation);
+    }
+}
+
+public class GameOverBlockTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Empty();
+
+    public GameOverBlockTests()
+    {
+        _game.Start();
+        _game.Frame();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePlayerTouchingTheBlockEndsTheLevelOneSecondLater(bool triggerBlock)
+    {
+        var block = Movers.Block(_game, "Block", Vec3.Zero, new Vec3(10f, 10f, 2f), trigger: triggerBlock);
+        block.AddComponent<gameOverBlock>();
+        Movers.Add(_game, "Aircraft", "Player", new Vec3(0f, 0f, -8f), new Vec3(0f, 0f, 20f));
+        Assert.True(_game.RunUntil(() => block.GetComponent<ContactProbe>()!.HitBy.Count + block.GetComponent<ContactProbe>()!.Entered.Count > 0, 2f));
+
+        Assert.False(GameManager.GameOver);
+        _game.Run(0.9f);
+        Assert.False(GameManager.GameOver);
+        _game.Run(0.2f);
+        Assert.True(GameManager.GameOver);
+    }
+
+    [Fact]
+    public void AnythingElseTouchingItDoesNothing()
+    {
+        var block = Movers.Block(_game, "Block", Vec3.Zero, new Vec3(10f, 10f, 2f), trigger: true);
+        block.AddComponent<gameOverBlock>();
+        Movers.Add(_game, "Crate", "Body", new Vec3(0f, 0f, -8f), new Vec3(0f, 0f, 20f));
+        _game.Run(3f);
+        Assert.NotEmpty(block.GetComponent<ContactProbe>()!.Entered);
+        Assert.False(GameManager.GameOver);
     }
 }
 

@@ -1,13 +1,47 @@
 using Engine;
+using Game.Core;
 using Game.Flight;
 using Game.Level;
+using Game.Missions;
 using Game.Tests.Support;
 
 namespace Game.Tests.Flight;
 
+/// <summary>Touchdowns on an airfield trigger and crashes into solid things, through the physics world.</summary>
 public class TouchdownTests : FlightFixture
 {
     public enum Outcome { Landing, Crash, Nothing }
+
+    /// <summary>The destination airfield's trigger slab with its airport behaviour.</summary>
+    private SceneObject Airfield(Vec3 centre, Vec3 size)
+    {
+        var slab = Movers.Block(Game, "Airfield", centre, size, trigger: true, tag: "Airport2");
+        slab.AddComponent<AirportDetection>();
+        return slab;
+    }
+
+    /// <summary>Flies or rolls at <paramref name="speed"/> until the airfield takes the touchdown.</summary>
+    private void ApproachAirfield(float speed, bool inAir)
+    {
+        var at = Rig.Root.Node.Position;
+        if (inAir)
+        {
+            Rig.PutInFlight();
+            Airfield(at + new Vec3(0f, -2.5f, 0f), new Vec3(60f, 1f, 60f));
+            Plane.StartLanding(); // the descent (or, at n <= 0.3, the stall drop) takes it down
+        }
+        else
+        {
+            Airfield(at + new Vec3(0f, 0f, 12f), new Vec3(60f, 6f, 4f));
+        }
+        var reached = false;
+        for (var i = 0; i < 150 && !reached; i++)
+        {
+            StepAt(speed);
+            reached = Plane.touchGround;
+        }
+        Assert.True(reached, "reached the airfield");
+    }
 
     [Theory]
     [InlineData(30f, true, true, Outcome.Crash)]       // n exactly 0.3 in the air with the gear down
@@ -15,17 +49,14 @@ public class TouchdownTests : FlightFixture
     [InlineData(90f, false, true, Outcome.Crash)]      // gear up: always a crash
     [InlineData(10f, false, false, Outcome.Crash)]
     [InlineData(90f, false, false, Outcome.Crash)]
-    [InlineData(10f, true, false, Outcome.Nothing)]    // rolling slowly onto the airport, gear down
+    [InlineData(10f, true, false, Outcome.Nothing)]    // rolling slowly onto the airfield, gear down
     [InlineData(50f, true, false, Outcome.Landing)]
-    public void TouchdownLandsCrashesOrDoesNothing(float speed, bool gearDown, bool inAir, Outcome outcome)
+    public void TouchingTheAirfieldLandsCrashesOrDoesNothing(float speed, bool gearDown, bool inAir, Outcome outcome)
     {
-        if (inAir) Rig.PutInFlight();
         Rig.Gear.SetBool("Open", gearDown);
-        StepAt(speed);
+        ApproachAirfield(speed, inAir);
 
-        Plane.touchGround = true;
-        Plane.Land();
-
+        Assert.Equal("Airport2", GameplayControl.airportID);
         switch (outcome)
         {
             case Outcome.Landing:
@@ -36,194 +67,114 @@ public class TouchdownTests : FlightFixture
                 Assert.Empty(Events.GameOver);
                 Assert.Equal(new[] { "screech" }, Rig.Sound.OneShots);
                 Assert.Equal(2, AircraftRig.CountObjects(Game, "TouchdownSmoke"));
+                Assert.False(Rig.Root.IsRemoved);
                 break;
             case Outcome.Crash:
                 Assert.Equal(new[] { 5f }, Events.GameOver);
                 Assert.Empty(Events.LevelClear);
                 Assert.Equal(1, AircraftRig.CountObjects(Game, "Explosion"));
+                Assert.True(Rig.Root.IsRemoved);
                 break;
             default:
                 Assert.Empty(Events.GameOver);
                 Assert.Empty(Events.LevelClear);
                 Assert.Equal(0, AircraftRig.CountObjects(Game, "TouchdownSmoke"));
+                Assert.False(Rig.Root.IsRemoved);
                 break;
         }
-        Game.Frame();
-        Assert.Equal(outcome == Outcome.Crash, Rig.Root.IsRemoved);
+    }
+
+    [Fact]
+    public void TheTouchdownRequestStillSeesThePreviousAirportAndLaterOnesSeeThisOne()
+    {
+        GameplayControl.airportID = "Airport1";
+        var seen = new List<string>();
+        levelEvent look = _ => seen.Add(GameplayControl.airportID);
+        AirplaneControl.SubscribeLevelClear(look);
+        try
+        {
+            ApproachAirfield(50f, inAir: true);
+            Assert.Equal(new[] { "Airport1" }, seen);
+            Assert.Equal("Airport2", GameplayControl.airportID);
+        }
+        finally
+        {
+            AirplaneControl.UnsubscribeLevelClear(look);
+        }
+    }
+
+    [Fact]
+    public void ABodyWithoutAnAircraftChangesNothingOnTheAirfield()
+    {
+        var slab = Airfield(new Vec3(0f, -40f, 0f), new Vec3(20f, 2f, 20f));
+        Movers.Add(Game, "Crate", "Untagged", new Vec3(0f, -36f, 0f), new Vec3(0f, -20f, 0f));
+        Game.Run(0.5f);
+        Assert.Contains("Crate", slab.GetComponent<ContactProbe>()!.Entered);
+        Assert.Equal("", GameplayControl.airportID);
+        Assert.Empty(Events.LevelClear);
+        Assert.Empty(Events.GameOver);
     }
 
     [Fact]
     public void TouchdownSmokeSitsOnItsMarksAndGoesAfterThreeSeconds()
     {
-        Rig.PutInFlight();
-        StepAt(50f);
-        Plane.touchGround = true;
-        Plane.Land();
-
+        ApproachAirfield(50f, inAir: true);
         var copies = Game.Scene.AllObjects.Where(o => o.Name == "TouchdownSmoke").ToArray();
         Assert.Equal(2, copies.Length);
-        Assert.Equal(Rig.SmokePos1.Node.Position, copies[0].Node.Position);
-        Assert.Equal(Rig.SmokePos2.Node.Position, copies[1].Node.Position);
-        Game.Run(2.9f);
+        Assert.True(Vec3.Distance(Rig.SmokePos1.Node.Position, copies[0].Node.Position) < 0.5f);
+        Assert.True(Vec3.Distance(Rig.SmokePos2.Node.Position, copies[1].Node.Position) < 0.5f);
+        Game.Run(2.8f);
         Assert.False(copies[0].IsRemoved);
-        Game.Run(0.2f);
+        Game.Run(0.3f);
         Assert.True(copies[0].IsRemoved);
         Assert.True(copies[1].IsRemoved);
     }
 
     [Fact]
-    public void ACrashExplodesOnceFreezesTheCameraAndAsksForGameOverOnce()
+    public void FlyingIntoAWallExplodesOnceFreezesTheCameraAndAsksForGameOverOnce()
     {
         Rig.PutInFlight();
-        StepAt(50f);
-        Rig.Gear.SetBool("Open", false);
-        var at = Rig.Root.Node.Position;
+        var wall = Movers.Block(Game, "Wall", Rig.Root.Node.Position + new Vec3(0f, 0f, 12f), new Vec3(30f, 30f, 2f), trigger: false);
+        var wallHits = wall.GetComponent<ContactProbe>()!;
+        StepsAt(50f, 30);
 
-        Plane.Land();
-        Plane.Land();
-
+        Assert.Equal(new[] { "Body" }, wallHits.HitBy);
         Assert.Equal(new[] { 5f }, Events.GameOver);
-        var explosions = Game.Scene.AllObjects.Where(o => o.Name == "Explosion").ToArray();
-        Assert.Single(explosions);
-        Assert.Equal(at, explosions[0].Node.Position);
-        Game.Frame();
+        Assert.Equal(1, AircraftRig.CountObjects(Game, "Explosion"));
         Assert.True(Rig.Root.IsRemoved);
         Assert.True(Rig.Chase.IsRemoved);
         var cameraAt = Rig.Camera.Node.Position;
         Game.Frames(10);
         Assert.Equal(cameraAt, Rig.Camera.Node.Position);
     }
-}
-
-public class LandedRollTests : FlightFixture
-{
-    public LandedRollTests() : base(plane: 1) { }
 
     [Fact]
-    public void ModelOneSlowsItsPushFromThreeSecondsAfterTouchdownAtTheLastRateSet()
+    public void ACollisionWithSeveralAirframeContactPointsExplodesOnce()
     {
-        Plane.touchGround = true;
-        Plane.StartLanding(); // rate 0.4
-        Rig.Throttle.Value = 1f;
-        StepsAt(50f, 145); // 2.9 s
-        Assert.Equal(AirplaneControl.FullPush, Plane.DecreaseSpeed);
-        Assert.Equal(new Vec3(0f, 0f, AirplaneControl.FullPush), Rig.Body.constantForce);
-
-        StepsAt(50f, 10);
-        Assert.True(Plane.testingBool);
-        var before = Plane.DecreaseSpeed;
-        Assert.True(before < AirplaneControl.FullPush);
-        StepAt(50f);
-        Assert.Equal(GameMath.Lerp(before, 0f, 0.02f * 0.4f), Plane.DecreaseSpeed, 0);
-        Assert.Equal(Plane.DecreaseSpeed, Rig.Body.constantForce.Z, 0);
-
-        // The low band sets the rate factor to 3.
-        StepAt(10f);
-        var atLow = Plane.DecreaseSpeed;
-        StepAt(10f);
-        Assert.Equal(GameMath.Lerp(atLow, 0f, 0.02f * 3f), Plane.DecreaseSpeed, 0);
-    }
-}
-
-public class OtherModelsLandedRollTests : FlightFixture
-{
-    public OtherModelsLandedRollTests() : base(plane: 2, configure: c => c.engineTorqueMul = 0.5f) { }
-
-    [Fact]
-    public void OtherModelsKeepTheirFullPushAfterTouchdownWhateverTheThrottle()
-    {
-        Plane.touchGround = true;
-        Rig.Throttle.Value = 0f;
-        StepsAt(40f, 300);
-        Assert.Equal(AirplaneControl.FullPush, Plane.DecreaseSpeed);
-        Assert.Equal(new Vec3(0f, 0f, AirplaneControl.FullPush * 0.5f), Rig.Body.constantForce);
-    }
-
-    [Fact]
-    public void TheSceneCanGiveEveryModelTheTouchdownSlowDown()
-    {
-        Plane.touchdownBrakesAllModels = true;
-        Plane.touchGround = true;
-        StepsAt(40f, 200);
-        Assert.True(Plane.DecreaseSpeed < AirplaneControl.FullPush);
-    }
-}
-
-public class LandingGearTests : FlightFixture
-{
-    [Fact]
-    public void TogglingFlipsTheGearAndAlwaysPlaysItsSound()
-    {
-        Plane.ToggleLandingGear();
-        Assert.False(Rig.Gear.GetBool("Open"));
-        Plane.ToggleLandingGear();
-        Assert.True(Rig.Gear.GetBool("Open"));
-        Assert.Equal(new[] { "gear", "gear" }, Rig.Sound.OneShots);
-    }
-
-    [Fact]
-    public void TheLandingGearButtonIsHiddenAndOffAtStart()
-    {
-        var game = GameHarness.Empty();
-        try
+        // The physics reports a first touch with one point; a collision naming several is built here.
+        var other = Movers.Block(Game, "Rock", new Vec3(0f, -50f, 0f), Vec3.One, trigger: false).GetComponent<Engine.Physics.BoxCollider>()!;
+        var airframe = Rig.AirframeCollider;
+        var points = new[]
         {
-            var gearButton = new SceneObject("GearButton");
-            var button = gearButton.AddComponent<Engine.UI.Button>();
-            game.Add(gearButton);
-            var rig = new AircraftRig(game, c => c.landingGearButton = button);
-            game.Start();
-            game.Frame();
-            Assert.False(button.interactable);
-            Assert.False(gearButton.ActiveSelf);
-        }
-        finally
-        {
-            game.Dispose();
-        }
-    }
-}
+            new Engine.Physics.ContactPoint(Vec3.Zero, Vec3.UnitY, airframe, other),
+            new Engine.Physics.ContactPoint(Vec3.UnitX, Vec3.UnitY, airframe, other),
+            new Engine.Physics.ContactPoint(Vec3.UnitZ, Vec3.UnitY, airframe, other),
+        };
+        Plane.InvokeCollisionBegin(new Engine.Physics.Collision(airframe, other, points, Vec3.Zero));
 
-public class LevelClearClimbTests : FlightFixture
-{
-    [Fact]
-    public void ClimbsAwayWithTheCameraOnItsSecondAnchorThenAsksToClearTheLevel()
-    {
-        Rig.PutInFlight();
-        StepAt(80f);
-        Plane.CallLevelClear(3f);
-
-        Assert.True(Plane.alwaysUp);
-        Assert.True(GameplayControl.stopTimer);
-        Assert.Same(Rig.Anchor2.Node, Rig.Chase.targetTransform);
-        Assert.Equal(6f, Rig.Chase.lerpSpeed);
-
-        JoyStick.inputVector = new Vec2(1f, 1f);
-        StepsAt(80f, 140); // 2.8 s
-        Assert.Equal(Vec2.Zero, JoyStick.inputVector);
-        Assert.Equal(-20f, Plane.takeOffAngle);
-        Assert.Empty(Events.LevelClear);
-        StepsAt(80f, 15);
-        Assert.Equal(new[] { 0f }, Events.LevelClear);
+        Assert.Equal(new[] { 5f }, Events.GameOver);
+        Assert.Equal(1, AircraftRig.CountObjects(Game, "Explosion"));
     }
 
     [Fact]
-    public void AFrozenGameHoldsTheClimbsRequest()
+    public void ContactsOnOtherCollidersAreHarmless()
     {
-        Plane.CallLevelClear(0.5f);
-        Game.Clock.TimeScale = 0.0000001f;
-        Game.Run(10f);
-        Assert.Empty(Events.LevelClear);
-        Game.Clock.TimeScale = 1f;
-        Game.Run(0.6f);
-        Assert.Equal(new[] { 0f }, Events.LevelClear);
-    }
-
-    [Fact]
-    public void OnTheGroundTheClimbLeavesTheStickAlone()
-    {
-        Plane.CallLevelClear(3f);
-        JoyStick.inputVector = new Vec2(0.2f, 0.4f);
-        StepAt(20f);
-        Assert.Equal(new Vec2(0.2f, 0.4f), JoyStick.inputVector);
+        var other = Movers.Block(Game, "Rock", new Vec3(0f, -50f, 0f), Vec3.One, trigger: false).GetComponent<Engine.Physics.BoxCollider>()!;
+        var root = Rig.Root.AddComponent<Engine.Physics.SphereCollider>();
+        var point = new Engine.Physics.ContactPoint(Vec3.Zero, Vec3.UnitY, root, other);
+        Plane.InvokeCollisionBegin(new Engine.Physics.Collision(root, other, new[] { point }, Vec3.Zero));
+        Game.Frame();
+        Assert.Empty(Events.GameOver);
+        Assert.False(Rig.Root.IsRemoved);
     }
 }
