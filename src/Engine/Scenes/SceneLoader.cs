@@ -113,6 +113,12 @@ public sealed class SceneLoader : EngineSystem
         if (p.Elapsed + 1e-4 < min) return;
         p.Handle.progress = 0.9f;
         _async = null;
+        FinishAsync(p);
+    }
+
+    // Kept apart from BeginFrame: the switch's closure would otherwise be allocated on every frame.
+    private void FinishAsync(Pending p)
+    {
         ParsedScene parsed;
         try
         {
