@@ -134,7 +134,7 @@ public sealed class Runtime
         _current = this;
         Clock.BeginFrame(realDelta);
         // By index: a system may be added lazily while the systems run (a first sound played from a contact).
-        for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.BeginFrame(), 0f);
 
         _fixedAccumulator += Clock.FrameDeltaTime;
         var fdt = Clock.FixedDeltaTime;
