@@ -22,7 +22,8 @@ public sealed class Node
 
     public Node? Parent { get; private set; }
 
-    public IReadOnlyList<Node> Children => _children;
+    /// <summary>The children in order; walking them with foreach allocates nothing.</summary>
+    public ReadOnlyItems<Node> Children => new(_children);
 
     public int ChildCount => _children.Count;
 

@@ -30,7 +30,8 @@ public sealed class SceneObject
     /// <summary>True once the object has been scheduled for removal at the end of the frame.</summary>
     public bool IsRemovalPending { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in order; walking them with foreach allocates nothing.</summary>
+    public ReadOnlyItems<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 
