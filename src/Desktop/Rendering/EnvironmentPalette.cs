@@ -24,7 +24,7 @@ internal readonly record struct EnvironmentPalette(
                 Hex(0x26324F), Hex(0x141822), Hex(0x15233F), 250f, 2200f, Hex(0x06182A), Hex(0x0F3A4A), Hex(0x53708A), 1f, true),
             _ => new EnvironmentPalette(
                 Hex(0x3A8BDB), Hex(0xBFE1F6), new Color4(1f, 0.95f, 0.86f), Defaults.sunDirection,
-                Hex(0x93A9C4), Hex(0x6A6455), Hex(0xBFE1F6), 400f, 2600f, Hex(0x0B5C6E), Hex(0x35C6C2), Hex(0xF4FBFA), 0f, false),
+                Hex(0x93A9C4), Hex(0x6A6455), Hex(0xBFE1F6), 400f, 2600f, Hex(0x0B5C6E), Hex(0x2DB5B4), Hex(0xF4FBFA), 0f, false),
         };
         // Explicit scene values win over the sky's own.
         if (s.fogColor != Defaults.fogColor) p = p with { Fog = s.fogColor, Horizon = s.fogColor };

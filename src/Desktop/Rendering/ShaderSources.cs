@@ -148,18 +148,26 @@ internal static class ShaderSources
                 depth = texture(depthMap, uv).r * 30.0;
             float shallow = 1.0 - smoothstep(0.0, 14.0, depth);
             vec3 c = mix(deepColor, shallowColor, shallow * shallow);
-            // Gentle glitter of the waves and the sun's reflection.
-            vec3 n = normalize(vec3(sin(fragWorld.x * 0.3 + time * 1.3) * 0.05 + wave * 0.04, 1.0, cos(fragWorld.z * 0.27 - time * 1.1) * 0.05));
+            // Gentle glitter of the waves: a few crossing wave trains, calmer in the distance.
+            float dist = length(fragWorld - cameraPos);
+            vec2 p = fragWorld.xz;
+            vec2 slope = vec2(0.0);
+            slope += vec2(0.8, 0.6) * cos(dot(p, vec2(0.8, 0.6)) * 0.21 + time * 1.3);
+            slope += vec2(-0.5, 0.87) * cos(dot(p, vec2(-0.5, 0.87)) * 0.33 - time * 1.7) * 0.7;
+            slope += vec2(0.96, -0.28) * cos(dot(p, vec2(0.96, -0.28)) * 0.53 + time * 2.1) * 0.45;
+            slope *= 0.06 / (1.0 + dist * 0.004);
+            vec3 n = normalize(vec3(slope.x + wave * 0.02, 1.0, slope.y));
             vec3 v = normalize(cameraPos - fragWorld);
             vec3 h = normalize(v + sunDir);
             float spec = pow(max(dot(n, h), 0.0), 180.0);
             float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
             c = mix(c, skyColor, fres * 0.45);
             c += sunColor * spec * 0.8;
-            float foam = smoothstep(1.4, 0.2, depth) * (0.65 + 0.35 * sin(time * 1.6 + depth * 5.0 + fragWorld.x * 0.05));
-            c = mix(c, foamColor, clamp(foam, 0.0, 1.0) * 0.8);
-            float d = length(fragWorld - cameraPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            // A thin surf line where the water meets the beach, breathing with the waves.
+            float surf = 0.45 + 0.35 * sin(time * 1.4 + depth * 9.0) + 0.2 * sin(dot(p, vec2(0.05, 0.08)) + time);
+            float foam = smoothstep(0.55, 0.05, depth) * surf;
+            c = mix(c, foamColor, clamp(foam, 0.0, 1.0) * 0.75);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             c = mix(c, fogColor, f * (2.0 - f));
             finalColor = vec4(c, 1.0);
         }

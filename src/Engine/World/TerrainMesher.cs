@@ -91,11 +91,17 @@ public static class TerrainMesher
     {
         Color4 c;
         var patch = Noise.Value(x * 0.01f, z * 0.01f, 5);
+        var meadow = Noise.Fbm(x * 0.004f, z * 0.004f, 9);
         if (h < 0.35f) c = Palette.WetSand;
         else if (h < 1.05f + patch * 0.5f) c = Palette.Sand;
         else if (slope > 0.75f) c = r < 0.5f ? Palette.Rock : Palette.RockDark;
         else if (h > 38f + patch * 14f) c = Color4.Lerp(Palette.GrassDark, Palette.Rock, Math.Clamp((h - 38f) / 30f, 0f, 0.7f));
-        else c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(patch * 1.2f + h / 60f - 0.2f, 0f, 1f));
+        else
+        {
+            // Meadows: light and dark greens in broad patches, a few sun-dried yellow-green ones.
+            c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(patch * 1.4f + h / 50f - 0.35f, 0f, 1f));
+            if (meadow > 0.62f) c = Color4.Lerp(c, Palette.Hex(0xA5B84A), Math.Clamp((meadow - 0.62f) * 4f, 0f, 0.7f));
+        }
         return MeshBuilder.Shade(c, 0.94f + r * 0.12f);
     }
 }

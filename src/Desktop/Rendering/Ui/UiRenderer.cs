@@ -357,9 +357,11 @@ public sealed class UiRenderer : IDisposable
         var startDeg = origin switch { 0 => 180f, 1 => 270f, 3 => 90f, _ => 0f };
         var sweep = 360f * fill;
         var steps = Math.Max(2, (int)MathF.Ceiling(sweep / 6f));
+        // Each wedge is a quad with its last corner doubled: raylib keeps the texture across quads,
+        // while switching to triangles would start an untextured draw.
         Rlgl.CheckRenderBatchLimit(steps * 4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = Edge(startDeg);
         for (var i = 1; i <= steps; i++)
@@ -368,6 +370,7 @@ public sealed class UiRenderer : IDisposable
             var next = Edge(a);
             Vert(bl, tl, tr, br, 0.5f, 0.5f);
             Vert(bl, tl, tr, br, prev.X, prev.Y);
+            Vert(bl, tl, tr, br, next.X, next.Y);
             Vert(bl, tl, tr, br, next.X, next.Y);
             prev = next;
         }
