@@ -288,6 +288,26 @@ public class StallTests : FlightFixture
     }
 
     [Fact]
+    public void ControlReturnsTwoSecondsAfterTheFirstRecoveryStepEvenIfTheSpeedFallsAgain()
+    {
+        Rig.PutInFlight();
+        StepAt(50f);
+        StepAt(20f);
+        StepAt(31f); // one recovery step
+        StepsAt(20f, 94); // stalling again: 1.9 s after that step
+        Assert.True(Plane.planeGoingDown);
+        var cleared = false;
+        for (var i = 0; i < 10 && !cleared; i++)
+        {
+            StepAt(20f);
+            cleared = !Plane.planeGoingDown;
+        }
+        Assert.True(cleared, "the recovery's call handed control back");
+        StepAt(20f);
+        Assert.True(Plane.planeGoingDown); // the next stall step takes it away again
+    }
+
+    [Fact]
     public void ALandingDescentIsTwentyUnitsPerSecondAboveTheLowBand()
     {
         Rig.PutInFlight();
