@@ -36,15 +36,7 @@ public abstract class Collider : Component
     /// <summary>Whether this collider is simulated by the solver as a convex shape (the terrain is not).</summary>
     internal virtual bool IsConvex => true;
 
-    internal PhysicsBody? FindOwner()
-    {
-        for (var n = Node; n != null; n = n.Parent)
-        {
-            var b = n.SceneObject.GetComponent<PhysicsBody>();
-            if (b != null && b.IsActiveAndEnabled) return b;
-        }
-        return null;
-    }
+    internal PhysicsBody? FindOwner() => PhysicsBody.Owning(Node);
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 

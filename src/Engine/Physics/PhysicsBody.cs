@@ -133,4 +133,15 @@ public class PhysicsBody : Component
     protected override void OnDisable() => World?.Unregister(this);
 
     protected override void OnRemoved() => World?.Unregister(this);
+
+    /// <summary>The live body that a collider or wheel on <paramref name="node"/> moves with: the nearest one up the hierarchy.</summary>
+    internal static PhysicsBody? Owning(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var b = n.SceneObject.GetComponent<PhysicsBody>();
+            if (b != null && b.IsActiveAndEnabled) return b;
+        }
+        return null;
+    }
 }

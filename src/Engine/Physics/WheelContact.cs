@@ -73,15 +73,7 @@ public class WheelContact : Component
     [NonSerialized] internal float SideImpulse;
     [NonSerialized] internal float RollImpulse;
 
-    internal PhysicsBody? FindOwner()
-    {
-        for (var n = Node; n != null; n = n.Parent)
-        {
-            var b = n.SceneObject.GetComponent<PhysicsBody>();
-            if (b != null && b.IsActiveAndEnabled) return b;
-        }
-        return null;
-    }
+    internal PhysicsBody? FindOwner() => PhysicsBody.Owning(Node);
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
