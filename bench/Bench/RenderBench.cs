@@ -1,27 +1,40 @@
+using System.Diagnostics;
+using System.Numerics;
 using Desktop.Host;
+using Desktop.Rendering;
+using Desktop.Rendering.Ui;
 using Desktop.Window;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
 
 namespace Bench;
 
 /// <summary>
-/// `Bench render [--screenshot FILE] [--seconds S] [--sky Day|Dusk|Night]`: opens a window on the
-/// busiest scene and reports frames per second (a plain stopwatch run: it needs a display).
+/// `Bench render [--frames N] [--sky Day|Dusk|Night] [--weather Clear|Rain|Snow] [--size WxH]`:
+/// frames per second of the busiest scene in a real window (no vsync), three ways: the whole game
+/// frame (engine, 3D world, interface), the renderer alone, and raylib drawing the same meshes with
+/// the same shader and no game around it. With `--screenshot FILE` it instead shows the scene in
+/// the game window and saves one picture.
 /// </summary>
 public static class RenderBench
 {
     public static int Run(string[] args)
     {
         var options = new HostOptions { Width = 1280, Height = 720 };
-        var sky = Engine.SkyKind.Day;
-        var weather = Engine.WeatherKind.Clear;
+        var sky = SkyKind.Day;
+        var weather = WeatherKind.Clear;
+        var frames = 200;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--screenshot": options.Screenshot = args[++i]; break;
                 case "--after": options.After = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--sky": sky = Enum.Parse<Engine.SkyKind>(args[++i]); break;
-                case "--weather": weather = Enum.Parse<Engine.WeatherKind>(args[++i]); break;
+                case "--sky": sky = Enum.Parse<SkyKind>(args[++i]); break;
+                case "--weather": weather = Enum.Parse<WeatherKind>(args[++i]); break;
+                case "--frames": frames = int.Parse(args[++i]); break;
                 case "--size":
                     var parts = args[++i].Split('x');
                     options.Width = int.Parse(parts[0]);
@@ -29,6 +42,117 @@ public static class RenderBench
                     break;
             }
         }
-        return GameWindow.Run(options, () => RenderScene.Build(sky, weather));
+        if (options.Screenshot != null) return GameWindow.Run(options, () => RenderScene.Build(sky, weather));
+        return Measure(options.Width, options.Height, frames, sky, weather);
+    }
+
+    private static int Measure(int width, int height, int frames, SkyKind sky, WeatherKind weather)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "render bench");
+        Raylib.SetTargetFPS(0);
+        var rt = RenderScene.Build(sky, weather);
+        ScreenInfo.Of(rt).Size = new Vec2(width, height);
+        var renderer = new SceneRenderer(rt.Log);
+        var ui = new UiRenderer(rt.Log, null);
+        var cam = rt.Scene.FindWithTag("MainCamera")!.Node;
+        var start = cam.Position;
+        var t = 0;
+        void MoveCamera()
+        {
+            // A slow sweep along the runway and up, so culling and fill change from frame to frame.
+            var k = t++ / (float)frames;
+            cam.Position = start + new Vec3(MathF.Sin(k * 6f) * 20f, k * 60f, k * 250f);
+            cam.LookAt(new Vec3(0, 5, cam.Position.Z + 120f));
+        }
+
+        double Time(string what, Action frame)
+        {
+            t = 0;
+            for (var i = 0; i < 20; i++) frame();
+            t = 0;
+            var alloc = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) frame();
+            sw.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            var ms = sw.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine($"{what,-34} {ms,8:0.00} ms/frame {1000.0 / ms,8:0.0} fps   {bytes / (double)frames,8:0} bytes allocated/frame");
+            return ms;
+        }
+
+        Console.WriteLine($"busiest scene at {width}x{height}, {sky}, {weather}, {frames} frames; GL: {Rlgl.GetVersion()}");
+        Action gameFrame = () =>
+        {
+            MoveCamera();
+            rt.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(rt, 1f / 60f);
+            ui.Draw(rt, width, height);
+            Raylib.EndDrawing();
+        };
+        var submit = new Stopwatch();
+        Action renderFrame = () =>
+        {
+            MoveCamera();
+            Raylib.BeginDrawing();
+            submit.Start();
+            renderer.Draw(rt, 1f / 60f);
+            Rlgl.DrawRenderBatchActive();
+            submit.Stop();
+            Raylib.EndDrawing();
+        };
+        var game = Time("whole game frame (engine+3D+UI)", gameFrame);
+        var render = Time("renderer only (3D world)", renderFrame);
+        var renderSubmit = submit.Elapsed.TotalMilliseconds / (frames + 20);
+        submit.Reset();
+        Console.WriteLine($"  last frame: {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
+
+        // The same meshes, transforms and shader, drawn straight through raylib.
+        var draws = new List<(Mesh Mesh, Matrix4x4 Transform)>();
+        foreach (var (mesh, transform) in renderer.Static.Pieces) draws.Add((mesh.Mesh, transform));
+        var meshes = new List<MeshRenderer>();
+        rt.Scene.FindComponents(meshes);
+        foreach (var m in meshes)
+        {
+            var gpu = renderer.Meshes.Get(m.mesh);
+            if (gpu != null) draws.Add((gpu.Mesh, SpaceConversion.ToRaylib(m.Node.LocalToWorld)));
+        }
+        var material = renderer.Shaders.LitMaterial;
+        double raw = 0;
+        var rawFrame = () =>
+        {
+            MoveCamera();
+            var p = SpaceConversion.ToRaylib(cam.Position);
+            var c3 = new Camera3D { Position = p, Target = p + SpaceConversion.ToRaylib(cam.Forward), Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Rlgl.SetClipPlanes(0.3, 5000);
+            Raylib.BeginMode3D(c3);
+            submit.Start();
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(renderer.SkyMesh, renderer.Shaders.SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(2500f) * Matrix4x4.CreateTranslation(p)));
+            Rlgl.EnableDepthMask();
+            foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
+            Raylib.DrawMesh(renderer.SeaMesh, renderer.Shaders.SeaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(MathF.Round(p.X / 100f) * 100f, 0f, MathF.Round(p.Z / 100f) * 100f)));
+            Rlgl.DrawRenderBatchActive();
+            submit.Stop();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        };
+        raw = Time("raylib alone, same meshes", rawFrame);
+        var rawSubmit = submit.Elapsed.TotalMilliseconds / (frames + 20);
+        Console.WriteLine($"  CPU time handing the frame to GL: renderer {renderSubmit:0.00} ms, raylib alone {rawSubmit:0.00} ms");
+        // A second round, to see how steady the numbers are on this machine.
+        game = (game + Time("whole game frame, again", gameFrame)) / 2;
+        render = (render + Time("renderer only, again", renderFrame)) / 2;
+        raw = (raw + Time("raylib alone, again", rawFrame)) / 2;
+        Console.WriteLine($"  raylib alone: {draws.Count} meshes plus sky and sea, drawn without culling");
+        Console.WriteLine($"renderer overhead over raylib alone: {render - raw:0.00} ms/frame; engine and interface on top: {game - render:0.00} ms/frame (means of both rounds)");
+        ui.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
     }
 }

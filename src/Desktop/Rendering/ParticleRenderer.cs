@@ -168,7 +168,7 @@ internal sealed class ParticleRenderer : IDisposable
         return v;
     }
 
-    public void Draw(Camera3D cam, in EnvironmentPalette palette, IReadOnlyList<Vector3> runwayLights)
+    public void Draw(Camera3D cam, in EnvironmentPalette palette, List<Vector3> runwayLights)
     {
         var forward = Vector3.Normalize(cam.Target - cam.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, cam.Up));
@@ -198,7 +198,7 @@ internal sealed class ParticleRenderer : IDisposable
                 }
             }
             if (pass == 0 && _weatherKind != WeatherKind.Clear) DrawWeather(right, up);
-            if (pass == 1 && palette.Stars > 0f || pass == 1 && palette.Night)
+            if (pass == 1 && palette.Night)
             {
                 var glow = new Color4(1f, 0.86f, 0.55f, 0.9f);
                 foreach (var l in runwayLights) Quad(l, right, up, 2.2f, glow);

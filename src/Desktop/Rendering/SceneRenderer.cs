@@ -45,6 +45,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public long Triangles { get; private set; }
 
+    internal StaticWorld Static => _static;
+
+    internal Mesh SkyMesh => _skyDome.Mesh;
+
+    internal Mesh SeaMesh => _seaGrid.Mesh;
+
+    internal WorldShaders Shaders => _shaders;
+
+    internal MeshCache Meshes => _meshes;
+
     /// <summary>The camera drawn last frame, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
 

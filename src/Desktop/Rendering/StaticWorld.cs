@@ -22,13 +22,29 @@ internal sealed class StaticWorld : IDisposable
     private bool _hasDepth;
     private Vector4 _depthRect;
 
-    public IReadOnlyList<Vector3> RunwayLights => _lights;
+    public List<Vector3> RunwayLights => _lights;
+
+    /// <summary>Each built piece with the raylib transform it is drawn with (the benchmark redraws them bare).</summary>
+    internal IEnumerable<(GpuMesh Mesh, Matrix4x4 Transform)> Pieces
+    {
+        get
+        {
+            for (var i = 0; i < _pieces.Count; i++) yield return (_pieces[i].Mesh, _transforms[i]);
+        }
+    }
 
     public int TriangleCount { get; private set; }
 
     public void Update(RenderWorld world, SceneSettings env)
     {
         if (ReferenceEquals(world, _builtFor) && world.StaticVersion == _builtVersion) return;
+        Rebuild(world, env);
+    }
+
+    // Kept apart from Update: its lambdas capture the world, and a captured parameter costs an
+    // allocation at the start of every call of the method that holds it.
+    private void Rebuild(RenderWorld world, SceneSettings env)
+    {
         Clear();
         _builtFor = world;
         _builtVersion = world.StaticVersion;
