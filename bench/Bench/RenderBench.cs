@@ -12,7 +12,7 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary>
-/// `Bench render [--frames N] [--sky Day|Dusk|Night] [--weather Clear|Rain|Snow] [--size WxH]`:
+/// `Bench render [--frames N] [--sky Day|Dusk|Night] [--weather Clear|Rain|Snow] [--size WxH] [--gallery YAW [--model N]]`:
 /// frames per second of the busiest scene in a real window (no vsync), three ways: the whole game
 /// frame (engine, 3D world, interface), the renderer alone, and raylib drawing the same meshes with
 /// the same shader and no game around it. With `--screenshot FILE` it instead shows the scene in
@@ -26,6 +26,8 @@ public static class RenderBench
         var sky = SkyKind.Day;
         var weather = WeatherKind.Clear;
         var frames = 200;
+        float? gallery = null;
+        var closeUp = -1;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,6 +37,8 @@ public static class RenderBench
                 case "--sky": sky = Enum.Parse<SkyKind>(args[++i]); break;
                 case "--weather": weather = Enum.Parse<WeatherKind>(args[++i]); break;
                 case "--frames": frames = int.Parse(args[++i]); break;
+                case "--gallery": gallery = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--model": closeUp = int.Parse(args[++i]); break;
                 case "--size":
                     var parts = args[++i].Split('x');
                     options.Width = int.Parse(parts[0]);
@@ -42,7 +46,7 @@ public static class RenderBench
                     break;
             }
         }
-        if (options.Screenshot != null) return GameWindow.Run(options, () => RenderScene.Build(sky, weather));
+        if (options.Screenshot != null) return GameWindow.Run(options, () => gallery is { } yaw ? RenderScene.Gallery(yaw, closeUp) : RenderScene.Build(sky, weather));
         return Measure(options.Width, options.Height, frames, sky, weather);
     }
 

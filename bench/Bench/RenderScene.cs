@@ -11,7 +11,7 @@ namespace Bench;
 /// </summary>
 public static class RenderScene
 {
-    public static Runtime Build(SkyKind sky = SkyKind.Day, WeatherKind weather = WeatherKind.Clear)
+    public static Runtime Build(SkyKind sky = SkyKind.Day, WeatherKind weather = WeatherKind.Clear, bool finish = true)
     {
         var rt = new Runtime();
         rt.BeginScene("RenderBench", -1);
@@ -80,8 +80,34 @@ public static class RenderScene
         var cam = new SceneObject("Camera") { Tag = "MainCamera" };
         cam.Node.LocalPosition = new Vec3(-6, 7, -505);
         cam.AddComponent<Camera>();
+        if (Environment.GetEnvironmentVariable("RENDER_SHOT") is { Length: > 0 } shot) cam.AddComponent<RenderShot>().fileName = shot;
         rt.AddToScene(cam);
         cam.Node.LookAt(new Vec3(-10, 4, -440));
+        if (finish) rt.FinishSceneBuild();
+        return rt;
+    }
+
+    /// <summary>The six aircraft side by side on the apron, seen from the front quarter (to look at the models).</summary>
+    public static Runtime Gallery(float yaw, int closeUp = -1)
+    {
+        var rt = Build(finish: false);
+        var models = AircraftMeshes.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var l = AircraftMeshes.Layout(models[i]);
+            var o = Aircraft(rt, models[i], new Vec3(36, 2 + l.GroundClearance, -400 + i * 24), yaw);
+            o.Name = "Gallery " + models[i];
+        }
+        var cam = rt.Scene.FindWithTag("MainCamera")!.Node;
+        cam.Position = new Vec3(12, 6, -425);
+        cam.LookAt(new Vec3(40, 2, -370));
+        if (closeUp >= 0)
+        {
+            var target = new Vec3(36, 3, -400 + closeUp * 24);
+            var size = AircraftMeshes.Layout(models[closeUp]).Wingspan;
+            cam.Position = target + new Vec3(-0.75f, 0.35f, 0.6f) * size * 1.1f;
+            cam.LookAt(target);
+        }
         rt.FinishSceneBuild();
         return rt;
     }

@@ -223,6 +223,33 @@ internal sealed class ParticleRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Soft ground shadows: flat dark patches with the puff's fall-off, each given by centre, half axes and alpha.</summary>
+    public void DrawShadows(List<(Vector3 Center, Vector3 Forward, Vector3 Right, float Alpha)> shadows)
+    {
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(_puff.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (c, f, r, a) in shadows)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(10, 20, 10, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
+            Rlgl.TexCoord2f(0, 0); Vertex(c + f - r);
+            Rlgl.TexCoord2f(0, 1); Vertex(c - f - r);
+            Rlgl.TexCoord2f(1, 1); Vertex(c - f + r);
+            Rlgl.TexCoord2f(1, 0); Vertex(c + f + r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
     private void DrawWeather(Vector3 right, Vector3 up)
     {
         var rain = _weatherKind == WeatherKind.Rain;

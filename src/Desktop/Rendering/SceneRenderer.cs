@@ -22,7 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _ring;
     private readonly List<Transparent> _transparent = new();
     private readonly TransparentOrder _order = new();
-    private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh)> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh, AircraftLayout? Aircraft)> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Vector3 Center, Vector3 Forward, Vector3 Right, float Alpha)> _shadows = new();
+    private static readonly HashSet<string> AircraftNames = new(AircraftMeshes.Models, StringComparer.Ordinal);
     private Scene? _scene;
     private const float SeaSize = 12000f;
     private const int SeaCells = 120;
@@ -110,11 +112,14 @@ internal sealed class SceneRenderer : IDisposable
 
         var mat = _shaders.LitMaterial;
         _transparent.Clear();
+        _shadows.Clear();
+        var terrain = world.Terrains.Count > 0 ? world.Terrains[0] : null;
         foreach (var r in world.Meshes)
         {
-            var gpu = MeshOf(r);
+            var gpu = MeshOf(r, out var aircraft);
             if (gpu == null) continue;
             var m = r.Node.LocalToWorld;
+            if (aircraft != null) AddShadow(r, aircraft, terrain, env);
             var center = SpaceConversion.ToRaylib(Vector3.Transform(gpu.Center, m));
             var radius = gpu.Radius * m.GetScaleApprox();
             if (!frustum.SphereVisible(center, radius)) continue;
@@ -160,6 +165,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _particles.DrawShadows(_shadows);
         _particles.Draw(c3, palette, _static.RunwayLights);
         Raylib.EndMode3D();
     }
@@ -174,12 +180,37 @@ internal sealed class SceneRenderer : IDisposable
         Triangles += mesh.Triangles;
     }
 
-    private GpuMesh? MeshOf(MeshRenderer r)
+    private GpuMesh? MeshOf(MeshRenderer r, out AircraftLayout? aircraft)
     {
-        if (_byRenderer.TryGetValue(r, out var known) && ReferenceEquals(known.Name, r.mesh)) return known.Mesh;
+        if (_byRenderer.TryGetValue(r, out var known) && ReferenceEquals(known.Name, r.mesh))
+        {
+            aircraft = known.Aircraft;
+            return known.Mesh;
+        }
         var gpu = _meshes.Get(r.mesh);
-        _byRenderer[r] = (r.mesh, gpu);
+        aircraft = AircraftNames.Contains(r.mesh) ? AircraftMeshes.Layout(r.mesh) : null;
+        _byRenderer[r] = (r.mesh, gpu, aircraft);
         return gpu;
+    }
+
+    /// <summary>A soft dark patch on the ground under a low aircraft, so it reads as standing or flying low.</summary>
+    private void AddShadow(MeshRenderer r, AircraftLayout layout, Engine.Scenery.Terrain? terrain, SceneSettings env)
+    {
+        const float fadeHeight = 60f;
+        var p = r.Node.Position;
+        var ground = env.sea ? env.seaLevel : float.MinValue;
+        if (terrain != null) ground = MathF.Max(ground, terrain.HeightAt(p.X, p.Z));
+        if (ground == float.MinValue) return;
+        var above = p.Y - layout.GroundClearance - ground;
+        if (above > fadeHeight || above < -2f) return;
+        var fwd = r.Node.Forward;
+        var flat = new Vec3(fwd.X, 0f, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vec3.Normalize(flat) : Vec3.UnitZ;
+        var right = new Vec3(flat.Z, 0f, -flat.X);
+        var scale = r.Node.LossyScale.X;
+        var centre = new Vec3(p.X, ground + 0.2f, p.Z);
+        _shadows.Add((SpaceConversion.ToRaylib(centre), SpaceConversion.ToRaylib(flat * layout.Length * 0.42f * scale), SpaceConversion.ToRaylib(right * layout.Wingspan * 0.5f * scale),
+            0.42f * (1f - Math.Clamp(above / fadeHeight, 0f, 1f))));
     }
 
     /// <summary>The camera with the highest depth (the main camera wins a tie): each camera covers the whole window, so only the top one shows.</summary>

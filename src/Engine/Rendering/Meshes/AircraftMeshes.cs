@@ -107,13 +107,15 @@ public static class AircraftMeshes
             new LoftSection(tail + 0.6f, w * 0.28f, h * 0.3f, 0.32f),
             new LoftSection(tail, w * 0.12f, h * 0.16f, 0.38f),
         };
-        // Trim stripe along the sides; the cabin windows on the upper sides of the cabin sections.
+        // Face i of the eight-sided body is centred (i + 1) x 45 degrees clockwise from the top, seen
+        // from behind: 1 and 5 are the flanks, 0 and 6 the upper flanks. A trim stripe runs along the
+        // flanks behind the cabin; the cabin windows sit on the upper flanks.
         b.Loft(sections, 8, d.Main, (k, i) =>
         {
-            var side = i is 2 or 5;
-            var upperSide = i is 1 or 6;
-            if (k is 1 or 2 && upperSide) return Palette.Glass;
-            if (side) return d.Trim;
+            var flank = i is 1 or 5;
+            var upperFlank = i is 0 or 6;
+            if (k is 1 or 2 && upperFlank) return Palette.Glass;
+            if (k >= 2 && flank) return d.Trim;
             return d.Main;
         });
         // Windscreen.
@@ -163,11 +165,13 @@ public static class AircraftMeshes
             new LoftSection(tail + 0.4f, r * 0.3f, r * 0.35f, 0.42f),
             new LoftSection(tail, r * 0.1f, r * 0.12f, 0.5f),
         };
+        // Face i of the ten-sided body is centred (i + 1) x 36 degrees clockwise from the top, seen from
+        // behind; faces i and 8 - i mirror each other, 9 is the top.
         b.Loft(sections, 10, d.Main, (k, i) =>
         {
-            if (k == 1 && i is 0 or 9 or 1 or 8) return Palette.Glass;     // cockpit windows
-            if (k == 3 && i is 2 or 7) return Palette.GlassLight;         // cabin window band
-            if (k is 3 or 4 && i is 3 or 6) return d.Trim;                // cheat line
+            if (k == 1 && i is 0 or 1 or 7 or 8) return Palette.Glass;     // cockpit windows
+            if (k == 3 && i is 1 or 7) return Palette.GlassLight;         // cabin window band
+            if (k is 3 or 4 && i is 2 or 6) return d.Trim;                // cheat line
             return d.Main;
         });
         var half = d.Span / 2f;
