@@ -59,7 +59,8 @@ public static class RenderBench
         var rt = RenderScene.Build(sky, weather);
         ScreenInfo.Of(rt).Size = new Vec2(width, height);
         var renderer = new SceneRenderer(rt.Log);
-        var ui = new UiRenderer(rt.Log, null);
+        var font = new UiFont(Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf"), Desktop.Assets.GameTexts.Codepoints(ContentLocator.Root, Array.Empty<string>()), rt.Log);
+        var ui = new UiRenderer(rt.Log, font);
         var cam = rt.Scene.FindWithTag("MainCamera")!.Node;
         var start = cam.Position;
         var t = 0;
@@ -91,6 +92,7 @@ public static class RenderBench
         {
             MoveCamera();
             rt.Frame(1f / 60f);
+            rt.RunGuiPass();
             Raylib.BeginDrawing();
             renderer.Draw(rt, 1f / 60f);
             ui.Draw(rt, width, height);
@@ -155,6 +157,7 @@ public static class RenderBench
         Console.WriteLine($"  raylib alone: {draws.Count} meshes plus sky and sea, drawn without culling");
         Console.WriteLine($"renderer overhead over raylib alone: {render - raw:0.00} ms/frame; engine and interface on top: {game - render:0.00} ms/frame (means of both rounds)");
         ui.Dispose();
+        font.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;

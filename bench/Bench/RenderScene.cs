@@ -83,6 +83,7 @@ public static class RenderScene
         if (Environment.GetEnvironmentVariable("RENDER_SHOT") is { Length: > 0 } shot) cam.AddComponent<RenderShot>().fileName = shot;
         rt.AddToScene(cam);
         cam.Node.LookAt(new Vec3(-10, 4, -440));
+        if (Environment.GetEnvironmentVariable("RENDER_EFFECTS") is { Length: > 0 }) RenderEffects.AddTo(rt, new Vec3(-8, 6, -470), Vec3.UnitX);
         if (finish) rt.FinishSceneBuild();
         return rt;
     }

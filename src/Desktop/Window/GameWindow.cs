@@ -93,7 +93,7 @@ public static class GameWindow
                 Raylib.EndDrawing();
                 if (devShotDone) break;
             }
-            rt.Quit();
+            GameBoot.Shutdown(rt);
             return 0;
         }
         catch (Exception e)
