@@ -155,8 +155,8 @@ internal static class ShaderSources
             slope += vec2(0.8, 0.6) * cos(dot(p, vec2(0.8, 0.6)) * 0.21 + time * 1.3);
             slope += vec2(-0.5, 0.87) * cos(dot(p, vec2(-0.5, 0.87)) * 0.33 - time * 1.7) * 0.7;
             slope += vec2(0.96, -0.28) * cos(dot(p, vec2(0.96, -0.28)) * 0.53 + time * 2.1) * 0.45;
-            slope *= 0.06 / (1.0 + dist * 0.004);
-            vec3 n = normalize(vec3(slope.x + wave * 0.02, 1.0, slope.y));
+            slope *= 0.06 * exp(-dist / 350.0);
+            vec3 n = normalize(vec3(slope.x + wave * 0.02 * exp(-dist / 300.0), 1.0, slope.y));
             vec3 v = normalize(cameraPos - fragWorld);
             vec3 h = normalize(v + sunDir);
             float spec = pow(max(dot(n, h), 0.0), 180.0);
