@@ -91,3 +91,33 @@ public class MeshTests
     [Fact]
     public void An_unknown_mesh_name_is_not_in_the_library() => Assert.Null(MeshLibrary.TryGet("no-such-mesh"));
 }
+
+public class SpinnerTests
+{
+    [Fact]
+    public void A_spinner_turns_its_object_about_its_axis_in_game_time_and_stops_when_time_is_frozen()
+    {
+        var rt = new Runtime();
+        rt.BeginScene("t", -1);
+        var prop = new SceneObject("Propeller");
+        var spin = prop.AddComponent<Engine.Rendering.Spinner>();
+        spin.speed = 90f;
+        rt.AddToScene(prop);
+        rt.FinishSceneBuild();
+
+        for (var i = 0; i < 10; i++) rt.Frame(0.05f);
+        Assert.Equal(45f, prop.Node.LocalEulerAngles.Z, 1);
+        Assert.Equal(Vec3.UnitZ, Vec3.Transform(Vec3.UnitZ, prop.Node.LocalRotation), new Vec3EqualityComparer());
+
+        rt.Clock.TimeScale = 1e-7f;
+        for (var i = 0; i < 10; i++) rt.Frame(0.05f);
+        Assert.Equal(45f, prop.Node.LocalEulerAngles.Z, 1);
+    }
+
+    private sealed class Vec3EqualityComparer : IEqualityComparer<Vec3>
+    {
+        public bool Equals(Vec3 a, Vec3 b) => Vec3.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vec3 v) => 0;
+    }
+}
