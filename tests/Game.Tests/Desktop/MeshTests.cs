@@ -92,15 +92,15 @@ public class MeshTests
     public void An_unknown_mesh_name_is_not_in_the_library() => Assert.Null(MeshLibrary.TryGet("no-such-mesh"));
 }
 
-public class SpinnerTests
+public class RotorTests
 {
     [Fact]
-    public void A_spinner_turns_its_object_about_its_axis_in_game_time_and_stops_when_time_is_frozen()
+    public void A_rotor_turns_its_object_about_its_axis_in_game_time_and_stops_when_time_is_frozen()
     {
         var rt = new Runtime();
         rt.BeginScene("t", -1);
         var prop = new SceneObject("Propeller");
-        var spin = prop.AddComponent<Engine.Rendering.Spinner>();
+        var spin = prop.AddComponent<Engine.Rendering.Rotor>();
         spin.speed = 90f;
         rt.AddToScene(prop);
         rt.FinishSceneBuild();

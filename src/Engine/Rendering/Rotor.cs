@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// Turns its object steadily about a local axis (propellers, radar dishes, windmills), in scaled
 /// time, so it stands still while the game is frozen. Behaviours may change <see cref="speed"/>.
 /// </summary>
-public class Spinner : Component
+public class Rotor : Component
 {
     /// <summary>Degrees per second; negative turns the other way.</summary>
     public float speed = 1440f;
