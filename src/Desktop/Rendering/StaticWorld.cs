@@ -84,9 +84,43 @@ internal sealed class StaticWorld : IDisposable
             if (gpu != null) Add(gpu, Matrix4x4.Identity);
         }
         if (terrain != null) BuildDepthMap(terrain, env.seaLevel);
+        if (env.sea) BuildClouds(terrain, env);
+    }
+
+    /// <summary>Drifting-free cumulus over the map, more and greyer in rain or snow; one draw.</summary>
+    private void BuildClouds(Terrain? terrain, SceneSettings env)
+    {
+        var cloud = MeshLibrary.TryGet("cloud");
+        if (cloud == null) return;
+        var centre = terrain?.Node.Position ?? Vec3.Zero;
+        var count = env.weather == WeatherKind.Clear ? 34 : 80;
+        var b = new MeshBuilder();
+        for (var i = 0; i < count; i++)
+        {
+            var a = Noise.Hash01(i, 1, 99) * MathF.Tau;
+            var r = (0.15f + 0.85f * MathF.Sqrt(Noise.Hash01(i, 2, 99))) * 2600f;
+            var pos = centre + new Vec3(MathF.Cos(a) * r, env.seaLevel + 260f + Noise.Hash01(i, 3, 99) * 220f, MathF.Sin(a) * r);
+            var scale = 0.7f + Noise.Hash01(i, 4, 99) * 1.1f;
+            b.Push(pos, GameMath.Euler(0, Noise.Hash01(i, 5, 99) * 360f, 0), new Vec3(scale, scale * (0.8f + Noise.Hash01(i, 6, 99) * 0.4f), scale));
+            b.Append(cloud);
+            b.Pop();
+        }
+        var gpu = GpuMesh.Upload(b.Build());
+        if (gpu == null) return;
+        _clouds = gpu;
+        _cloudTransform = SpaceConversion.ToRaylib(Matrix4x4.Identity);
+        _cloudTint = env.weather != WeatherKind.Clear ? new Color4(0.78f, 0.8f, 0.84f) : env.sky switch
+        {
+            SkyKind.Dusk => new Color4(1f, 0.82f, 0.74f),
+            SkyKind.Night => new Color4(0.3f, 0.34f, 0.45f),
+            _ => Color4.White,
+        };
     }
 
     private readonly List<bool> _decal = new();
+    private GpuMesh? _clouds;
+    private Matrix4x4 _cloudTransform;
+    private Color4 _cloudTint;
     private readonly List<Matrix4x4> _transforms = new();
 
     private void Add(GpuMesh mesh, Matrix4x4 gameTransform, bool decal = false)
@@ -159,6 +193,14 @@ internal sealed class StaticWorld : IDisposable
             Raylib.DrawMesh(mesh.Mesh, mat, _transforms[i]);
             if (_decal[i]) shaders.SetDepthBias(0f);
         }
+        if (_clouds != null)
+        {
+            // Soft-lit: the sun still shapes them, but they never go grey in their own shade.
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(_cloudTint);
+            shaders.SetEmission(0.55f);
+            Raylib.DrawMesh(_clouds.Mesh, mat, _cloudTransform);
+            shaders.SetEmission(0f);
+        }
     }
 
     public unsafe void BindSeaDepth(WorldShaders shaders)
@@ -174,6 +216,8 @@ internal sealed class StaticWorld : IDisposable
         _transforms.Clear();
         _decal.Clear();
         _lights.Clear();
+        _clouds?.Dispose();
+        _clouds = null;
         TriangleCount = 0;
         if (_hasDepth) Raylib.UnloadTexture(_depthMap);
         _hasDepth = false;

@@ -11,6 +11,24 @@ internal static class NatureMeshes
         f["tree.burnt"] = Burnt;
         f["rock"] = Rock;
         f["bush"] = Bush;
+        f["cloud"] = Cloud;
+    }
+
+    /// <summary>A low-poly cumulus about 60 m long: flattened puffs on a flat base.</summary>
+    private static MeshData Cloud()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.03f };
+        var puffs = new (Vec3 C, Vec3 R)[]
+        {
+            (new Vec3(0, 6, 0), new Vec3(16, 11, 13)),
+            (new Vec3(-15, 3, 2), new Vec3(12, 8, 10)),
+            (new Vec3(16, 3, -2), new Vec3(13, 8, 11)),
+            (new Vec3(-27, 1, -1), new Vec3(8, 5, 7)),
+            (new Vec3(28, 1, 1), new Vec3(8, 5, 7)),
+            (new Vec3(4, 10, 4), new Vec3(9, 7, 8)),
+        };
+        foreach (var (c, r) in puffs) b.Sphere(c, r, 9, 5, Color4.White);
+        return b.Build();
     }
 
     private static MeshData Pine()
