@@ -19,7 +19,7 @@ internal readonly record struct ParticleLook(
         ParticleKind.Fire => alternate
             ? new(2.6f, 0.6f, 0.6f, 3.5f, -0.5f, 0.4f, 1.6f, 5.5f, new(0.28f, 0.26f, 0.25f, 0.55f), new(0.4f, 0.4f, 0.4f, 0f), false, 0f)
             : new(1.0f, 0.8f, 0.6f, 3.5f, -1f, 0.3f, 1.8f, 0.4f, new(1f, 0.7f, 0.28f, 0.65f), new(0.85f, 0.18f, 0.04f, 0f), true, 0f),
-        ParticleKind.WaterCurtain => new(1.6f, 1.2f, 0.5f, -3f, 9.8f, 0.3f, 0.7f, 2.6f, new(0.86f, 0.94f, 1f, 0.75f), new(0.85f, 0.93f, 1f, 0f), false, 0.5f),
+        ParticleKind.WaterCurtain => new(1.6f, 1.2f, 0.5f, -3f, 9.8f, 0.3f, 1.1f, 3.4f, new(0.88f, 0.95f, 1f, 0.85f), new(0.85f, 0.93f, 1f, 0f), false, 0.5f),
         ParticleKind.Rain => new(1.2f, 0f, 0f, -22f, 0f, 0f, 0.05f, 0.05f, new(0.75f, 0.8f, 0.9f, 0.55f), new(0.75f, 0.8f, 0.9f, 0.55f), false, 1f),
         ParticleKind.Snow => new(6f, 0.3f, 1f, -1.5f, 0f, 0f, 0.14f, 0.14f, new(1f, 1f, 1f, 0.9f), new(1f, 1f, 1f, 0.9f), false, 0f),
         _ => new(1.2f, 0f, 0f, 0f, 0f, 0f, 0.25f, 0.05f, new(1f, 1f, 1f, 0.8f), new(1f, 1f, 1f, 0f), false, 0f),

@@ -25,8 +25,16 @@ public static class GameWindow
     public static int Run(HostOptions options, Func<Runtime> boot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var width = Math.Max(320, options.Width);
+        var height = Math.Max(240, options.Height);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some displays have no multisampled surfaces: try again with plain edges.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width, height, Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Island Flight: no window could be opened (is a display available?). Try --headless.");
@@ -163,10 +171,16 @@ public static class GameWindow
         }
     }
 
+    private static int _windowedWidth = 1280;
+    private static int _windowedHeight = 720;
+
+    /// <summary>Fullscreen at the monitor's size, and back to the window size the player had.</summary>
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -174,7 +188,7 @@ public static class GameWindow
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
         }
     }
 

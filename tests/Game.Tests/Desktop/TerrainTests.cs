@@ -102,3 +102,31 @@ public class TerrainTests
         Assert.Equal(RunwayMesher.AsphaltTop, mesh.BoundsMax.Y - RunwayMesher.MarkingLift, 4);
     }
 }
+
+public class TerrainPhysicsTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-180f, 95f)]
+    [InlineData(310f, -240f)]
+    public void A_ray_dropped_on_the_drawn_terrain_hits_the_ground_where_it_is_drawn(float x, float z)
+    {
+        var rt = new Runtime();
+        rt.BeginScene("t", -1);
+        var obj = new SceneObject("Terrain");
+        var t = obj.AddComponent<Terrain>();
+        t.size = 2000;
+        t.resolution = 128;
+        t.islands.Add(new TerrainIsland { centre = new Vec2(0, 0), radius = 500, height = 60, seed = 3 });
+        obj.AddComponent<Engine.Physics.TerrainCollider>();
+        rt.AddToScene(obj);
+        rt.FinishSceneBuild();
+        rt.Frame(0.02f);
+
+        var physics = Engine.Physics.PhysicsWorld.Of(rt);
+        Assert.True(physics.Raycast(new Vec3(x, 200, z), -Vec3.UnitY, 500f, out var hit));
+        Assert.Equal(t.Heights.SampleHeight(x, z), hit.Point.Y, 2);
+        // The smooth height function and the drawn facets stay close on a 15 m grid.
+        Assert.InRange(hit.Point.Y - t.HeightAt(x, z), -1.5f, 1.5f);
+    }
+}
