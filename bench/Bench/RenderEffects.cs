@@ -27,6 +27,13 @@ public sealed class RenderEffects : Component
             e.size = kinds[i] is ParticleKind.Rain or ParticleKind.Snow ? 0.4f : 1f;
             rt.AddToScene(o);
         }
+        var arrow = new SceneObject("Arrow sprite");
+        arrow.Node.LocalPosition = origin + new Vec3(0, 8, 10);
+        var sr = arrow.AddComponent<SpriteRenderer>();
+        sr.sprite = "arrow";
+        sr.size = new Vec2(6, 6);
+        sr.color = new Color4(1f, 0.8f, 0.2f, 0.9f);
+        rt.AddToScene(arrow);
         var gui = new SceneObject("Gui check");
         gui.AddComponent<RenderEffects>();
         rt.AddToScene(gui);

@@ -24,6 +24,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TransparentOrder _order = new();
     private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh, AircraftLayout? Aircraft)> _byRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Vector3 Center, Vector3 Forward, Vector3 Right, float Alpha)> _shadows = new();
+    private readonly List<SpriteRenderer> _flatSprites = new();
+    private readonly Ui.SpriteLibrary _pictures;
     private static readonly HashSet<string> AircraftNames = new(AircraftMeshes.Models, StringComparer.Ordinal);
     private Scene? _scene;
     private const float SeaSize = 12000f;
@@ -34,6 +36,7 @@ internal sealed class SceneRenderer : IDisposable
         _shaders = new WorldShaders();
         if (!_shaders.Valid) log?.Error("A world shader failed to compile; the 3D view may be blank.");
         _meshes = new MeshCache(log);
+        _pictures = new Ui.SpriteLibrary(log);
         _particles = new ParticleRenderer();
         var sky = new MeshBuilder();
         sky.Sphere(Vec3.Zero, Vec3.One, 32, 16, Color4.White);
@@ -131,9 +134,16 @@ internal sealed class SceneRenderer : IDisposable
             DrawOne(mat, gpu, r.color, r.unlit ? 1f : 0f, SpaceConversion.ToRaylib(m));
         }
 
-        // Rings and other sprites: bright, slightly self-lit so their colour reads from afar.
+        // Rings: bright, slightly self-lit so their colour reads from afar. Other sprites are flat
+        // pictures, drawn with the see-through things.
+        _flatSprites.Clear();
         foreach (var s in world.Sprites)
         {
+            if (s.sprite != "ring" && Desktop.Assets.SpritePictures.Contains(s.sprite))
+            {
+                _flatSprites.Add(s);
+                continue;
+            }
             var m = Matrix4x4.CreateScale(s.size.X, s.size.Y, MathF.Min(s.size.X, s.size.Y)) * s.Node.LocalToWorld;
             var center = SpaceConversion.ToRaylib(m.Translation);
             if (!frustum.SphereVisible(center, _ring.Radius * m.GetScaleApprox())) continue;
@@ -165,9 +175,45 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        if (_flatSprites.Count > 0) DrawFlatSprites();
         _particles.DrawShadows(_shadows);
         _particles.Draw(c3, palette, _static.RunwayLights);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Pictures standing in the world: a quad of the sprite's size in the object's x-y plane, seen from both sides.</summary>
+    private void DrawFlatSprites()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in _flatSprites)
+        {
+            if (_pictures.Get(s.sprite) is not { } tex) continue;
+            var m = s.Node.LocalToWorld;
+            var hx = s.size.X * 0.5f;
+            var hy = s.size.Y * 0.5f;
+            var c = SpaceConversion.ToColor(s.color);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(m, -hx, hy, 0f, 0f);
+            Corner(m, -hx, -hy, 0f, 1f);
+            Corner(m, hx, -hy, 1f, 1f);
+            Corner(m, hx, hy, 1f, 0f);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+        {
+            var p = SpaceConversion.ToRaylib(Vector3.Transform(new Vector3(x, y, 0f), m));
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
     }
 
     private unsafe void DrawOne(Material mat, GpuMesh mesh, Color4 color, float emission, Matrix4x4 transform)
@@ -244,6 +290,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _pictures.Dispose();
         _static.Dispose();
         _meshes.Dispose();
         _skyDome.Dispose();

@@ -67,6 +67,11 @@ internal static class BuildingMeshes
             // Gable ends.
             b.Triangle(new Vec3(0, wall, -halfD), p1 - new Vec3(0, 0, halfD), p0 - new Vec3(0, 0, halfD), Palette.Roof);
             b.Triangle(new Vec3(0, wall, halfD), p0 + new Vec3(0, 0, halfD), p1 + new Vec3(0, 0, halfD), Palette.Roof);
+            // The inside of the roof and the gables, so the hangar works as a showroom seen from within.
+            var inner = MeshBuilder.Shade(Palette.Metal, 0.72f);
+            b.Quad(p1 + new Vec3(0, 0, halfD), p1 - new Vec3(0, 0, halfD), p0 - new Vec3(0, 0, halfD), p0 + new Vec3(0, 0, halfD), inner);
+            b.Triangle(new Vec3(0, wall, -halfD), p0 - new Vec3(0, 0, halfD), p1 - new Vec3(0, 0, halfD), inner);
+            b.Triangle(new Vec3(0, wall, halfD), p1 + new Vec3(0, 0, halfD), p0 + new Vec3(0, 0, halfD), inner);
         }
         // Doors: two dark panels, one half open.
         b.Box(new Vec3(-7.5f, wall / 2f, -halfD), new Vec3(14.6f, wall, 0.3f), Palette.DarkMetal);
