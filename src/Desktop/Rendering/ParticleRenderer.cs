@@ -33,6 +33,9 @@ internal sealed class ParticleRenderer : IDisposable
 
     public int LiveParticles { get; private set; }
 
+    /// <summary>The share of particles emitted (the graphics quality's density).</summary>
+    public float Density { get; set; } = 1f;
+
     public void Simulate(RenderWorld world, Runtime rt, float realDelta, Camera? cam)
     {
         var dt = Math.Clamp(rt.Clock.FrameDeltaTime, 0f, 0.1f);
@@ -85,11 +88,11 @@ internal sealed class ParticleRenderer : IDisposable
         if (s.PlayCount != e.PlayCount)
         {
             s.PlayCount = e.PlayCount;
-            n += e.burst;
+            n += e.burst > 0 ? Math.Max(1, (int)(e.burst * Density)) : 0;
         }
         if (e.emitting && e.rate > 0f)
         {
-            s.Accumulator += e.rate * dt;
+            s.Accumulator += e.rate * Density * dt;
             var whole = (int)s.Accumulator;
             s.Accumulator -= whole;
             n += whole;

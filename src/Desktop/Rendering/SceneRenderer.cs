@@ -78,7 +78,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(SpaceConversion.ToColor(palette.Fog));
         var cam = PickCamera(world);
         ActiveCamera = cam;
-        _static.Update(world, env);
+        var quality = GraphicsQuality.Of(rt);
+        _static.Update(world, env, quality);
+        _particles.Density = quality.Density;
         _particles.Simulate(world, rt, realDelta, cam);
         if (cam == null) return;
 
@@ -122,7 +124,7 @@ internal sealed class SceneRenderer : IDisposable
             var gpu = MeshOf(r, out var aircraft);
             if (gpu == null) continue;
             var m = r.Node.LocalToWorld;
-            if (aircraft != null) AddShadow(r, aircraft, terrain, env);
+            if (aircraft != null && quality.GroundShadows) AddShadow(r, aircraft, terrain, env);
             var center = SpaceConversion.ToRaylib(Vector3.Transform(gpu.Center, m));
             var radius = gpu.Radius * m.GetScaleApprox();
             if (!frustum.SphereVisible(center, radius)) continue;

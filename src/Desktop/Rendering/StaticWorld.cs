@@ -35,15 +35,15 @@ internal sealed class StaticWorld : IDisposable
 
     public int TriangleCount { get; private set; }
 
-    public void Update(RenderWorld world, SceneSettings env)
+    public void Update(RenderWorld world, SceneSettings env, GraphicsQuality quality)
     {
         if (ReferenceEquals(world, _builtFor) && world.StaticVersion == _builtVersion) return;
-        Rebuild(world, env);
+        Rebuild(world, env, quality);
     }
 
     // Kept apart from Update: its lambdas capture the world, and a captured parameter costs an
     // allocation at the start of every call of the method that holds it.
-    private void Rebuild(RenderWorld world, SceneSettings env)
+    private void Rebuild(RenderWorld world, SceneSettings env, GraphicsQuality quality)
     {
         Clear();
         _builtFor = world;
@@ -79,21 +79,21 @@ internal sealed class StaticWorld : IDisposable
         {
             Func<float, float, float>? ground = terrain == null ? null : terrain.HeightAt;
             Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => OnRunway(world, x, z);
-            var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel);
+            var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel, (int)MathF.Ceiling(f.count * quality.Density));
             var gpu = GpuMesh.Upload(ForestScatter.Bake(trees));
             if (gpu != null) Add(gpu, Matrix4x4.Identity);
         }
         if (terrain != null) BuildDepthMap(terrain, env.seaLevel);
-        if (env.sea) BuildClouds(terrain, env);
+        if (env.sea && quality.Level > GraphicsQuality.Low) BuildClouds(terrain, env, quality.Density);
     }
 
     /// <summary>Drifting-free cumulus over the map, more and greyer in rain or snow; one draw.</summary>
-    private void BuildClouds(Terrain? terrain, SceneSettings env)
+    private void BuildClouds(Terrain? terrain, SceneSettings env, float density)
     {
         var cloud = MeshLibrary.TryGet("cloud");
         if (cloud == null) return;
         var centre = terrain?.Node.Position ?? Vec3.Zero;
-        var count = env.weather == WeatherKind.Clear ? 34 : 80;
+        var count = (int)((env.weather == WeatherKind.Clear ? 34 : 80) * density);
         var b = new MeshBuilder();
         for (var i = 0; i < count; i++)
         {

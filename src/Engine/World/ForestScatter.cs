@@ -11,13 +11,15 @@ public static class ForestScatter
     /// The trees of a forest centred at <paramref name="centre"/> (world); <paramref name="ground"/>
     /// gives the world height at (x, z) and <paramref name="blocked"/> rejects points (runways).
     /// </summary>
-    public static List<Tree> Place(Forest f, Vec3 centre, Func<float, float, float>? ground, Func<float, float, bool>? blocked, float seaLevel)
+    /// <remarks><paramref name="count"/> (default the forest's own) keeps the first trees of the same layout: fewer at a lower graphics quality.</remarks>
+    public static List<Tree> Place(Forest f, Vec3 centre, Func<float, float, float>? ground, Func<float, float, bool>? blocked, float seaLevel, int? count = null)
     {
+        var wanted = Math.Clamp(count ?? f.count, 0, Math.Max(0, f.count));
         var kinds = f.trees.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (kinds.Length == 0) kinds = new[] { "tree.pine" };
-        var result = new List<Tree>(f.count);
+        var result = new List<Tree>(wanted);
         var attempts = f.count * 6;
-        for (var k = 0; k < attempts && result.Count < f.count; k++)
+        for (var k = 0; k < attempts && result.Count < wanted; k++)
         {
             // Points in a disc, denser towards the middle.
             var a = Noise.Hash01(k, 1, f.seed) * MathF.Tau;

@@ -130,3 +130,36 @@ public class TerrainPhysicsTests
         Assert.InRange(hit.Point.Y - t.HeightAt(x, z), -1.5f, 1.5f);
     }
 }
+
+public class GraphicsQualityTests
+{
+    [Fact]
+    public void The_quality_level_is_clamped_reported_once_per_change_and_rebuilds_the_world()
+    {
+        var rt = new Runtime();
+        var q = Engine.Rendering.GraphicsQuality.Of(rt);
+        var seen = new List<int>();
+        q.Changed += seen.Add;
+        var before = Engine.Rendering.RenderWorld.Of(rt).StaticVersion;
+
+        q.SetLevel(7);
+        q.SetLevel(1);
+        q.SetLevel(1);
+        q.SetLevel(-3);
+
+        Assert.Equal(new[] { 1, 0 }, seen);
+        Assert.Equal(Engine.Rendering.GraphicsQuality.Low, q.Level);
+        Assert.Equal(before + 2, Engine.Rendering.RenderWorld.Of(rt).StaticVersion);
+        Assert.False(q.GroundShadows);
+    }
+
+    [Fact]
+    public void A_lower_quality_keeps_the_first_trees_of_the_same_forest()
+    {
+        var forest = new Forest { radius = 200, count = 100, seed = 2 };
+        var all = ForestScatter.Place(forest, Vec3.Zero, null, null, 0f);
+        var some = ForestScatter.Place(forest, Vec3.Zero, null, null, 0f, 35);
+        Assert.Equal(100, all.Count);
+        Assert.Equal(all.Take(35), some);
+    }
+}

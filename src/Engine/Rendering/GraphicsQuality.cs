@@ -1,0 +1,46 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// The engine's graphics quality level of one running game: 0 low, 1 medium, 2 high (the start).
+/// It is not kept between runs. Lower levels draw fewer trees, clouds and particles and leave out
+/// the ground shadows; a change applies at once (the world is rebuilt on the next frame).
+/// </summary>
+public sealed class GraphicsQuality
+{
+    public const int Low = 0;
+    public const int Medium = 1;
+    public const int High = 2;
+
+    public int Level { get; private set; } = High;
+
+    /// <summary>Raised with the new level when it changes.</summary>
+    public event Action<int>? Changed;
+
+    public static GraphicsQuality Of(Runtime rt)
+    {
+        var q = rt.GetService<GraphicsQuality>();
+        if (q != null) return q;
+        q = new GraphicsQuality();
+        rt.SetService(q);
+        q.Changed += level =>
+        {
+            RenderWorld.Of(rt).StaticVersion++;
+            rt.Trace.Event("graphics-quality", "level", level);
+        };
+        return q;
+    }
+
+    /// <summary>Sets the level (clamped to 0..2).</summary>
+    public void SetLevel(int level)
+    {
+        level = Math.Clamp(level, Low, High);
+        if (level == Level) return;
+        Level = level;
+        Changed?.Invoke(level);
+    }
+
+    /// <summary>The share of trees, clouds and particles drawn at this level.</summary>
+    public float Density => Level switch { Low => 0.35f, Medium => 0.65f, _ => 1f };
+
+    public bool GroundShadows => Level > Low;
+}
