@@ -101,7 +101,8 @@ public static class GameWindow
                 Raylib.EndDrawing();
                 if (devShotDone) break;
             }
-            GameBoot.Shutdown(rt);
+            // Quit callbacks and the settings now; the host closes the log after the window.
+            rt.Quit();
             return 0;
         }
         catch (Exception e)
