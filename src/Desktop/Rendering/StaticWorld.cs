@@ -197,7 +197,7 @@ internal sealed class StaticWorld : IDisposable
         {
             // Soft-lit: the sun still shapes them, but they never go grey in their own shade.
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(_cloudTint);
-            shaders.SetEmission(0.55f);
+            shaders.SetEmission(0.7f);
             Raylib.DrawMesh(_clouds.Mesh, mat, _cloudTransform);
             shaders.SetEmission(0f);
         }

@@ -187,22 +187,32 @@ public sealed class UiRenderer : IDisposable
         _layout.Layout(text, size, box.Width, wrap, _advance);
         var lineHeight = size * 1.18f;
         var blockHeight = lineHeight * _layout.Lines.Count;
-        var y = TextLayout.BlockY(anchor, box.Y, box.Height, blockHeight);
-        foreach (var line in _layout.Lines)
+        // Light text gets a faint drop shadow, so it reads over a bright sky as well as on a panel.
+        var light = color.R + color.G + color.B > 540;
+        var shadow = new Color(0, 0, 0, (int)(color.A * 0.35f));
+        var offset = MathF.Max(1f, MathF.Round(size * 0.05f));
+        var top = TextLayout.BlockY(anchor, box.Y, box.Height, blockHeight);
+        for (var pass = light ? 0 : 1; pass < 2; pass++)
         {
-            var x = TextLayout.LineX(anchor, box.X, box.Width, line.Width);
-            for (var i = line.Start; i < line.End;)
+            var y = top;
+            var d = pass == 0 ? offset : 0f;
+            var c = pass == 0 ? shadow : color;
+            foreach (var line in _layout.Lines)
             {
-                var cp = TextLayout.CodepointAt(text, i, out var len);
-                var a = _font.Advance(cp, size);
-                if (a > 0f)
+                var x = TextLayout.LineX(anchor, box.X, box.Width, line.Width);
+                for (var i = line.Start; i < line.End;)
                 {
-                    if (cp != ' ') _font.DrawGlyph(cp, new Vector2(MathF.Round(x), MathF.Round(y + size * 0.06f)), size, color);
-                    x += a;
+                    var cp = TextLayout.CodepointAt(text, i, out var len);
+                    var a = _font.Advance(cp, size);
+                    if (a > 0f)
+                    {
+                        if (cp != ' ') _font.DrawGlyph(cp, new Vector2(MathF.Round(x) + d, MathF.Round(y + size * 0.06f) + d), size, c);
+                        x += a;
+                    }
+                    i += len;
                 }
-                i += len;
+                y += lineHeight;
             }
-            y += lineHeight;
         }
     }
 
