@@ -18,10 +18,21 @@ public class JoyStick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     [NonSerialized] public Image? bgIMG;
     [NonSerialized] public Image? stickIMG;
 
+    /// <summary>A pointer that went down on the stick is holding it.</summary>
+    [NonSerialized] private bool _held;
+
     protected override void OnCreate()
     {
         bgIMG = GetComponent<Image>();
         stickIMG = Node.ChildCount > 0 ? Node.GetChild(0).SceneObject.GetComponent<Image>() : null;
+    }
+
+    // While no finger holds the stick, the knob shows the deflection the keyboard or gamepad gives.
+    protected override void OnLateFrame()
+    {
+        if (_held || !Exists(bgIMG) || !Exists(stickIMG)) return;
+        var size = bgIMG!.rectTransform.rect.size;
+        stickIMG!.rectTransform.anchoredPosition = new Vec2(inputVector.X * size.X / 3f, inputVector.Y * size.Y / 3f);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -40,12 +51,14 @@ public class JoyStick : Component, IPointerDownHandler, IDragHandler, IPointerUp
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        _held = true;
         OnDrag(eventData);
         AdService.ShowClickAd();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        _held = false;
         inputVector = Vec2.Zero;
         if (Exists(stickIMG)) stickIMG!.rectTransform.anchoredPosition = Vec2.Zero;
     }

@@ -157,6 +157,22 @@ public class JoyStickTests : IDisposable
     }
 
     [Fact]
+    public void WithNoFingerOnItTheKnobShowsTheKeyboardsDeflection()
+    {
+        JoyStick.inputVector = new Vec2(-1f, 0.5f);
+        _game.Frame();
+        Assert.Equal(-80f, Knob.X, 2);
+        Assert.Equal(30f, Knob.Y, 2);
+
+        // A finger holding the stick keeps the knob under it even when the stick is zeroed.
+        _game.PointerDown(_centre + new Vec2(60f, 0f) * Scale);
+        _game.Frame();
+        JoyStick.inputVector = Vec2.Zero;
+        _game.Frame();
+        Assert.Equal(40f, Knob.X, 2);
+    }
+
+    [Fact]
     public void APressElsewhereLeavesTheStickAlone()
     {
         _game.PointerDown(GameHarness.CentreOf(_elsewhere));
