@@ -41,6 +41,7 @@ public static class GameWindow
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
         // Escape is the game's pause key, never an instant exit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();
@@ -169,6 +170,15 @@ public static class GameWindow
         {
             log.Error($"The font {path} could not be loaded ({e.Message}); text will not be drawn.");
             return null;
+        }
+    }
+
+    private static unsafe void SetIcon()
+    {
+        var px = WindowIcon.Render();
+        fixed (byte* p = px)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = SpritePictures.Size, Height = SpritePictures.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
