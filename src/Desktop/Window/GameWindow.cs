@@ -54,6 +54,11 @@ public static class GameWindow
         try
         {
             rt = boot();
+            if (!GameBoot.StartSceneLoaded(rt))
+            {
+                Console.Error.WriteLine("Island Flight: the start scene could not be loaded (the log says why).");
+                return 1;
+            }
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
             InstallInput(rt, options);
@@ -66,6 +71,11 @@ public static class GameWindow
             var devShotDone = false;
             var elapsed = 0.0;
             var first = true;
+            var drawFaults = new DrawFaults(rt.Log);
+            var runtime = rt;
+            var r = renderer;
+            var u = ui;
+            Action<int, int> drawShot = (w, h) => drawFaults.Draw(runtime, r, u, 0f, w, h);
             while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
             {
                 var dt = first ? 0f : Raylib.GetFrameTime();
@@ -85,9 +95,6 @@ public static class GameWindow
                 rt.RunGuiPass();
                 audio.Tick();
 
-                var r = renderer;
-                var u = ui;
-                var runtime = rt;
                 if (options.Screenshot != null && !devShotDone && elapsed >= options.After)
                 {
                     shots.CaptureTo(options.Screenshot, 1);
@@ -95,10 +102,10 @@ public static class GameWindow
                 }
                 if (shots.HasPending)
                 {
-                    shots.RunPending(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (w, h) => DrawFrame(runtime, r, u, 0f, w, h));
+                    shots.RunPending(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawShot);
                 }
                 Raylib.BeginDrawing();
-                DrawFrame(rt, renderer, ui, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                drawFaults.Draw(rt, renderer, ui, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
                 if (devShotDone) break;
             }
@@ -132,11 +139,40 @@ public static class GameWindow
         }
     }
 
-    /// <summary>One whole picture: the 3D world, then the interface on top.</summary>
-    private static void DrawFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, float dt, int width, int height)
+    /// <summary>Draws whole pictures (the 3D world, then the interface on top); a drawing fault is logged once per kind and the game goes on.</summary>
+    private sealed class DrawFaults
     {
-        renderer.Draw(rt, dt);
-        ui.Draw(rt, width, height);
+        private readonly Log _log;
+        private readonly HashSet<string> _seen = new();
+
+        public DrawFaults(Log log) => _log = log;
+
+        public void Draw(Runtime rt, SceneRenderer renderer, UiRenderer ui, float dt, int width, int height)
+        {
+            try
+            {
+                renderer.Draw(rt, dt);
+            }
+            catch (Exception e)
+            {
+                Report("world", e);
+            }
+            try
+            {
+                ui.Draw(rt, width, height);
+            }
+            catch (Exception e)
+            {
+                Report("interface", e);
+            }
+        }
+
+        private void Report(string what, Exception e)
+        {
+            // Leave the batch in a usable state for the next part of the picture.
+            Rlgl.DrawRenderBatchActive();
+            if (_seen.Add(what + e.GetType().Name + e.Message)) _log.Error($"Drawing the {what} failed: {e}");
+        }
     }
 
     /// <summary>The devices as the game's input, recorded to or replayed from a file when the command line asks.</summary>
