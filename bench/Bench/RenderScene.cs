@@ -83,6 +83,13 @@ public static class RenderScene
         if (Environment.GetEnvironmentVariable("RENDER_SHOT") is { Length: > 0 } shot) cam.AddComponent<RenderShot>().fileName = shot;
         rt.AddToScene(cam);
         cam.Node.LookAt(new Vec3(-10, 4, -440));
+        // RENDER_CAM="x,y,z,tx,ty,tz" puts the camera elsewhere (to look at one thing).
+        if (Environment.GetEnvironmentVariable("RENDER_CAM") is { Length: > 0 } place)
+        {
+            var v = place.Split(',').Select(t => float.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            cam.Node.LocalPosition = new Vec3(v[0], v[1], v[2]);
+            cam.Node.LookAt(new Vec3(v[3], v[4], v[5]));
+        }
         if (Environment.GetEnvironmentVariable("RENDER_EFFECTS") is { Length: > 0 }) RenderEffects.AddTo(rt, new Vec3(-8, 6, -470), Vec3.UnitX);
         if (finish) rt.FinishSceneBuild();
         return rt;

@@ -54,7 +54,8 @@ public static class GameWindow
         try
         {
             rt = boot();
-            if (!GameBoot.StartSceneLoaded(rt))
+            // The boot leaves the empty start-up scene when its scene could not be loaded.
+            if (rt.Scene.Name.Length == 0 && rt.Scene.RootObjects.Count == 0)
             {
                 Console.Error.WriteLine("Island Flight: the start scene could not be loaded (the log says why).");
                 return 1;

@@ -94,7 +94,14 @@ public static class TerrainMesher
         var meadow = Noise.Fbm(x * 0.004f, z * 0.004f, 9);
         if (h < 0.35f) c = Palette.WetSand;
         else if (h < 1.05f + patch * 0.5f) c = Palette.Sand;
-        else if (slope > 0.75f) c = r < 0.5f ? Palette.Rock : Palette.RockDark;
+        else if (slope > 0.75f)
+        {
+            // Rock faces show strata: bands of grey and warm stone by height, a little moss at the foot.
+            var band = 0.5f + 0.5f * MathF.Sin(h * 0.45f + patch * 3f);
+            c = Color4.Lerp(Palette.RockDark, Palette.Hex(0xA39A86), band);
+            if (slope < 1.1f && h < 25f) c = Color4.Lerp(c, Palette.GrassDark, 0.35f);
+            c = MeshBuilder.Shade(c, r < 0.5f ? 0.95f : 1.05f);
+        }
         else if (h > 38f + patch * 14f) c = Color4.Lerp(Palette.GrassDark, Palette.Rock, Math.Clamp((h - 38f) / 30f, 0f, 0.7f));
         else
         {
