@@ -267,7 +267,7 @@ internal sealed class ParticleRenderer : IDisposable
 
     private void DrawTrail(ParticleEmitter e, EmitterState s)
     {
-        const float life = 1.2f;
+        const float life = EmitterState.TrailLife;
         var width = 0.18f * MathF.Max(0.2f, e.size);
         for (var i = 0; i + 1 < s.TrailCount; i++)
         {
@@ -392,10 +392,13 @@ internal sealed class ParticleRenderer : IDisposable
             return (_trail[idx], _trailAge[idx]);
         }
 
+        /// <summary>Seconds a wing-tip streak lasts: a short wisp behind the tip, never reaching the chase camera.</summary>
+        public const float TrailLife = 0.18f;
+
         public void AgeTrail(float dt)
         {
             for (var i = 0; i < TrailCount; i++) _trailAge[(_trailStart + i) % TrailCapacity] += dt;
-            while (TrailCount > 0 && _trailAge[_trailStart] > 1.2f)
+            while (TrailCount > 0 && _trailAge[_trailStart] > TrailLife)
             {
                 _trailStart = (_trailStart + 1) % TrailCapacity;
                 TrailCount--;
