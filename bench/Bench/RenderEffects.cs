@@ -18,13 +18,13 @@ public sealed class RenderEffects : Component
         for (var i = 0; i < kinds.Length; i++)
         {
             var o = new SceneObject("Effect " + kinds[i]);
-            o.Node.LocalPosition = origin + right * (i - kinds.Length / 2f) * 9f;
+            o.Node.LocalPosition = origin + right * (i - kinds.Length / 2f) * 14f;
             o.Node.LocalEulerAngles = new Vec3(0, 90, 0);
             var e = o.AddComponent<ParticleEmitter>();
             e.kind = kinds[i];
-            e.rate = kinds[i] is ParticleKind.Explosion or ParticleKind.WaterSplash ? 0f : 40f;
-            e.burst = kinds[i] is ParticleKind.Explosion or ParticleKind.WaterSplash ? 80 : 0;
-            e.size = kinds[i] is ParticleKind.Rain or ParticleKind.Snow ? 0.4f : 1f;
+            // As the game's own effect prefabs set them.
+            e.rate = kinds[i] switch { ParticleKind.Explosion => 60f, ParticleKind.WaterSplash => 80f, _ => 40f };
+            e.size = kinds[i] switch { ParticleKind.Explosion => 6f, ParticleKind.WaterSplash => 7f, ParticleKind.TouchdownSmoke => 2f, ParticleKind.Rain or ParticleKind.Snow => 0.4f, _ => 1f };
             rt.AddToScene(o);
         }
         var arrow = new SceneObject("Arrow sprite");
