@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Input;
 using Engine.Scenes;
 
 namespace Game.Level;
@@ -14,6 +15,13 @@ public class MenuPlaceholder : Component
 
     // A level left through its frozen panels hands over a near-zero time scale.
     protected override void OnStart() => Clock.TimeScale = 1f;
+
+    // Return or Space flies too, so the game starts without the mouse.
+    protected override void OnFrame()
+    {
+        var input = InputState.Of(Runtime);
+        if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space)) Fly();
+    }
 
     public void Fly()
     {
