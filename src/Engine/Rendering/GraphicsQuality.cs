@@ -16,11 +16,12 @@ public sealed class GraphicsQuality
     /// <summary>Raised with the new level when it changes.</summary>
     public event Action<int>? Changed;
 
-    public static GraphicsQuality Of(Runtime rt)
+    public static GraphicsQuality Of(Runtime rt) => rt.GetService<GraphicsQuality>() ?? Create(rt);
+
+    // Apart from Of: the lambda's capture of the runtime would cost an allocation on every call there.
+    private static GraphicsQuality Create(Runtime rt)
     {
-        var q = rt.GetService<GraphicsQuality>();
-        if (q != null) return q;
-        q = new GraphicsQuality();
+        var q = new GraphicsQuality();
         rt.SetService(q);
         q.Changed += level =>
         {
