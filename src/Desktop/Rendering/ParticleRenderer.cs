@@ -257,7 +257,8 @@ internal sealed class ParticleRenderer : IDisposable
     {
         var rain = _weatherKind == WeatherKind.Rain;
         var c = rain ? new Color4(0.78f, 0.82f, 0.9f, 0.45f) : new Color4(1f, 1f, 1f, 0.9f);
-        for (var i = 0; i < WeatherCount; i++)
+        var count = (int)(WeatherCount * Density);
+        for (var i = 0; i < count; i++)
         {
             var p = _cameraPos + _weather[i];
             if (rain) Streak(p, new Vector3(-0.05f, -1f, 0f) * 0.9f, right, up, 0.05f, c);
