@@ -22,7 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _ring;
     private readonly List<Transparent> _transparent = new();
     private readonly TransparentOrder _order = new();
-    private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh, AircraftLayout? Aircraft)> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh, AircraftLayout? Aircraft, float PropellerRadius)> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Matrix4x4 World, float Radius, float Alpha)> _discs = new();
     private readonly List<(Vector3 Center, Vector3 Forward, Vector3 Right, float Alpha)> _shadows = new();
     private readonly List<SpriteRenderer> _flatSprites = new();
     private readonly Ui.SpriteLibrary _pictures;
@@ -118,13 +119,15 @@ internal sealed class SceneRenderer : IDisposable
         var mat = _shaders.LitMaterial;
         _transparent.Clear();
         _shadows.Clear();
+        _discs.Clear();
         var terrain = world.Terrains.Count > 0 ? world.Terrains[0] : null;
         foreach (var r in world.Meshes)
         {
-            var gpu = MeshOf(r, out var aircraft);
+            var gpu = MeshOf(r, out var aircraft, out var propeller);
             if (gpu == null) continue;
             var m = r.Node.LocalToWorld;
             if (aircraft != null && quality.GroundShadows) AddShadow(r, aircraft, terrain, env);
+            if (propeller > 0f) AddDisc(r, m, propeller);
             var center = SpaceConversion.ToRaylib(Vector3.Transform(gpu.Center, m));
             var radius = gpu.Radius * m.GetScaleApprox();
             if (!frustum.SphereVisible(center, radius)) continue;
@@ -177,7 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        if (_flatSprites.Count > 0) DrawFlatSprites();
+        if (_flatSprites.Count > 0 || _discs.Count > 0) DrawFlatSprites();
         _particles.DrawShadows(_shadows);
         _particles.Draw(c3, palette, _static.RunwayLights);
         Raylib.EndMode3D();
@@ -189,6 +192,20 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (_pictures.Get("circle") is { } disc)
+        {
+            foreach (var (m, radius, alpha) in _discs)
+            {
+                Rlgl.SetTexture(disc.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(40, 40, 44, (byte)(alpha * 255f));
+                Corner(m, -radius, radius, 0f, 0f);
+                Corner(m, -radius, -radius, 0f, 1f);
+                Corner(m, radius, -radius, 1f, 1f);
+                Corner(m, radius, radius, 1f, 0f);
+                Rlgl.End();
+            }
+        }
         foreach (var s in _flatSprites)
         {
             if (_pictures.Get(s.sprite) is not { } tex) continue;
@@ -228,17 +245,32 @@ internal sealed class SceneRenderer : IDisposable
         Triangles += mesh.Triangles;
     }
 
-    private GpuMesh? MeshOf(MeshRenderer r, out AircraftLayout? aircraft)
+    private GpuMesh? MeshOf(MeshRenderer r, out AircraftLayout? aircraft, out float propellerRadius)
     {
         if (_byRenderer.TryGetValue(r, out var known) && ReferenceEquals(known.Name, r.mesh))
         {
             aircraft = known.Aircraft;
+            propellerRadius = known.PropellerRadius;
             return known.Mesh;
         }
         var gpu = _meshes.Get(r.mesh);
         aircraft = AircraftNames.Contains(r.mesh) ? AircraftMeshes.Layout(r.mesh) : null;
-        _byRenderer[r] = (r.mesh, gpu, aircraft);
+        propellerRadius = 0f;
+        const string prop = ".Propeller";
+        if (r.mesh.EndsWith(prop, StringComparison.Ordinal) && AircraftNames.Contains(r.mesh[..^prop.Length]))
+            propellerRadius = AircraftMeshes.Layout(r.mesh[..^prop.Length]).PropellerRadius;
+        _byRenderer[r] = (r.mesh, gpu, aircraft, propellerRadius);
         return gpu;
+    }
+
+    /// <summary>A faint disc where a fast propeller turns, as the eye sees one.</summary>
+    private void AddDisc(MeshRenderer r, in Matrix4x4 world, float radius)
+    {
+        var rotor = r.GetComponent<Rotor>();
+        if (rotor == null || !rotor.IsActiveAndEnabled) return;
+        var spin = MathF.Abs(rotor.speed);
+        if (spin < 360f) return;
+        _discs.Add((world, radius, MathF.Min(0.22f, (spin - 360f) / 3000f)));
     }
 
     /// <summary>A soft dark patch on the ground under a low aircraft, so it reads as standing or flying low.</summary>
