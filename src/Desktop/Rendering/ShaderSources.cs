@@ -159,10 +159,10 @@ internal static class ShaderSources
             vec3 n = normalize(vec3(slope.x + wave * 0.02 * exp(-dist / 300.0), 1.0, slope.y));
             vec3 v = normalize(cameraPos - fragWorld);
             vec3 h = normalize(v + sunDir);
-            float spec = pow(max(dot(n, h), 0.0), 180.0);
+            float glint = pow(max(dot(n, h), 0.0), 180.0);
             float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
             c = mix(c, skyColor, fres * 0.45);
-            c += sunColor * spec * 0.8;
+            c += sunColor * glint * 0.8;
             // A thin surf line where the water meets the beach, breathing with the waves.
             float surf = 0.45 + 0.35 * sin(time * 1.4 + depth * 9.0) + 0.2 * sin(dot(p, vec2(0.05, 0.08)) + time);
             float foam = smoothstep(0.55, 0.05, depth) * surf;
