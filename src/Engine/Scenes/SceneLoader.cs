@@ -138,6 +138,9 @@ public sealed class SceneLoader : EngineSystem
     {
         var name = BuildList.NameAt(buildIndex);
         if (name != null) return name;
+        // A scene loaded by name from outside the build list has build index -1; asking for the
+        // active build index there (a restart) means that scene itself.
+        if (buildIndex < 0 && buildIndex == ActiveSceneBuildIndex && ActiveSceneName.Length > 0) return ActiveSceneName;
         LastError = $"There is no scene at build index {buildIndex}: the build list has {BuildList.Count} scenes (0 to {BuildList.Count - 1}); {Staying}.";
         Runtime.Log.Error(LastError);
         Runtime.Trace.Event("scene-failed", "index", buildIndex);

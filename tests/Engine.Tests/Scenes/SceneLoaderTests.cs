@@ -77,6 +77,27 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_outside_the_build_list_reloads_itself_through_its_own_index()
+    {
+        _content.Scene("Workshop", "scene: Workshop\nobjects:\n  - name: Counter\n    components: [{type: FrameCounter}]\n");
+        var (rt, loader) = _content.NewRuntime();
+        Assert.True(loader.LoadNow("Workshop"));
+        Assert.Equal(-1, loader.ActiveSceneBuildIndex);
+        rt.Frames(3);
+        var first = rt.Scene.FindComponent<FrameCounter>()!;
+
+        var handle = loader.LoadSceneAsync(loader.ActiveSceneBuildIndex);
+        rt.Frames(30);
+        Assert.True(handle.isDone);
+        Assert.Equal("Workshop", loader.ActiveSceneName);
+        Assert.NotSame(first, rt.Scene.FindComponent<FrameCounter>());
+
+        // From a scene in the list, -1 is no scene at all.
+        Assert.True(loader.LoadNow("Start"));
+        Assert.True(loader.LoadSceneAsync(-1).Failed);
+    }
+
+    [Fact]
     public void An_async_load_shows_rising_progress_for_at_least_the_minimum_time_then_switches()
     {
         var (rt, loader, _) = StartRunning();
