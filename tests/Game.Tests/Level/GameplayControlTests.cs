@@ -23,16 +23,14 @@ public class GameplayControlTests
             anim = c.missionObjective!.AddComponent<Animator>();
             c.missionObjectiveAnim = anim;
         });
-        rig.Settings.SetInt(Keys.AdsGameOver, 1);
-        rig.Settings.SetInt(Keys.ShowInterstitial, 1);
+        foreach (var flag in new[] { Keys.AdsGameOver, Keys.AdsClear, Keys.AdsPause, Keys.ShowInterstitial }) rig.Settings.SetInt(flag, 1);
         rig.Rt.Clock.TimeScale = 0.5f;
         rig.Frames(1);
 
         var c = rig.Control;
         Assert.True(c.pause_ads && c.gameover_ads && c.clear_ads && c.oneTime);
         Assert.False(c.levelClear || c.gameOver || GameplayControl.stopTimer);
-        Assert.Equal(0, rig.Settings.GetInt(Keys.AdsGameOver));
-        Assert.Equal(0, rig.Settings.GetInt(Keys.ShowInterstitial));
+        foreach (var flag in new[] { Keys.AdsGameOver, Keys.AdsClear, Keys.AdsPause, Keys.ShowInterstitial }) Assert.Equal(0, rig.Settings.GetInt(flag));
         Assert.Equal(4, GameplayControl.rings);
         Assert.Equal("", GameplayControl.airportID);
         Assert.Same(rig.Player, c.player);
@@ -95,6 +93,10 @@ public class GameplayControlTests
         var stopAt = rig.Rt.Clock.TimeExact;
         rig.Run(0.44f);
         Assert.False(rig.IsOpen(rig.Clear));
+        // The accepted clear marks the game-over advert flag, not the clear flag.
+        Assert.Equal(1, rig.Settings.GetInt(Keys.AdsGameOver));
+        Assert.Equal(0, rig.Settings.GetInt(Keys.AdsClear));
+        Assert.False(rig.Control.clear_ads);
         rig.Run(0.1f);
         Assert.True(rig.IsOpen(rig.Clear));
         Assert.False(rig.IsOpen(rig.Main));
