@@ -15,6 +15,7 @@ public class GameManagerTests : IDisposable
     private readonly gamplaymanager _menu;
     private readonly Menu1 _play, _pause, _gameOver, _clear, _loading;
     private readonly InputState _input = new();
+    private static readonly string[] StartResetKeys = { Keys.Pause, Keys.LevelClear, Keys.GameOver, Keys.RewardVideo, Keys.Load };
 
     public GameManagerTests()
     {
@@ -43,7 +44,7 @@ public class GameManagerTests : IDisposable
         GameManager.GameOver = true; // left over from an earlier level: the start clears it
         GameManager.LevelCleared = true;
         GameManager.GamePaused = true;
-        _rt.Settings.SetInt(Keys.Pause, 1);
+        foreach (var key in StartResetKeys) _rt.Settings.SetInt(key, 1);
         _rt.FinishSceneBuild();
         AudioListener.Volume = 1f;
         _rt.Frame(0.02f);
@@ -71,7 +72,7 @@ public class GameManagerTests : IDisposable
         Assert.False(GameManager.GameOver || GameManager.LevelCleared || GameManager.GamePaused);
         Assert.True(GameManager.PauseOnce && GameManager.continue_game);
         Assert.True(_manager.LevelClearedOnce && _manager.GameOverOnce);
-        Assert.Equal(0, _rt.Settings.GetInt(Keys.Pause));
+        foreach (var key in StartResetKeys) Assert.Equal(0, _rt.Settings.GetInt(key));
         Assert.True(_play.isOpen);
         Assert.False(_loading.isOpen);
         Assert.Null(gamplaymanager.async1);
