@@ -341,3 +341,78 @@ public class EngineSoundTests : FlightFixture
         Assert.False(Rig.Audio.IsPlaying);
     }
 }
+
+public class WheelSpinTests : FlightFixture
+{
+    private static readonly string[] Wheels = { "FrontWheel", "RearWheel1", "RearWheel2", "RearWheel5", "RearWheel6" };
+
+    public WheelSpinTests() : base(configure: c =>
+    {
+        var meshes = new Node[Wheels.Length];
+        for (var i = 0; i < Wheels.Length; i++)
+        {
+            var wheel = new SceneObject(Wheels[i]);
+            wheel.Node.SetParent(c.SceneObject.Node, keepWorldPose: false);
+            meshes[i] = wheel.Node;
+        }
+        c.frontWheel = meshes[0];
+        c.rearWheel1 = meshes[1];
+        c.rearWheel2 = meshes[2];
+        c.rearWheel5 = meshes[3];
+        c.rearWheel6 = meshes[4];
+    })
+    { }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(-4f)] // rolling back spins them back
+    public void RollingSpinsEachWheelAboutItsOwnAxisByOneAndAnEighthDegreesPerUnitOfSpeed(float speed)
+    {
+        StepAt(speed);
+        var degrees = 1.125f * speed;
+        var axes = new[] { Vec3.UnitX, -Vec3.UnitZ, Vec3.UnitZ, -Vec3.UnitZ, Vec3.UnitZ };
+        for (var i = 0; i < Wheels.Length; i++)
+        {
+            var expected = GameMath.AngleAxis(degrees, axes[i]);
+            var actual = Rig.Root.Node.Find(Wheels[i])!.LocalRotation;
+            Assert.True(MathF.Abs(Quat.Dot(expected, actual)) > 0.99999f, $"{Wheels[i]} turned {actual}, expected {expected}");
+        }
+    }
+}
+
+public class TouchdownPushTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void AfterTouchdownThePushIgnoresTheThrottleAndOnlyModelOneEasesItOffFromThreeSecondsOn(int plane, bool decays)
+    {
+        using var flight = new TouchdownFlight(plane);
+        flight.StepAt(50f);
+        flight.Plane.touchGround = true;
+        flight.Rig.Throttle.Value = 0f;
+        flight.StepsAt(50f, 148); // 2.96 s after touchdown
+        Assert.Equal(AirplaneControl.FullPush, flight.Plane.DecreaseSpeed);
+        Assert.Equal(new Vec3(0f, 0f, AirplaneControl.FullPush), flight.Rig.Body.constantForce);
+
+        flight.StepsAt(50f, 10);
+        Assert.Equal(decays, flight.Plane.testingBool);
+        if (!decays)
+        {
+            Assert.Equal(AirplaneControl.FullPush, flight.Plane.DecreaseSpeed);
+            return;
+        }
+        // In the medium band the rate stays at the start value 0.1 of the smoothed frame time.
+        var before = flight.Plane.DecreaseSpeed;
+        Assert.True(before < AirplaneControl.FullPush);
+        flight.StepAt(50f);
+        Assert.Equal(GameMath.Lerp(before, 0f, 0.02f * 0.1f), flight.Plane.DecreaseSpeed, 1);
+        Assert.Equal(new Vec3(0f, 0f, flight.Plane.DecreaseSpeed), flight.Rig.Body.constantForce);
+    }
+
+    private sealed class TouchdownFlight : FlightFixture
+    {
+        public TouchdownFlight(int plane) : base(plane) { }
+    }
+}

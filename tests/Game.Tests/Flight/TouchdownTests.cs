@@ -178,3 +178,54 @@ public class TouchdownTests : FlightFixture
         Assert.False(Rig.Root.IsRemoved);
     }
 }
+
+public class WaterTests : FlightFixture
+{
+    public WaterTests() : base(configure: c =>
+    {
+        var tail = new SceneObject("Tail") { Tag = "Body" };
+        tail.Node.SetParent(c.SceneObject.Node, keepWorldPose: false);
+        tail.Node.LocalPosition = new Vec3(0f, 0f, -6f);
+        tail.AddComponent<Engine.Physics.BoxCollider>().size = new Vec3(2f, 1.5f, 2f);
+    })
+    { }
+
+    [Fact]
+    public void WaterEnteredByTwoCollidersInOneStepSinksTwice()
+    {
+        Rig.PutInFlight();
+        StepAt(50f);
+        Movers.Block(Game, "Sea", Rig.Root.Node.Position + new Vec3(0f, -3f, 0f), new Vec3(200f, 1f, 200f), trigger: true, tag: "Water");
+        Plane.StartLanding();
+        for (var i = 0; i < 100 && Events.GameOver.Count == 0; i++) StepAt(50f);
+
+        Assert.Equal(new[] { 3f, 3f }, Events.GameOver);
+        Assert.Equal(2, AircraftRig.CountObjects(Game, "SurfaceSplash"));
+        Assert.True(Rig.Sink.Enabled);
+        Assert.True(Plane.IsRemoved);
+    }
+}
+
+public class ClimbAwayTests : FlightFixture
+{
+    [Fact]
+    public void TheClimbIgnoresTheStickMovesTheCameraAndAsksToClearAfterTheDelay()
+    {
+        Rig.PutInFlight();
+        StepAt(80f);
+        JoyStick.inputVector = new Vec2(0.8f, 0.5f);
+        Plane.CallLevelClear(3f);
+        Assert.Same(Rig.Anchor2.Node, Rig.Chase.targetTransform);
+        Assert.Equal(6f, Rig.Chase.lerpSpeed);
+        Assert.True(GameplayControl.stopTimer);
+
+        StepAt(80f);
+        Assert.Equal(Vec2.Zero, JoyStick.inputVector);
+        Assert.True(Rig.CuttingLines.ActiveSelf); // read before the stick is zeroed
+        Assert.Equal(0f, Plane.steerAngle);
+        StepsAt(80f, 140); // 2.82 s
+        Assert.Empty(Events.LevelClear);
+        StepsAt(80f, 20);
+        Assert.Equal(new[] { 0f }, Events.LevelClear);
+    }
+}
