@@ -308,6 +308,24 @@ public class StallTests : FlightFixture
     }
 
     [Fact]
+    public void TheStallNosesTheAirframeTowardTheStallAttitudeAndRecoveryEasesItBack()
+    {
+        Rig.PutInFlight();
+        StepAt(50f);
+        var controlled = Rig.Airframe.Node.Rotation;
+        Assert.Equal(controlled, Plane.lastRotation);
+
+        StepAt(30f);
+        var stalled = GameMath.Slerp(controlled, Rig.DownObject.Node.Rotation, 0.02f);
+        Assert.True(MathF.Abs(Quat.Dot(stalled, Rig.Airframe.Node.Rotation)) > 0.999999f);
+        Assert.Equal(controlled, Plane.lastRotation);
+
+        StepAt(31f);
+        var recovering = GameMath.Slerp(stalled, controlled, 0.02f);
+        Assert.True(MathF.Abs(Quat.Dot(recovering, Rig.Airframe.Node.Rotation)) > 0.999999f);
+    }
+
+    [Fact]
     public void ALandingDescentIsTwentyUnitsPerSecondAboveTheLowBand()
     {
         Rig.PutInFlight();
