@@ -24,7 +24,10 @@ internal sealed class TextLayout
         while (i < text.Length)
         {
             var cp = CodepointAt(text, i, out var len);
-            if (cp == '\n')
+            var a = cp == '\n' ? 0f : MathF.Max(0f, advance(cp, size));
+            var overflows = wrap && width + a > maxWidth && i > lineStart;
+            // A line feed, or a blank where the line is full, ends the line and is not drawn.
+            if (cp == '\n' || (overflows && cp == ' '))
             {
                 Lines.Add(new Line(lineStart, i, width));
                 i += len;
@@ -33,18 +36,8 @@ internal sealed class TextLayout
                 lastBreak = -1;
                 continue;
             }
-            var a = MathF.Max(0f, advance(cp, size));
-            if (wrap && width + a > maxWidth && i > lineStart)
+            if (overflows)
             {
-                if (cp == ' ')
-                {
-                    Lines.Add(new Line(lineStart, i, width));
-                    i += len;
-                    lineStart = i;
-                    width = 0f;
-                    lastBreak = -1;
-                    continue;
-                }
                 if (lastBreak > lineStart)
                 {
                     Lines.Add(new Line(lineStart, lastBreak, widthAtBreak));
