@@ -38,8 +38,16 @@ public static class HostMain
             GameBoot.Shutdown(rt);
             return ExitFailed;
         }
-        HeadlessHost.Run(rt, options, cancel);
-        GameBoot.Shutdown(rt);
+        Input.InputFiles.Install(rt, options.Record, options.Replay, devices: null);
+        try
+        {
+            HeadlessHost.Run(rt, options, cancel);
+        }
+        finally
+        {
+            Input.InputFiles.Close(rt);
+            GameBoot.Shutdown(rt);
+        }
         return ExitOk;
     }
 

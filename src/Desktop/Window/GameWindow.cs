@@ -62,7 +62,7 @@ public static class GameWindow
             }
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
-            InstallInput(rt, options);
+            InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource());
             audio = new RaylibAudioBackend(rt.Log);
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
@@ -130,7 +130,7 @@ public static class GameWindow
         }
         finally
         {
-            if (rt != null && InputState.Of(rt).Source is IDisposable recorder) recorder.Dispose();
+            if (rt != null) InputFiles.Close(rt);
             if (rt != null) AudioSystem.Of(rt).Backend = new HeadlessAudioBackend();
             audio?.Dispose();
             ui?.Dispose();
@@ -174,23 +174,6 @@ public static class GameWindow
             Rlgl.DrawRenderBatchActive();
             if (_seen.Add(what + e.GetType().Name + e.Message)) _log.Error($"Drawing the {what} failed: {e}");
         }
-    }
-
-    /// <summary>The devices as the game's input, recorded to or replayed from a file when the command line asks.</summary>
-    private static void InstallInput(Runtime rt, HostOptions options)
-    {
-        var input = Engine.Input.InputState.Of(rt);
-        IInputSource source = new RaylibInputSource();
-        try
-        {
-            if (options.Replay != null) source = InputReplay.Load(options.Replay);
-            else if (options.Record != null) source = InputRecorder.ToFile(source, options.Record);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
-        {
-            rt.Log.Error($"Input file: {e.Message}; playing with the devices instead.");
-        }
-        input.Source = source;
     }
 
     /// <summary>The game's font with the glyphs of every text it shows; without it text is not drawn (and the log says why).</summary>

@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Input;
+
+namespace Desktop.Input;
+
+/// <summary>
+/// The game's input source for a run: the devices, recorded to a file (--record) or replaced by a
+/// recording (--replay). The window and the headless host both install their input through here, so
+/// a run recorded in one replays the same in the other.
+/// </summary>
+public static class InputFiles
+{
+    /// <summary>
+    /// Installs the run's input; <paramref name="devices"/> is what the player works (none when
+    /// headless). A file that cannot be read or written is logged and the devices are used instead.
+    /// </summary>
+    public static void Install(Runtime rt, string? record, string? replay, IInputSource? devices)
+    {
+        var source = devices;
+        try
+        {
+            if (replay != null) source = InputReplay.Load(replay);
+            else if (record != null) source = InputRecorder.ToFile(devices ?? NoDevices.Instance, record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            rt.Log.Error($"Input file: {e.Message}; playing with the devices instead.");
+        }
+        InputState.Of(rt).Source = source;
+    }
+
+    /// <summary>Closes a recording, if the run has one.</summary>
+    public static void Close(Runtime rt)
+    {
+        if (rt.GetService<InputState>()?.Source is IDisposable recorder) recorder.Dispose();
+    }
+
+    /// <summary>A source with nothing to report: the headless host's devices.</summary>
+    private sealed class NoDevices : IInputSource
+    {
+        public static readonly NoDevices Instance = new();
+
+        public void Poll(IInputSink sink)
+        {
+        }
+    }
+}
