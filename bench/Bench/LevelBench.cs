@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Engine.Scenes;
+using Engine.Assets;
+using Engine.Loop;
+using Engine.SceneFiles;
 using Game.Core;
 
 namespace Bench;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Loop;
+using Engine.SceneGraph;
 
 namespace Bench;
 

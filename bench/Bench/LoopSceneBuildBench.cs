@@ -1,6 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine.Scenes;
+using Engine.SceneFiles;
 
 namespace Bench;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Bench;
 

@@ -4,8 +4,9 @@ using Desktop.Host;
 using Desktop.Rendering;
 using Desktop.Rendering.Ui;
 using Desktop.Window;
-using Engine;
+using Engine.Assets;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Raylib_cs;
 

@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Bench;

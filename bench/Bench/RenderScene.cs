@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
+using Engine.SceneGraph;
 using Engine.Scenery;
 
 namespace Bench;

@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Loop;
 using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Bench;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Engine;
 using Engine.Audio;
+using Engine.Loop;
 using Raylib_cs;
 
 namespace Desktop.Audio;

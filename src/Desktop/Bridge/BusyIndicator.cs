@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Game.Core;
 
 namespace Desktop.Bridge;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Loop;
 using Game.Core;
 
 namespace Desktop.Bridge;

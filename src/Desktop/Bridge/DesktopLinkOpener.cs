@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Loop;
 using Game.Core;
 
 namespace Desktop.Bridge;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Desktop.Bridge;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Desktop.Bridge;

@@ -1,5 +1,5 @@
-using Engine;
-using Engine.Scenes;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 using Game.Core;
 using Game.State;
 

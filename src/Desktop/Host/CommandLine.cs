@@ -162,7 +162,7 @@ public static class CommandLine
 
     private static string SceneName(string text)
     {
-        if (!Engine.ContentLocator.IsValidName(text))
+        if (!Engine.Assets.ContentLocator.IsValidName(text))
             throw new FormatException($"option --scene needs a scene name (letters, digits, '_' and '-'), not '{text}'");
         return text;
     }

@@ -1,5 +1,7 @@
-using Engine;
-using Engine.Scenes;
+using Engine.Assets;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.Settings;
 
 namespace Desktop.Host;
 

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Input;
+using Engine.Loop;
 
 namespace Desktop.Input;
 

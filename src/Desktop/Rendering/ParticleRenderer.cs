@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 

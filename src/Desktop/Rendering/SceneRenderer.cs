@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
+using Engine.SceneGraph;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 

@@ -48,6 +48,6 @@ internal static class SpaceConversion
         }
     }
 
-    public static Color ToColor(Engine.Color4 c) =>
+    public static Color ToColor(Engine.Core.Color4 c) =>
         new((byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
+using Engine.SceneGraph;
 using Engine.Scenery;
 using Raylib_cs;
 

@@ -107,7 +107,7 @@ internal sealed class WorldShaders : IDisposable
         Raylib.UnloadShader(Sea);
     }
 
-    private static Vector3 V(Engine.Color4 c) => new(c.r, c.g, c.b);
+    private static Vector3 V(Engine.Core.Color4 c) => new(c.r, c.g, c.b);
 
     private static void Set(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 

@@ -4,9 +4,10 @@ using Desktop.Host;
 using Desktop.Input;
 using Desktop.Rendering;
 using Desktop.Rendering.Ui;
-using Engine;
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Loop;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -60,7 +61,7 @@ public static class GameWindow
                 Console.Error.WriteLine("Island Flight: the start scene could not be loaded (the log says why).");
                 return 1;
             }
-            var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder(options)), rt.Log);
+            var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder.Resolve(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
             InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource());
             audio = new RaylibAudioBackend(rt.Log);
@@ -221,13 +222,5 @@ public static class GameWindow
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
         }
-    }
-
-    private static string DataFolder(HostOptions o)
-    {
-        if (!string.IsNullOrEmpty(o.SettingsDir)) return o.SettingsDir;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "IslandFlight");
     }
 }

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Loop;
 using Engine.Rendering;
 using Raylib_cs;
 

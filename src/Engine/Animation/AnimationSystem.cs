@@ -1,3 +1,5 @@
+using Engine.Loop;
+
 namespace Engine.Animation;
 
 /// <summary>Advances every live animator once per frame, after the late updates, on game or unscaled time.</summary>

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Engine.Animation;

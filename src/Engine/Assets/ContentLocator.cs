@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Finds the game's content folder: the ISLANDFLIGHT_CONTENT environment variable, else "content"

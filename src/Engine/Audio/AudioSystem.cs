@@ -1,3 +1,6 @@
+using Engine.Loop;
+using Engine.SceneGraph;
+
 namespace Engine.Audio;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A colour of four floats, each 0 to 1.</summary>
 public readonly record struct Color4(float r, float g, float b, float a = 1f)

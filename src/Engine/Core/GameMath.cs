@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The interpolation and rotation helpers the game's behaviours are written against.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A read-only view of a list whose foreach uses the list's own struct enumerator, so walking a

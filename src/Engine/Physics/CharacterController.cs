@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.SceneGraph;
+
 namespace Engine.Physics;
 
 /// <summary>Which sides a <see cref="CharacterController.Move"/> touched something on.</summary>

@@ -1,3 +1,4 @@
+using Engine.SceneGraph;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 

@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.Physics;
 
 /// <summary>One contact point of a collision, naming the collider on each side.</summary>

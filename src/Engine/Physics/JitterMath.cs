@@ -1,3 +1,4 @@
+using Engine.SceneGraph;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;

@@ -1,3 +1,4 @@
+using Engine.SceneGraph;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

@@ -1,3 +1,5 @@
+using Engine.Loop;
+using Engine.SceneGraph;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.SceneGraph;
+
 namespace Engine.Rendering;
 
 // What the renderer draws; the desktop renderer reads these each frame. Each registers itself with

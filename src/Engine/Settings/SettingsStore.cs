@@ -1,6 +1,7 @@
 using System.Text;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Settings;
 
 /// <summary>
 /// The persistent key/value store of 32-bit integers and strings. Reads see writes at once; the

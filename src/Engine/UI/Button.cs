@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 /// <summary>A drawn UI element (text or picture) with a colour; it takes the pointer over its rectangle.</summary>

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Loop;
+
 namespace Engine.UI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Engine.Loop;
+
 namespace Engine.UI;
 
 /// <summary>

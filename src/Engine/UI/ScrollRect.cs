@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 public enum ScrollMovement { Unrestricted, Elastic, Clamped }

@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Engine.Loop;
+using Engine.SceneGraph;
 
 namespace Engine.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
+using Engine.Loop;
+using Engine.SceneGraph;
 
 namespace Engine.UI;
 

@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 /// <summary>A text label (Chinese and English alike; the host's font carries both).</summary>

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Loop;
+
 
 namespace Game.Core;
 

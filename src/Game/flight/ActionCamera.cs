@@ -1,6 +1,6 @@
-using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Game.Flight;
 

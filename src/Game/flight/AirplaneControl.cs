@@ -1,7 +1,9 @@
-using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
 using Game.Level;

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Game.Flight;
 

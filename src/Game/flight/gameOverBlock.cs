@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Game.Level;
 
 namespace Game.Flight;

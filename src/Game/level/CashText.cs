@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.State;
 

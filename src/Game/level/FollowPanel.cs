@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Game.Level;

@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Game.Core;
 using Game.State;
 

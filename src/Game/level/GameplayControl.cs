@@ -1,7 +1,8 @@
-using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Scenes;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
 using Game.Flight;

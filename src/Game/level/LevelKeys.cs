@@ -1,5 +1,6 @@
-using Engine;
 using Engine.Input;
+using Engine.Loop;
+using Engine.SceneGraph;
 
 namespace Game.Level;
 

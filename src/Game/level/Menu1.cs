@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Animation;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Game.Level;

@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Input;
-using Engine.Scenes;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 
 namespace Game.Level;
 

@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Audio;
-using Engine.Scenes;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 using Game.Core;
 using Game.State;
 

@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Loop;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Game.Flight;
 using Game.Level;
 

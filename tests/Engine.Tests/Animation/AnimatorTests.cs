@@ -1,4 +1,6 @@
 using Engine.Animation;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Engine.Tests.Animation;

@@ -1,4 +1,6 @@
 using Engine.Audio;
+using Engine.Loop;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Audio;
 

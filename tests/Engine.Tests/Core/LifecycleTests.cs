@@ -1,4 +1,5 @@
-using Engine;
+using Engine.SceneGraph;
+
 
 namespace Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Loop;
 using Engine.UI;
 
 namespace Engine.Tests.Input;

@@ -1,4 +1,7 @@
+using Engine.Core;
+using Engine.Loop;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Engine.Tests.Core;
 
 namespace Engine.Tests.Physics;

@@ -1,4 +1,6 @@
+using Engine.Loop;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Engine.Tests.Core;
 
 namespace Engine.Tests.Physics;

@@ -1,3 +1,6 @@
+using Engine.Loop;
+using Engine.Settings;
+
 namespace Engine.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable

@@ -1,3 +1,4 @@
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

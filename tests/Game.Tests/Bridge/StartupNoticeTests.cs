@@ -1,4 +1,4 @@
-using Engine.Scenes;
+using Engine.SceneFiles;
 using Game.State;
 using Game.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Desktop.Assets;
-using Engine;
+using Engine.Assets;
 
 namespace Game.Tests.DesktopLayer;
 

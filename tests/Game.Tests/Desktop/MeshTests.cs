@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Rendering.Meshes;
+using Engine.SceneGraph;
 
 namespace Game.Tests.DesktopLayer;
 

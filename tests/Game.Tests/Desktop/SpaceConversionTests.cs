@@ -1,7 +1,8 @@
 using System.Numerics;
 using Desktop.Rendering;
-using Engine;
+using Engine.Core;
 using Engine.Rendering.Meshes;
+using Engine.SceneGraph;
 using Raylib_cs;
 
 namespace Game.Tests.DesktopLayer;

@@ -2,8 +2,10 @@ using System.Text.RegularExpressions;
 using Desktop.Assets;
 using Desktop.Rendering;
 using Desktop.Rendering.Ui;
-using Engine;
+using Engine.Assets;
+using Engine.Core;
 using Engine.Rendering.Meshes;
+using Engine.SceneGraph;
 
 namespace Game.Tests.DesktopLayer;
 

@@ -1,7 +1,8 @@
-using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Game.Flight;
 using Game.Level;
 using Game.Tests.Support;

@@ -1,5 +1,4 @@
-using Engine;
-using Engine.Physics;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Flight;
 using Game.Tests.Support;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Game.Flight;
 using Game.Level;
 

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Audio;
-using Engine.Rendering;
 using Game.Flight;
 using Game.Level;
 using Game.Tests.Support;

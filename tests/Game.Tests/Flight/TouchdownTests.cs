@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Game.Core;
 using Game.Flight;
 using Game.Level;

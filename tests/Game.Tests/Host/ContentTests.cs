@@ -1,5 +1,5 @@
-using Engine;
-using Engine.Scenes;
+using Engine.Loop;
+using Engine.SceneFiles;
 
 namespace Game.Tests.Host;
 

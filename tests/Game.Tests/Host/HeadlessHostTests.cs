@@ -1,6 +1,6 @@
 using System.Reflection;
 using Desktop.Host;
-using Engine;
+using Engine.Settings;
 
 namespace Game.Tests.Host;
 
@@ -93,7 +93,7 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(Path.Combine(_dir, "settings.txt"), rt.Settings.FilePath);
         Assert.IsType<Desktop.Bridge.DesktopAdService>(rt.GetService<Game.Core.IAdService>());
         Assert.IsType<Desktop.Bridge.DesktopAdService>(rt.GetService<Game.Core.IRewardPanels>());
-        Assert.Equal("EngineTest", Engine.Scenes.SceneLoader.Of(rt).ActiveSceneName);
+        Assert.Equal("EngineTest", Engine.SceneFiles.SceneLoader.Of(rt).ActiveSceneName);
 
         rt.Frame(0.02f);
         rt.Settings.SetInt("Cash", 500);

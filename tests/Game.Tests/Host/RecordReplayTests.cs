@@ -1,6 +1,5 @@
 using Desktop.Host;
 using Desktop.Input;
-using Engine;
 using Engine.Input;
 
 namespace Game.Tests.Host;

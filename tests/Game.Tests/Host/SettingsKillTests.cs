@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Loop;
+using Engine.Settings;
+
 
 namespace Game.Tests.Host;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop.Bridge;
-using Engine;
+using Engine.Loop;
+using Engine.Settings;
 using Game.State;
 
 namespace Game.Tests.Level;

@@ -1,7 +1,8 @@
-using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Level;
 using Game.State;

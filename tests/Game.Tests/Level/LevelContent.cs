@@ -1,5 +1,5 @@
-using Engine;
-using Engine.Scenes;
+using Engine.Assets;
+using Engine.SceneFiles;
 
 namespace Game.Tests.Level;
 

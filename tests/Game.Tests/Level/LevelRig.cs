@@ -1,5 +1,7 @@
-using Engine;
-using Engine.Scenes;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
+using Engine.Settings;
 using Engine.UI;
 using Game.Core;
 using Game.Level;

@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Animation;
 using Engine.Input;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
 using Game.Level;

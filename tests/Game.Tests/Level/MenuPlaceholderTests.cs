@@ -1,5 +1,5 @@
 using Engine.Input;
-using Engine.Scenes;
+using Engine.SceneFiles;
 using Engine.UI;
 using Game.Level;
 using Game.Tests.Support;

@@ -1,5 +1,6 @@
-using Engine;
 using Engine.Animation;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Level;
 

@@ -1,8 +1,9 @@
-using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Flight;
 

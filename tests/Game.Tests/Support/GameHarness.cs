@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Assets;
 using Engine.Input;
-using Engine.Scenes;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
+using Engine.Settings;
 using Engine.UI;
 using Game.Core;
 using Game.Flight;

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Game.Tests.Support;
 

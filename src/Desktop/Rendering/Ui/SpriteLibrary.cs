@@ -1,5 +1,5 @@
 using Desktop.Assets;
-using Engine;
+using Engine.Loop;
 using Raylib_cs;
 
 namespace Desktop.Rendering.Ui;

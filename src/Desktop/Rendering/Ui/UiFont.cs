@@ -1,6 +1,6 @@
 using System.Numerics;
 using Desktop.Assets;
-using Engine;
+using Engine.Loop;
 using Raylib_cs;
 
 namespace Desktop.Rendering.Ui;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Desktop.Assets;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.UI;
 using Raylib_cs;
 using Image = Engine.UI.Image;

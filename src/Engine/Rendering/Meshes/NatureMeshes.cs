@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering.Meshes;
 
 /// <summary>Trees and rocks: "tree.pine", "tree.round", "tree.palm", "tree.burnt", "rock", "bush". Origins at the foot.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering.Meshes;
 
 /// <summary>The game's colours: saturated but soft, one place so every mesh agrees.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering.Meshes;
 
 /// <summary>Unit solids the scenes use for blocks, markers and stand-ins.</summary>

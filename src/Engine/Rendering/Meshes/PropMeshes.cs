@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering.Meshes;
 
 /// <summary>Mission props: "boat", "man", "hiker", "food", "parachute", "buoy", "tent". Origins at the foot (the boat's at the waterline).</summary>

@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Engine.SceneGraph;
+
+namespace Engine.Loop;
+
+/// <summary>
+/// Calls of a component's operation by its name after a delay in scaled seconds, once or repeating.
+/// The name is resolved when the call is scheduled, so a name the component does not have fails at
+/// once with a clear message instead of silently never firing. Calls die with their owner.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Resolved = new();
+
+    private readonly Runtime _runtime;
+    private readonly List<Entry> _entries = new();
+
+    internal DelayedCalls(Runtime runtime) => _runtime = runtime;
+
+    public int PendingCount => _entries.Count;
+
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action<Component> Call;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    /// <summary>The operation named <paramref name="operation"/> on the component's type: public or private, no parameters.</summary>
+    public static Action<Component> Resolve(Type type, string operation) =>
+        Resolved.GetOrAdd((type, operation), static key =>
+        {
+            var (t, name) = key;
+            MethodInfo? method = null;
+            for (var k = t; k != null && method == null; k = k.BaseType)
+            {
+                method = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            }
+            if (method == null)
+                throw new MissingMethodException($"{t.Name} has no operation named \"{name}\" without parameters to call later.");
+            var p = Expression.Parameter(typeof(Component), "c");
+            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), method), p).Compile();
+        });
+
+    public void Schedule(Component owner, string operation, float delay, float interval)
+    {
+        var call = Resolve(owner.GetType(), operation);
+        if (owner.IsRemoved) return;
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = operation,
+            Call = call,
+            Due = _runtime.Clock.TimeExact + Math.Max(0f, delay),
+            Interval = interval,
+        });
+    }
+
+    public void Cancel(Component owner, string operation)
+    {
+        foreach (var e in _entries) if (e.Owner == owner && e.Name == operation) e.Cancelled = true;
+    }
+
+    public void CancelAll(Component owner)
+    {
+        foreach (var e in _entries) if (e.Owner == owner) e.Cancelled = true;
+    }
+
+    public bool IsPending(Component owner, string operation)
+    {
+        foreach (var e in _entries) if (!e.Cancelled && e.Owner == owner && e.Name == operation) return true;
+        return false;
+    }
+
+    internal void Clear() => _entries.Clear();
+
+    /// <summary>Fires every call that is due; checked once per frame after the frame hooks.</summary>
+    internal void RunDue()
+    {
+        var now = _runtime.Clock.TimeExact;
+        var count = _entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || e.Owner.IsRemoved || e.Owner.SceneObject.IsRemoved) { e.Cancelled = true; continue; }
+            if (now < e.Due) continue;
+            if (e.Interval < 0f) e.Cancelled = true;
+            else
+            {
+                // A repeating call whose interval is shorter than a frame runs once in that frame.
+                e.Due += Math.Max(e.Interval, 1e-6f);
+                if (e.Due <= now) e.Due = now + Math.Max(e.Interval, 1e-6f);
+            }
+            try
+            {
+                e.Call(e.Owner);
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.BehaviourFault(e.Owner, $"delayed call \"{e.Name}\"", ex);
+            }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

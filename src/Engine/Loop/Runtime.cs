@@ -1,0 +1,426 @@
+using Engine.SceneGraph;
+using Engine.Settings;
+
+namespace Engine.Loop;
+
+/// <summary>
+/// The game loop and everything a running scene needs: the clock, delayed calls, routines, the
+/// settings store, the log and the platform systems. One instance runs one game; tests make many.
+/// Frame order: physics steps (behaviour steps, systems' physics, contacts), frame hooks, due delayed
+/// calls and routine steps, late hooks, systems' late work, the GUI pass, end-of-frame removal.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly HookList _frameHooks = new(Hook.Frame);
+    private readonly HookList _physicsHooks = new(Hook.PhysicsStep);
+    private readonly HookList _lateHooks = new(Hook.LateFrame);
+    private readonly HookList _guiHooks = new(Hook.Gui);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _removeObjects = new();
+    private readonly List<Component> _removeComponents = new();
+    private readonly List<(SceneObject Obj, double At)> _timedRemovals = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private double _fixedAccumulator;
+    private Action? _pendingSceneSwitch;
+
+    /// <param name="settings">The settings store; an in-memory one when null.</param>
+    /// <param name="log">The log (the host opens its file first, so that the store's warnings reach it); a new one when null.</param>
+    public Runtime(SettingsStore? settings = null, Log? log = null)
+    {
+        Clock = new FrameClock();
+        Calls = new DelayedCalls(this);
+        Routines = new RoutineScheduler(this);
+        Log = log ?? new Log();
+        Trace = new Trace(this);
+        Settings = settings ?? SettingsStore.InMemory();
+        Settings.Log = Log;
+        Settings.Written += (k, v) => Trace.Event("setting", "key", k, "value", v);
+        Clock.TimeScaleChanged += v => Trace.Event("time-scale", "value", v);
+        Scene = new Scene(this, "", -1);
+        _current = this;
+    }
+
+    /// <summary>The runtime running on this thread (for class-wide game code that has no component at hand).</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No game runtime is running on this thread.");
+
+    public static Runtime? CurrentOrNull => _current;
+
+    public FrameClock Clock { get; }
+
+    public DelayedCalls Calls { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public Log Log { get; }
+
+    public Trace Trace { get; }
+
+    public SettingsStore Settings { get; }
+
+    /// <summary>The running scene.</summary>
+    public Scene Scene { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Maximum physics steps in one frame, so a long frame cannot run away.</summary>
+    public int MaxStepsPerFrame { get; set; } = 20;
+
+    public int LiveFrameHookCount => _frameHooks.Count;
+
+    // ---- services and systems -------------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        SetService(system);
+        return system;
+    }
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Service<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"The game has no {typeof(T).Name} service.");
+
+    /// <summary>Makes this runtime the current one for the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---- scenes ---------------------------------------------------------------------------------
+
+    /// <summary>Tears down the running scene and starts an empty one; the caller builds it and calls <see cref="FinishSceneBuild"/>.</summary>
+    public Scene BeginScene(string name, int buildIndex)
+    {
+        var old = Scene;
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(old);
+        foreach (var root in old.RootObjects.ToArray()) Teardown(root);
+        _frameHooks.Clear();
+        _physicsHooks.Clear();
+        _lateHooks.Clear();
+        _guiHooks.Clear();
+        _pendingStart.Clear();
+        _removeObjects.Clear();
+        _removeComponents.Clear();
+        _timedRemovals.Clear();
+        Calls.Clear();
+        Routines.Clear();
+        Scene = new Scene(this, name, buildIndex);
+        return Scene;
+    }
+
+    /// <summary>Adds a built object tree to the running scene without waking it.</summary>
+    public void AddToScene(SceneObject root) => Scene.Add(root);
+
+    /// <summary>Wakes every object of the freshly built scene in creation order, then tells the systems.</summary>
+    public void FinishSceneBuild()
+    {
+        foreach (var root in Scene.RootObjects.ToArray())
+        {
+            if (root.ActiveInHierarchy) WakeTree(root);
+        }
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded(Scene);
+        Trace.Event("scene-loaded", "name", Scene.Name, "index", Scene.BuildIndex);
+    }
+
+    /// <summary>Runs a scene switch at the end of the current frame (scene loads never cut a frame in half).</summary>
+    public void RequestSceneSwitch(Action build) => _pendingSceneSwitch = build;
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame.</summary>
+    public void Frame(float realDelta)
+    {
+        _current = this;
+        Clock.BeginFrame(realDelta);
+        // By index: a system may be added lazily while the systems run (a first sound played from a contact).
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.BeginFrame(), 0f);
+
+        _fixedAccumulator += Clock.FrameDeltaTime;
+        var fdt = Clock.FixedDeltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= fdt && fdt > 0f)
+        {
+            _fixedAccumulator -= fdt;
+            if (++steps > MaxStepsPerFrame) { _fixedAccumulator = 0; break; }
+            RunPendingStarts();
+            Clock.InFixedStep = true;
+            try
+            {
+                RunHooks(_physicsHooks, Hook.PhysicsStep);
+                for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, dt) => sys.PhysicsStep(dt), fdt);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+                Clock.FixedTime += fdt;
+            }
+        }
+
+        RunPendingStarts();
+        RunHooks(_frameHooks, Hook.Frame);
+        Calls.RunDue();
+        Routines.RunDue();
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.AfterFrame(), 0f);
+        RunHooks(_lateHooks, Hook.LateFrame);
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.LateFrame(), 0f);
+        EndFrame();
+    }
+
+    /// <summary>The immediate-mode GUI pass; the host calls it while drawing (headless hosts call it too).</summary>
+    public void RunGuiPass() => RunHooks(_guiHooks, Hook.Gui);
+
+    /// <summary>Frame cleanup; <see cref="Frame"/> calls it, hosts that draw call <see cref="RunGuiPass"/> before it.</summary>
+    private void EndFrame()
+    {
+        var now = Clock.TimeExact;
+        for (var i = _timedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _timedRemovals[i];
+            if (now >= at || obj.IsRemoved)
+            {
+                _timedRemovals.RemoveAt(i);
+                if (!obj.IsRemoved) _removeObjects.Add(obj);
+            }
+        }
+        if (_removeComponents.Count > 0)
+        {
+            var list = _removeComponents.ToArray();
+            _removeComponents.Clear();
+            foreach (var c in list) RemoveNow(c);
+        }
+        if (_removeObjects.Count > 0)
+        {
+            var list = _removeObjects.ToArray();
+            _removeObjects.Clear();
+            foreach (var o in list) Teardown(o);
+        }
+        _frameHooks.Compact();
+        _physicsHooks.Compact();
+        _lateHooks.Compact();
+        _guiHooks.Compact();
+        Settings.SaveIfChanged();
+        if (_pendingSceneSwitch != null)
+        {
+            var build = _pendingSceneSwitch;
+            _pendingSceneSwitch = null;
+            build();
+        }
+    }
+
+    /// <summary>Runs the quit callbacks and saves the settings.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var o in Scene.AllObjects.ToArray())
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Live) Safe(c, "quit", static x => x.InvokeApplicationQuit());
+            }
+        }
+        Settings.Save();
+        Trace.Event("quit", "frame", Clock.FrameCount);
+    }
+
+    private void RunHooks(HookList list, Hook hook)
+    {
+        var count = list.RawCount;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Live) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Frame: c.InvokeFrame(); break;
+                    case Hook.PhysicsStep: c.InvokePhysicsStep(); break;
+                    case Hook.LateFrame: c.InvokeLateFrame(); break;
+                    case Hook.Gui: c.InvokeGui(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.BehaviourFault(c, hook.ToString(), e);
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Starts may enable more components; they start in the same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.Live || c.Started) continue;
+            c.Started = true;
+            Safe(c, "start", static x => x.InvokeStart());
+        }
+        _pendingStart.RemoveAll(static c => c.Started || !c.Live);
+    }
+
+    private void SafeSystem(EngineSystem s, Action<EngineSystem, float> a, float dt)
+    {
+        try
+        {
+            a(s, dt);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{s.GetType().Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    /// <summary>Calls a component hook, logging a fault with the object and type instead of stopping the game.</summary>
+    internal void Safe(Component c, string where, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.BehaviourFault(c, where, e);
+        }
+    }
+
+    // ---- lifecycle ------------------------------------------------------------------------------
+
+    internal void WakeComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        if (!c.Awake)
+        {
+            c.Awake = true;
+            Safe(c, "create", static x => x.InvokeCreate());
+        }
+        if (c.Enabled && !c.Live && c.SceneObject.ActiveInHierarchy && !c.IsRemoved) EnableComponent(c);
+    }
+
+    private void WakeTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray()) WakeComponent(c);
+        foreach (var child in obj.Node.Children.ToArray())
+        {
+            if (child.SceneObject.ActiveSelf) WakeTree(child.SceneObject);
+        }
+    }
+
+    private void EnableComponent(Component c)
+    {
+        c.Live = true;
+        var flags = HookTable.For(c.GetType());
+        if (flags[0]) _frameHooks.Add(c);
+        if (flags[1]) _physicsHooks.Add(c);
+        if (flags[2]) _lateHooks.Add(c);
+        if (flags[3]) _guiHooks.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        Safe(c, "enable", static x => x.InvokeEnable());
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.Live) return;
+        c.Live = false;
+        _frameHooks.Remove(c);
+        _physicsHooks.Remove(c);
+        _lateHooks.Remove(c);
+        _guiHooks.Remove(c);
+        Safe(c, "disable", static x => x.InvokeDisable());
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awake || c.IsRemoved) return;
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy) { if (!c.Live) EnableComponent(c); }
+        else DisableComponent(c);
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool active)
+    {
+        if (active) WakeTree(obj);
+        else DisableTree(obj);
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray()) DisableComponent(c);
+        foreach (var child in obj.Node.Children.ToArray()) DisableTree(child.SceneObject);
+    }
+
+    // ---- spawning and removal -------------------------------------------------------------------
+
+    /// <summary>Copies a template (a prefab or any object) into the running scene at a pose; its creation and enable run at once.</summary>
+    public SceneObject Spawn(SceneObject template, Vec3 position, Quat rotation)
+    {
+        var copy = ObjectCloner.Clone(template);
+        copy.Node.LocalPosition = position;
+        copy.Node.LocalRotation = rotation;
+        Scene.Add(copy);
+        if (copy.ActiveInHierarchy) WakeTree(copy);
+        return copy;
+    }
+
+    /// <summary>Adds a new object built in code to the running scene and wakes it.</summary>
+    public SceneObject Add(SceneObject obj, Node? parent = null)
+    {
+        if (parent != null) parent.AddChildUnsafe(obj.Node);
+        Scene.Add(obj);
+        if (obj.ActiveInHierarchy) WakeTree(obj);
+        return obj;
+    }
+
+    public void Remove(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsRemoved) return;
+        if (delay > 0f)
+        {
+            _timedRemovals.Add((obj, Clock.TimeExact + delay));
+            return;
+        }
+        if (obj.IsRemovalPending) return;
+        obj.IsRemovalPending = true;
+        _removeObjects.Add(obj);
+    }
+
+    public void Remove(Component c)
+    {
+        if (c.IsRemoved || c.RemovalPending) return;
+        c.RemovalPending = true;
+        _removeComponents.Add(c);
+    }
+
+    private void RemoveNow(Component c)
+    {
+        if (c.IsRemoved) return;
+        DisableComponent(c);
+        Calls.CancelAll(c);
+        Routines.StopOwnedBy(c);
+        if (c.Awake) Safe(c, "remove", static x => x.InvokeRemoved());
+        c.IsRemoved = true;
+        c.SceneObject.DetachComponent(c);
+    }
+
+    private void Teardown(SceneObject obj)
+    {
+        if (obj.IsRemoved) return;
+        foreach (var child in obj.Node.Children.ToArray()) Teardown(child.SceneObject);
+        foreach (var c in obj.Components.ToArray())
+        {
+            DisableComponent(c);
+            Calls.CancelAll(c);
+            Routines.StopOwnedBy(c);
+            if (c.Awake) Safe(c, "remove", static x => x.InvokeRemoved());
+            c.IsRemoved = true;
+        }
+        obj.IsRemoved = true;
+        obj.Node.DetachFromParent();
+        Scene.RemoveFromLists(obj);
+    }
+}

@@ -1,0 +1,302 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.SceneFiles;
+
+// Turning YAML values into the field's type: numbers, text, enums, vectors, rotations, colours,
+// clips, lists, records, widget events and references.
+public sealed partial class SceneBuilder
+{
+    private bool TryConvert(YamlNode node, Type type, Scope scope, string label, out object? value)
+    {
+        value = null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            if (IsNull(node)) return true;
+            type = underlying;
+        }
+        if (IsReference(type)) return TryReference(node, type, scope, label, out value);
+        if (type == typeof(string))
+        {
+            if (node is not YamlScalarNode s) return Wrong(scope, node, label, "text");
+            value = s.Style == YamlDotNet.Core.ScalarStyle.Plain && s.Value is "null" or "~" ? null : s.Value ?? "";
+            return true;
+        }
+        if (type == typeof(bool))
+        {
+            var text = Scalar(node);
+            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) { value = true; return true; }
+            if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) { value = false; return true; }
+            return Wrong(scope, node, label, "true or false");
+        }
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        {
+            if (!double.TryParse(Scalar(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d))
+                return Wrong(scope, node, label, "a number");
+            value = Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+            return true;
+        }
+        if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
+        {
+            var text = Scalar(node);
+            try
+            {
+                if (text != null && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l))
+                {
+                    value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+                    return true;
+                }
+            }
+            catch (OverflowException)
+            {
+                return Wrong(scope, node, label, $"a whole number that fits a {type.Name}");
+            }
+            return Wrong(scope, node, label, "a whole number");
+        }
+        if (type.IsEnum)
+        {
+            var text = Scalar(node);
+            if (text != null && Array.IndexOf(Enum.GetNames(type), text) >= 0)
+            {
+                value = Enum.Parse(type, text);
+                return true;
+            }
+            return Wrong(scope, node, label, $"one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+        if (type == typeof(Vec2))
+        {
+            if (!Numbers(node, 2, 2, out var n)) return Wrong(scope, node, label, "a vector [x, y]");
+            value = new Vec2(n[0], n[1]);
+            return true;
+        }
+        if (type == typeof(Vec3))
+        {
+            if (!Numbers(node, 3, 3, out var n)) return Wrong(scope, node, label, "a vector [x, y, z]");
+            value = new Vec3(n[0], n[1], n[2]);
+            return true;
+        }
+        if (type == typeof(System.Numerics.Vector4))
+        {
+            if (!Numbers(node, 4, 4, out var n)) return Wrong(scope, node, label, "a vector [x, y, z, w]");
+            value = new System.Numerics.Vector4(n[0], n[1], n[2], n[3]);
+            return true;
+        }
+        if (type == typeof(Quat))
+        {
+            if (!Numbers(node, 3, 3, out var n)) return Wrong(scope, node, label, "a rotation as Euler angles in degrees [x, y, z]");
+            value = GameMath.Euler(n[0], n[1], n[2]);
+            return true;
+        }
+        if (type == typeof(Color4))
+        {
+            if (Scalar(node) is { } hex && hex.StartsWith('#') && Color4.TryParseHex(hex, out var c)) { value = c; return true; }
+            if (node is YamlSequenceNode && Numbers(node, 3, 4, out var n))
+            {
+                value = new Color4(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+                return true;
+            }
+            return Wrong(scope, node, label, "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
+        }
+        if (type == typeof(AudioClip))
+        {
+            if (IsNull(node)) return true;
+            if (Scalar(node) is not { Length: > 0 } clip) return Wrong(scope, node, label, "the name of a sound");
+            value = AudioClips.Get(clip);
+            return true;
+        }
+        if (type == typeof(UiEvent)) return TryUiEvent(node, scope, label, out value);
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var element = type.GetElementType()!;
+            if (!TryItems(node, element, scope, label, out var items)) return false;
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            value = array;
+            return true;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            if (!TryItems(node, type.GetGenericArguments()[0], scope, label, out var items)) return false;
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            value = list;
+            return true;
+        }
+        return TryRecord(node, type, scope, label, out value);
+    }
+
+    private bool TryItems(YamlNode node, Type element, Scope scope, string label, out List<object?> items)
+    {
+        items = new List<object?>();
+        if (IsNull(node)) return true;
+        if (node is not YamlSequenceNode seq) return Wrong(scope, node, label, "a list [a, b, ...]");
+        var ok = true;
+        for (var i = 0; i < seq.Children.Count; i++)
+        {
+            if (TryConvert(seq.Children[i], element, scope, $"{label}[{i}]", out var item)) items.Add(item);
+            else ok = false;
+        }
+        return ok;
+    }
+
+    /// <summary>A plain class or struct (a value record such as a minimap target): a mapping of its fields.</summary>
+    private bool TryRecord(YamlNode node, Type type, Scope scope, string label, out object? value)
+    {
+        value = null;
+        var settable = !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type) && type != typeof(object)
+            && !typeof(IEnumerable).IsAssignableFrom(type) && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null);
+        if (!settable)
+        {
+            Fail(scope, node, $"{label}: a {TypeName(type)} cannot be written in a file");
+            return false;
+        }
+        if (!type.IsValueType && IsNull(node)) return true;
+        if (node is not YamlMappingNode map) return Wrong(scope, node, label, $"a mapping of the fields of {type.Name}");
+        var record = Activator.CreateInstance(type)!;
+        var ok = true;
+        foreach (var (k, v) in map.Children)
+        {
+            var key = (k as YamlScalarNode)?.Value ?? "";
+            var member = MemberOf(type, key, k, scope, type.Name);
+            if (member == null) { ok = false; continue; }
+            if (!TryConvert(v, member.Type, scope, $"{label}.{key}", out var fieldValue)) { ok = false; continue; }
+            member.Set(record, fieldValue);
+        }
+        value = record;
+        return ok;
+    }
+
+    // ---- widget events --------------------------------------------------------------------------
+
+    private static readonly string[] BindingKeys = { "target", "call", "arg" };
+
+    private bool TryUiEvent(YamlNode node, Scope scope, string label, out object? value)
+    {
+        var ev = new UiEvent();
+        value = ev;
+        if (IsNull(node)) return true;
+        if (node is not YamlSequenceNode seq) return Wrong(scope, node, label, "a list of calls [{target: PATH, call: Type.Operation, arg: VALUE}]");
+        var ok = true;
+        for (var i = 0; i < seq.Children.Count; i++)
+        {
+            var b = TryBinding(seq.Children[i], scope, $"{label}[{i}]");
+            if (b != null) ev.Bindings.Add(b);
+            else ok = false;
+        }
+        return ok;
+    }
+
+    private UiBinding? TryBinding(YamlNode node, Scope scope, string label)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            Wrong(scope, node, label, "a call {target: PATH, call: Type.Operation, arg: VALUE}");
+            return null;
+        }
+        CheckKeys(map, BindingKeys, scope, "a widget call");
+        var targetNode = Value(map, "target");
+        var callNode = Value(map, "call");
+        if (targetNode == null || callNode == null)
+        {
+            Fail(scope, map, $"{label}: a widget call needs a 'target' and a 'call'");
+            return null;
+        }
+        if (!TryReference(targetNode, typeof(SceneObject), scope, $"{label}.target", out var t) || t is not SceneObject target) return null;
+        var call = Scalar(callNode);
+        var dot = call?.LastIndexOf('.') ?? -1;
+        if (call == null || dot <= 0 || dot == call.Length - 1)
+        {
+            Wrong(scope, callNode, $"{label}.call", "Type.Operation");
+            return null;
+        }
+        var type = ComponentTypes.Find(call[..dot], out var error);
+        if (type == null)
+        {
+            Fail(scope, callNode, $"{label}.call: {error}");
+            return null;
+        }
+        var op = call[(dot + 1)..];
+        var argNode = Value(map, "arg");
+        var arity = argNode == null ? 0 : 1;
+        MethodInfo? method = null;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (m.Name == op && m.GetParameters().Length == arity) { method = m; break; }
+        }
+        if (method == null)
+        {
+            Fail(scope, callNode, $"{label}.call: {type.Name} has no operation '{op}' taking {(arity == 0 ? "no argument" : "one argument")}");
+            return null;
+        }
+        var hasComponent = false;
+        foreach (var c in target.Components) hasComponent |= c.GetType() == type;
+        if (!hasComponent)
+        {
+            Fail(scope, targetNode, $"{label}.target: '{PathOf(target)}' has no {type.Name} to call");
+            return null;
+        }
+        var binding = new UiBinding { Target = target, Call = $"{type.Name}.{op}" };
+        if (argNode != null)
+        {
+            var pt = method.GetParameters()[0].ParameterType;
+            if (!TryArgument(argNode, pt, scope, $"{label}.arg", out var arg)) return null;
+            binding.Argument = arg;
+            binding.HasArgument = true;
+        }
+        return binding;
+    }
+
+    private bool TryArgument(YamlNode node, Type parameter, Scope scope, string label, out object? value)
+    {
+        if (parameter != typeof(object)) return TryConvert(node, parameter, scope, label, out value);
+        // An untyped argument keeps what the file wrote: a bool, a whole number, a number or text.
+        var text = Scalar(node);
+        value = text;
+        if (text == null) return Wrong(scope, node, label, "a number, true/false or text");
+        if (bool.TryParse(text, out var b)) value = b;
+        else if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i)) value = i;
+        else if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) value = f;
+        return true;
+    }
+
+    // ---- small readers --------------------------------------------------------------------------
+
+    private bool Wrong(Scope scope, YamlNode node, string label, string expected)
+    {
+        var got = node switch
+        {
+            YamlScalarNode s => $"'{s.Value}'",
+            YamlSequenceNode q => $"a list of {q.Children.Count}",
+            _ => "a mapping",
+        };
+        Fail(scope, node, $"{label}: expected {expected}, got {got}");
+        return false;
+    }
+
+    private static string TypeName(Type type) =>
+        type.IsGenericType
+            ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>"
+            : type.Name;
+
+    private static string? Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value : null;
+
+    private static bool Numbers(YamlNode node, int min, int max, out float[] numbers)
+    {
+        numbers = Array.Empty<float>();
+        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return false;
+        numbers = new float[seq.Children.Count];
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            if (!float.TryParse(Scalar(seq.Children[i]), NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || float.IsNaN(numbers[i])) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,402 @@
+using Engine.Assets;
+using Engine.SceneGraph;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.SceneFiles;
+
+/// <summary>
+/// Builds the objects of a scene file (see content/README.md): objects with their pose, children and
+/// components, component values by field name, references by path resolved once the whole scene
+/// exists (so forward references work), prefab instances and prefab templates. Every fault is
+/// collected with its file and place; a file with any fault is rejected whole.
+/// </summary>
+public sealed partial class SceneBuilder
+{
+    private const int MaxErrors = 50;
+    private static readonly string[] SceneKeys = { "scene", "environment", "objects" };
+    private static readonly string[] PrefabKeys = { "prefab", "root" };
+    private static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    private static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+
+    private readonly PrefabLibrary _prefabs;
+    private readonly List<SceneFileError> _errors = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failedPrefabs = new(StringComparer.Ordinal);
+    private readonly List<Assignment> _pending = new();
+    private readonly List<string> _instancing = new();
+
+    private SceneBuilder(PrefabLibrary prefabs) => _prefabs = prefabs;
+
+    /// <summary>Where a file's paths start: a scene's roots, and for a prefab also its own root ("~/").</summary>
+    private sealed class Scope
+    {
+        public Scope(string file, bool isPrefab)
+        {
+            File = file;
+            IsPrefab = isPrefab;
+        }
+
+        public string File { get; }
+
+        public bool IsPrefab { get; }
+
+        public SceneObject? Root { get; set; }
+    }
+
+    /// <summary>A value to set once every object exists.</summary>
+    private readonly record struct Assignment(object Target, SettableMember Member, YamlNode Value, Scope Scope, string Label);
+
+    /// <summary>Builds the scene <paramref name="expectedName"/> from its parsed file; throws <see cref="SceneFileException"/> on any fault.</summary>
+    public static BuiltScene Build(YamlFile file, string expectedName, PrefabLibrary prefabs)
+    {
+        var b = new SceneBuilder(prefabs);
+        var scope = new Scope(file.Path, isPrefab: false);
+        var environment = new SceneSettings();
+        var name = b.ReadScene(file, expectedName, scope, environment);
+        b.RunPending();
+        if (b._errors.Count > 0) throw new SceneFileException(b._errors);
+        return new BuiltScene(name, file.Path, b._roots.ToArray(), environment, new Dictionary<string, SceneObject>(b._templates));
+    }
+
+    /// <summary>Builds a prefab on its own as a template object (not in any scene).</summary>
+    public static SceneObject BuildPrefab(string name, PrefabLibrary prefabs)
+    {
+        var b = new SceneBuilder(prefabs);
+        var template = b.Template(name, null, new Scope(prefabs.PathOf(name), isPrefab: true));
+        b.RunPending();
+        if (b._errors.Count > 0) throw new SceneFileException(b._errors);
+        return template!;
+    }
+
+    private string ReadScene(YamlFile file, string expectedName, Scope scope, SceneSettings environment)
+    {
+        var map = file.Root;
+        CheckKeys(map, SceneKeys, scope, "a scene file");
+        var name = expectedName;
+        if (Value(map, "scene") is not { } nameNode)
+            Fail(scope, map, "missing the scene name ('scene: NAME' at the top)");
+        else if (nameNode is not YamlScalarNode { Value: { Length: > 0 } given })
+            Fail(scope, nameNode, "the scene name must be a plain name");
+        else if (given != expectedName)
+            Fail(scope, nameNode, $"the scene is named '{given}' but its file is named '{expectedName}'; they must match");
+        else
+            name = given;
+
+        if (Value(map, "environment") is { } env && !IsNull(env))
+        {
+            if (env is YamlMappingNode envMap) QueueMembers(environment, envMap, scope, "environment", skip: null);
+            else Fail(scope, env, "'environment' must be a mapping of SceneSettings fields");
+        }
+        if (Value(map, "objects") is { } objects && !IsNull(objects))
+        {
+            if (objects is YamlSequenceNode seq)
+            {
+                foreach (var item in seq.Children)
+                {
+                    if (BuildObject(item, scope, null) is { } root) _roots.Add(root);
+                }
+            }
+            else Fail(scope, objects, "'objects' must be a list of objects");
+        }
+        return name;
+    }
+
+    // ---- objects --------------------------------------------------------------------------------
+
+    private SceneObject? BuildObject(YamlNode node, Scope scope, Node? parent)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            Fail(scope, node, "an object is a mapping (name, tag, components, children ...)");
+            return null;
+        }
+        if (Value(map, "prefab") != null) return BuildInstance(map, scope, parent);
+        CheckKeys(map, ObjectKeys, scope, "an object");
+        var nameNode = Value(map, "name");
+        string name;
+        if (nameNode is YamlScalarNode { Value: { Length: > 0 } n }) name = n;
+        else
+        {
+            Fail(scope, nameNode ?? map, "an object needs a 'name'");
+            name = "?";
+        }
+        var obj = new SceneObject(name);
+        if (scope.IsPrefab && scope.Root == null) scope.Root = obj;
+        parent?.AddChildUnsafe(obj.Node);
+        ApplyObjectKeys(obj, map, scope);
+        if (Value(map, "components") is { } comps) ForEachItem(comps, scope, "components", c => AddComponent(obj, c, scope, overrideExisting: false));
+        if (Value(map, "children") is { } children) ForEachItem(children, scope, "children", c => BuildObject(c, scope, obj.Node));
+        return obj;
+    }
+
+    private SceneObject? BuildInstance(YamlMappingNode map, Scope scope, Node? parent)
+    {
+        CheckKeys(map, InstanceKeys, scope, "a prefab instance");
+        var prefabNode = Value(map, "prefab")!;
+        if (prefabNode is not YamlScalarNode { Value: { Length: > 0 } name })
+        {
+            Fail(scope, prefabNode, "'prefab' needs the name of a prefab file");
+            return null;
+        }
+        if (_instancing.Contains(name))
+        {
+            Fail(scope, prefabNode, $"prefab cycle: {string.Join(" -> ", _instancing)} -> {name}");
+            return null;
+        }
+        var file = Prefab(name, prefabNode, scope);
+        if (file == null) return null;
+        _instancing.Add(name);
+        var inner = new Scope(file.Path, isPrefab: true);
+        var root = ReadPrefab(file, name, inner, parent);
+        _instancing.RemoveAt(_instancing.Count - 1);
+        if (root == null) return null;
+        if (scope.IsPrefab && scope.Root == null) scope.Root = root;
+        ApplyObjectKeys(root, map, scope);
+        if (Value(map, "components") is { } comps) ForEachItem(comps, scope, "components", c => AddComponent(root, c, scope, overrideExisting: true));
+        if (Value(map, "children") is { } children) ForEachItem(children, scope, "children", c => BuildObject(c, scope, root.Node));
+        return root;
+    }
+
+    /// <summary>The root object of a prefab file, built under <paramref name="parent"/>.</summary>
+    private SceneObject? ReadPrefab(YamlFile file, string expectedName, Scope scope, Node? parent)
+    {
+        var map = file.Root;
+        CheckKeys(map, PrefabKeys, scope, "a prefab file");
+        var nameNode = Value(map, "prefab");
+        if (nameNode == null) Fail(scope, map, "missing the prefab name ('prefab: NAME' at the top)");
+        else if (nameNode is not YamlScalarNode { Value: { } given } || given != expectedName)
+            Fail(scope, nameNode, $"the prefab is named '{(nameNode as YamlScalarNode)?.Value}' but its file is named '{expectedName}'; they must match");
+        if (Value(map, "root") is not { } rootNode)
+        {
+            Fail(scope, map, "missing 'root:', the prefab's root object");
+            return null;
+        }
+        return BuildObject(rootNode, scope, parent);
+    }
+
+    /// <summary>The parsed prefab file, or null after reporting why there is none.</summary>
+    private YamlFile? Prefab(string name, YamlNode at, Scope scope)
+    {
+        if (!ContentLocator.IsValidName(name))
+        {
+            Fail(scope, at, $"'{name}' is not a prefab name (letters, digits, '_' and '-')");
+            return null;
+        }
+        try
+        {
+            var file = _prefabs.Get(name);
+            if (file == null) Fail(scope, at, $"unknown prefab '{name}' (there is no {ContentLocator.Display(_prefabs.PathOf(name))})");
+            return file;
+        }
+        catch (SceneFileException e)
+        {
+            if (_failedPrefabs.Add(name)) _errors.AddRange(e.Errors);
+            return null;
+        }
+    }
+
+    /// <summary>The template built from a prefab for this load, built on first use.</summary>
+    private SceneObject? Template(string name, YamlNode? at, Scope scope)
+    {
+        if (_templates.TryGetValue(name, out var existing)) return existing;
+        if (_failedPrefabs.Contains(name)) return null;
+        var file = at == null ? LoadPrefabDirect(name, scope) : Prefab(name, at, scope);
+        if (file == null)
+        {
+            _failedPrefabs.Add(name);
+            return null;
+        }
+        _instancing.Add(name);
+        var root = ReadPrefab(file, name, new Scope(file.Path, isPrefab: true), null);
+        _instancing.RemoveAt(_instancing.Count - 1);
+        if (root == null)
+        {
+            _failedPrefabs.Add(name);
+            return null;
+        }
+        _templates[name] = root;
+        return root;
+    }
+
+    private YamlFile? LoadPrefabDirect(string name, Scope scope)
+    {
+        try
+        {
+            var file = _prefabs.Get(name);
+            if (file == null) _errors.Add(new SceneFileError(scope.File, 1, 1, $"unknown prefab '{name}' (there is no {ContentLocator.Display(_prefabs.PathOf(name))})"));
+            return file;
+        }
+        catch (SceneFileException e)
+        {
+            _errors.AddRange(e.Errors);
+            return null;
+        }
+    }
+
+    private void ApplyObjectKeys(SceneObject obj, YamlMappingNode map, Scope scope)
+    {
+        foreach (var (k, v) in map.Children)
+        {
+            var key = (k as YamlScalarNode)?.Value;
+            switch (key)
+            {
+                case "name":
+                    if (v is YamlScalarNode { Value: { Length: > 0 } n }) obj.Name = n;
+                    else Fail(scope, v, "an object needs a 'name'");
+                    break;
+                case "tag":
+                    if (v is YamlScalarNode { Value: { Length: > 0 } t }) obj.Tag = t;
+                    else Fail(scope, v, "'tag' must be a plain name");
+                    break;
+                case "active":
+                    if (TryConvert(v, typeof(bool), scope, "active", out var a)) obj.SetActive((bool)a!);
+                    break;
+                case "position":
+                    if (TryConvert(v, typeof(Vec3), scope, "position", out var p)) obj.Node.LocalPosition = (Vec3)p!;
+                    break;
+                case "rotation":
+                    if (TryConvert(v, typeof(Vec3), scope, "rotation (Euler angles in degrees)", out var r)) obj.Node.LocalEulerAngles = (Vec3)r!;
+                    break;
+                case "scale":
+                    if (v is YamlScalarNode && TryConvert(v, typeof(float), scope, "scale", out var s)) obj.Node.LocalScale = new Vec3((float)s!);
+                    else if (v is not YamlScalarNode && TryConvert(v, typeof(Vec3), scope, "scale", out var s3)) obj.Node.LocalScale = (Vec3)s3!;
+                    break;
+            }
+        }
+    }
+
+    // ---- components -----------------------------------------------------------------------------
+
+    private void AddComponent(SceneObject obj, YamlNode node, Scope scope, bool overrideExisting)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            Fail(scope, node, "a component is a mapping with its 'type' and its values");
+            return;
+        }
+        var typeNode = Value(map, "type");
+        if (typeNode is not YamlScalarNode { Value: { Length: > 0 } typeName })
+        {
+            Fail(scope, typeNode ?? map, "a component needs its 'type' (the class name)");
+            return;
+        }
+        var type = ComponentTypes.Find(typeName, out var error);
+        if (type == null)
+        {
+            Fail(scope, typeNode, error!);
+            return;
+        }
+        Component? component = null;
+        if (overrideExisting)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c.GetType() == type) { component = c; break; }
+            }
+        }
+        if (component == null)
+        {
+            try
+            {
+                component = (Component)Activator.CreateInstance(type)!;
+            }
+            catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException or MemberAccessException)
+            {
+                var why = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
+                Fail(scope, typeNode, $"cannot create a {type.Name}: {why}");
+                return;
+            }
+            obj.AttachComponent(component, wake: false);
+        }
+        if (Value(map, "enabled") is { } enabledNode && TryConvert(enabledNode, typeof(bool), scope, $"{type.Name}.enabled", out var enabled))
+            component.Enabled = (bool)enabled!;
+        QueueMembers(component, map, scope, type.Name, skip: "type");
+    }
+
+    /// <summary>Finds each key's field and queues its value for after the build.</summary>
+    private void QueueMembers(object target, YamlMappingNode map, Scope scope, string owner, string? skip)
+    {
+        foreach (var (k, v) in map.Children)
+        {
+            if (k is not YamlScalarNode { Value: { } key })
+            {
+                Fail(scope, k, "keys are plain names");
+                continue;
+            }
+            if (key == skip || (skip != null && key == "enabled")) continue;
+            var member = MemberOf(target.GetType(), key, k, scope, owner);
+            if (member != null) _pending.Add(new Assignment(target, member, v, scope, $"{owner}.{key}"));
+        }
+    }
+
+    private SettableMember? MemberOf(Type type, string key, YamlNode at, Scope scope, string owner)
+    {
+        var member = SettableMember.Find(type, key);
+        if (member == null)
+        {
+            Fail(scope, at, $"{owner} has no field '{key}'");
+            return null;
+        }
+        if (member.IsRunTimeState)
+        {
+            Fail(scope, at, $"{owner}.{key} is run-time state, not a value a file sets");
+            return null;
+        }
+        return member;
+    }
+
+    /// <summary>Sets the queued values; templates named by them are built (and queue their own) as they come.</summary>
+    private void RunPending()
+    {
+        for (var i = 0; i < _pending.Count && _errors.Count < MaxErrors; i++)
+        {
+            var a = _pending[i];
+            if (!TryConvert(a.Value, a.Member.Type, a.Scope, a.Label, out var value)) continue;
+            try
+            {
+                a.Member.Set(a.Target, value);
+            }
+            catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException)
+            {
+                var why = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
+                Fail(a.Scope, a.Value, $"{a.Label}: the value was refused: {why}");
+            }
+        }
+        _pending.Clear();
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private void Fail(Scope scope, YamlNode at, string reason)
+    {
+        if (_errors.Count < MaxErrors) _errors.Add(new SceneFileError(scope.File, at.Start, reason));
+    }
+
+    private void CheckKeys(YamlMappingNode map, string[] allowed, Scope scope, string what)
+    {
+        foreach (var k in map.Children.Keys)
+        {
+            if (k is YamlScalarNode { Value: { } key } && Array.IndexOf(allowed, key) >= 0) continue;
+            Fail(scope, k, $"unknown key '{(k as YamlScalarNode)?.Value}' in {what} (known: {string.Join(", ", allowed)})");
+        }
+    }
+
+    private void ForEachItem(YamlNode list, Scope scope, string what, Action<YamlNode> each)
+    {
+        if (IsNull(list)) return;
+        if (list is not YamlSequenceNode seq)
+        {
+            Fail(scope, list, $"'{what}' must be a list");
+            return;
+        }
+        foreach (var item in seq.Children) each(item);
+    }
+
+    private static YamlNode? Value(YamlMappingNode map, string key) =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+
+    /// <summary>A plain empty scalar, <c>null</c> or <c>~</c>.</summary>
+    private static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Plain } s && s.Value is null or "" or "null" or "Null" or "NULL" or "~";
+}

@@ -1,0 +1,68 @@
+using System.Reflection;
+
+namespace Engine.SceneFiles;
+
+/// <summary>A public field or settable property that a scene file may set, by its exact name.</summary>
+internal sealed class SettableMember
+{
+    private static readonly Dictionary<Type, Dictionary<string, SettableMember>> Cache = new();
+
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    private SettableMember(FieldInfo f)
+    {
+        _field = f;
+        Name = f.Name;
+        Type = f.FieldType;
+        IsRunTimeState = f.IsDefined(typeof(NonSerializedAttribute), false);
+    }
+
+    private SettableMember(PropertyInfo p)
+    {
+        _property = p;
+        Name = p.Name;
+        Type = p.PropertyType;
+    }
+
+    public string Name { get; }
+
+    public Type Type { get; }
+
+    /// <summary>Marked [NonSerialized]: run-time state that files do not set.</summary>
+    public bool IsRunTimeState { get; }
+
+    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        if (_field != null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+
+    public static SettableMember? Find(Type type, string name)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var members)) Cache[type] = members = Collect(type);
+            return members.GetValueOrDefault(name);
+        }
+    }
+
+    private static Dictionary<string, SettableMember> Collect(Type type)
+    {
+        var members = new Dictionary<string, SettableMember>(StringComparer.Ordinal);
+        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true }) continue;
+            members.TryAdd(p.Name, new SettableMember(p));
+        }
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.IsInitOnly) continue;
+            // A field hides a property of the same name in a base class; the most derived wins.
+            if (!members.TryGetValue(f.Name, out var existing) || existing._property != null) members[f.Name] = new SettableMember(f);
+        }
+        return members;
+    }
+}

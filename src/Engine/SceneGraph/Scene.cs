@@ -1,0 +1,142 @@
+using Engine.Core;
+using Engine.Loop;
+
+namespace Engine.SceneGraph;
+
+/// <summary>The objects of one loaded scene, with its name and build index.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _all = new();
+
+    internal Scene(Runtime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    /// <summary>Per-scene look and feel (sky, fog, sea); the renderer reads it, the scene file sets it.</summary>
+    public SceneSettings Environment { get; } = new();
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Every object of the scene, active or not, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects => _all;
+
+    /// <summary>Adds a new object (and its subtree) to the scene without waking it; the caller wakes it.</summary>
+    internal void Add(SceneObject obj)
+    {
+        AddSubtree(obj);
+        if (obj.Node.Parent == null) _roots.Add(obj);
+    }
+
+    private void AddSubtree(SceneObject obj)
+    {
+        obj.Scene = this;
+        _all.Add(obj);
+        foreach (var child in obj.Node.Children) AddSubtree(child.SceneObject);
+    }
+
+    internal void RemoveFromLists(SceneObject obj)
+    {
+        _all.Remove(obj);
+        _roots.Remove(obj);
+    }
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void OnParentChanged(SceneObject obj, Node? oldParent)
+    {
+        if (oldParent == null) _roots.Remove(obj);
+        if (obj.Node.Parent == null && !_roots.Contains(obj)) _roots.Add(obj);
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in _all)
+        {
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _all)
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _all)
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
+        }
+    }
+
+    /// <summary>Any object by path of names from a root ("Canvas/HUD/Throttle"), active or not.</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.Name != rootName) continue;
+            if (slash < 0) return r;
+            var n = r.Node.Find(path[(slash + 1)..]);
+            if (n != null) return n.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>All active components of type T in the scene.</summary>
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        foreach (var o in _all)
+        {
+            if (o.ActiveInHierarchy) o.GetComponents(results);
+        }
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _all)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+}
+
+public enum SkyKind { Day, Dusk, Night }
+
+public enum WeatherKind { Clear, Rain, Snow }
+
+/// <summary>Scene-wide settings of the world's look.</summary>
+public sealed class SceneSettings
+{
+    public SkyKind sky = SkyKind.Day;
+    public WeatherKind weather = WeatherKind.Clear;
+    public Color4 ambient = new(0.55f, 0.6f, 0.7f, 1f);
+    public Vec3 sunDirection = Vec3.Normalize(new Vec3(-0.4f, -1f, 0.3f));
+    public Color4 sunColor = new(1f, 0.96f, 0.88f, 1f);
+    public Color4 fogColor = new(0.72f, 0.84f, 0.95f, 1f);
+    public float fogStart = 400f;
+    public float fogEnd = 2600f;
+    public bool sea = true;
+    public float seaLevel;
+}

@@ -1,0 +1,115 @@
+using Engine.Core;
+using Engine.Rendering.Meshes;
+
+namespace Engine.Scenery;
+
+/// <summary>
+/// Turns a terrain into flat-shaded chunks coloured by height and slope: wet and dry sand at the
+/// coast, grass greens inland, dark green on the hills, rock on steep faces. Chunks that lie wholly
+/// below the sea are left out (the sea hides them).
+/// </summary>
+public static class TerrainMesher
+{
+    public const int ChunkCells = 32;
+
+    public sealed record Chunk(MeshData Mesh, Vec3 Min, Vec3 Max);
+
+    /// <summary>Grid cells along a side, within what the mesh and the physics can take.</summary>
+    public static int ClampResolution(int resolution) => Math.Clamp(resolution, 8, 1024);
+
+    /// <summary>The heights at the grid's samples, row by row along z (sample (0, 0) at (-size/2, -size/2)).</summary>
+    public static float[] Sample(TerrainShape shape, float size, int resolution)
+    {
+        resolution = ClampResolution(resolution);
+        var cell = size / resolution;
+        var half = size / 2f;
+        var heights = new float[(resolution + 1) * (resolution + 1)];
+        for (var j = 0; j <= resolution; j++)
+        {
+            for (var i = 0; i <= resolution; i++)
+            {
+                heights[j * (resolution + 1) + i] = shape.HeightAt(-half + i * cell, -half + j * cell);
+            }
+        }
+        return heights;
+    }
+
+    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f)
+    {
+        resolution = ClampResolution(resolution);
+        var cell = size / resolution;
+        var half = size / 2f;
+        var heights = Sample(shape, size, resolution);
+        float H(int i, int j) => heights[j * (resolution + 1) + i];
+        var chunks = new List<Chunk>();
+        for (var cj = 0; cj < resolution; cj += ChunkCells)
+        {
+            for (var ci = 0; ci < resolution; ci += ChunkCells)
+            {
+                var i1 = Math.Min(resolution, ci + ChunkCells);
+                var j1 = Math.Min(resolution, cj + ChunkCells);
+                var top = float.MinValue;
+                for (var j = cj; j <= j1; j++)
+                    for (var i = ci; i <= i1; i++) top = MathF.Max(top, H(i, j));
+                if (top < seaLevel - 2.5f) continue;
+                var b = new MeshBuilder();
+                for (var j = cj; j < j1; j++)
+                {
+                    for (var i = ci; i < i1; i++)
+                    {
+                        var x0 = -half + i * cell;
+                        var z0 = -half + j * cell;
+                        var p00 = new Vec3(x0, H(i, j), z0);
+                        var p10 = new Vec3(x0 + cell, H(i + 1, j), z0);
+                        var p01 = new Vec3(x0, H(i, j + 1), z0 + cell);
+                        var p11 = new Vec3(x0 + cell, H(i + 1, j + 1), z0 + cell);
+                        if (MathF.Max(MathF.Max(p00.Y, p10.Y), MathF.Max(p01.Y, p11.Y)) < seaLevel - 2.5f) continue;
+                        // Split along the (x0, z0)-(x1, z1) diagonal, as the physics height field does,
+                        // so the drawn ground is exactly the solid ground.
+                        Face(b, p00, p01, p11, seaLevel, i, j, 0);
+                        Face(b, p00, p11, p10, seaLevel, i, j, 1);
+                    }
+                }
+                if (b.TriangleCount == 0) continue;
+                var mesh = b.Build();
+                chunks.Add(new Chunk(mesh, mesh.BoundsMin, mesh.BoundsMax));
+            }
+        }
+        return chunks;
+    }
+
+    private static void Face(MeshBuilder b, Vec3 a, Vec3 c, Vec3 d, float seaLevel, int i, int j, int k)
+    {
+        var n = Vec3.Normalize(Vec3.Cross(c - a, d - a));
+        var h = (a.Y + c.Y + d.Y) / 3f - seaLevel;
+        var slope = MathF.Sqrt(MathF.Max(0f, 1f - n.Y * n.Y)) / MathF.Max(0.05f, n.Y);
+        var r = Noise.Hash01(i * 2 + k, j, 77);
+        b.Triangle(a, c, d, ColorOf(h, slope, r, a.X, a.Z));
+    }
+
+    /// <summary>Ground colour for a face at height <paramref name="h"/> over the sea with the given steepness.</summary>
+    public static Color4 ColorOf(float h, float slope, float r, float x, float z)
+    {
+        Color4 c;
+        var patch = Noise.Value(x * 0.01f, z * 0.01f, 5);
+        var meadow = Noise.Fbm(x * 0.004f, z * 0.004f, 9);
+        if (h < 0.35f) c = Palette.WetSand;
+        else if (h < 1.05f + patch * 0.5f) c = Palette.Sand;
+        else if (slope > 0.75f)
+        {
+            // Rock faces show strata: bands of grey and warm stone by height, a little moss at the foot.
+            var band = 0.5f + 0.5f * MathF.Sin(h * 0.45f + patch * 3f);
+            c = Color4.Lerp(Palette.RockDark, Palette.Hex(0xA39A86), band);
+            if (slope < 1.1f && h < 25f) c = Color4.Lerp(c, Palette.GrassDark, 0.35f);
+            c = MeshBuilder.Shade(c, r < 0.5f ? 0.95f : 1.05f);
+        }
+        else if (h > 38f + patch * 14f) c = Color4.Lerp(Palette.GrassDark, Palette.Rock, Math.Clamp((h - 38f) / 30f, 0f, 0.7f));
+        else
+        {
+            // Meadows: light and dark greens in broad patches, a few sun-dried yellow-green ones.
+            c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(patch * 1.4f + h / 50f - 0.35f, 0f, 1f));
+            if (meadow > 0.62f) c = Color4.Lerp(c, Palette.Hex(0xA5B84A), Math.Clamp((meadow - 0.62f) * 4f, 0f, 0.7f));
+        }
+        return MeshBuilder.Shade(c, 0.94f + r * 0.12f);
+    }
+}
