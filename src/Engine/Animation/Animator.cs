@@ -28,7 +28,7 @@ public enum AnimatorUpdateMode
 /// <see cref="events"/> call operations on the object's components as a state's motion passes a
 /// time: "Closed@end:EndTutorialMessage" or "Open@0.1:PlayWhoosh".
 /// </summary>
-public class Animator : Component
+public class Animator : Component, Engine.SceneFiles.ICheckedValues
 {
     /// <summary>The controller's name (see <see cref="AnimatorControllers"/>).</summary>
     public string controller = "";
@@ -155,10 +155,36 @@ public class Animator : Component
 
     private void ApplyParameter(string entry)
     {
+        if (ParseParameter(entry) is { } p) _bools[p.Name] = p.Value;
+    }
+
+    /// <summary>"NAME", "NAME=true" or "NAME=false"; null for anything else.</summary>
+    private static (string Name, bool Value)? ParseParameter(string entry)
+    {
         var eq = entry.IndexOf('=');
         var name = (eq < 0 ? entry : entry[..eq]).Trim();
-        var value = eq < 0 || bool.Parse(entry[(eq + 1)..].Trim());
-        if (name.Length > 0) _bools[name] = value;
+        var value = true;
+        if (name.Length == 0 || (eq >= 0 && !bool.TryParse(entry[(eq + 1)..].Trim(), out value))) return null;
+        return (name, value);
+    }
+
+    /// <summary>The scene loader's check: a known controller, and starting values that are bools.</summary>
+    public string? CheckValue(string field)
+    {
+        switch (field)
+        {
+            case nameof(controller):
+                if (controller.Length == 0 || AnimatorControllers.Find(controller) != null) return null;
+                return $"no animator controller named '{controller}' (known: {string.Join(", ", AnimatorControllers.Names.Order(StringComparer.Ordinal))})";
+            case nameof(parameters):
+                for (var i = 0; i < parameters.Count; i++)
+                {
+                    if (ParseParameter(parameters[i]) == null) return $"[{i}]: '{parameters[i]}' is not NAME=true or NAME=false";
+                }
+                return null;
+            default:
+                return null;
+        }
     }
 
     private int EntryState(AnimatorController c)

@@ -39,8 +39,7 @@ public sealed partial class SceneBuilder
         }
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
-            if (!double.TryParse(Scalar(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d))
-                return Wrong(scope, node, label, "a number");
+            if (!TryNumber(node, type == typeof(float), scope, label, out var d)) return false;
             value = Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
             return true;
         }
@@ -73,37 +72,36 @@ public sealed partial class SceneBuilder
         }
         if (type == typeof(Vec2))
         {
-            if (!Numbers(node, 2, 2, out var n)) return Wrong(scope, node, label, "a vector [x, y]");
+            if (!Numbers(node, 2, 2, scope, label, "a vector [x, y]", out var n)) return false;
             value = new Vec2(n[0], n[1]);
             return true;
         }
         if (type == typeof(Vec3))
         {
-            if (!Numbers(node, 3, 3, out var n)) return Wrong(scope, node, label, "a vector [x, y, z]");
+            if (!Numbers(node, 3, 3, scope, label, "a vector [x, y, z]", out var n)) return false;
             value = new Vec3(n[0], n[1], n[2]);
             return true;
         }
         if (type == typeof(System.Numerics.Vector4))
         {
-            if (!Numbers(node, 4, 4, out var n)) return Wrong(scope, node, label, "a vector [x, y, z, w]");
+            if (!Numbers(node, 4, 4, scope, label, "a vector [x, y, z, w]", out var n)) return false;
             value = new System.Numerics.Vector4(n[0], n[1], n[2], n[3]);
             return true;
         }
         if (type == typeof(Quat))
         {
-            if (!Numbers(node, 3, 3, out var n)) return Wrong(scope, node, label, "a rotation as Euler angles in degrees [x, y, z]");
+            if (!Numbers(node, 3, 3, scope, label, "a rotation as Euler angles in degrees [x, y, z]", out var n)) return false;
             value = GameMath.Euler(n[0], n[1], n[2]);
             return true;
         }
         if (type == typeof(Color4))
         {
+            const string colour = "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]";
             if (Scalar(node) is { } hex && hex.StartsWith('#') && Color4.TryParseHex(hex, out var c)) { value = c; return true; }
-            if (node is YamlSequenceNode && Numbers(node, 3, 4, out var n))
-            {
-                value = new Color4(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
-                return true;
-            }
-            return Wrong(scope, node, label, "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
+            if (node is not YamlSequenceNode) return Wrong(scope, node, label, colour);
+            if (!Numbers(node, 3, 4, scope, label, colour, out var n)) return false;
+            value = new Color4(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+            return true;
         }
         if (type == typeof(AudioClip))
         {
@@ -288,15 +286,33 @@ public sealed partial class SceneBuilder
 
     private static string? Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value : null;
 
-    private static bool Numbers(YamlNode node, int min, int max, out float[] numbers)
+    /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> finite numbers; each bad item is reported at its own place.</summary>
+    private bool Numbers(YamlNode node, int min, int max, Scope scope, string label, string expected, out float[] numbers)
     {
         numbers = Array.Empty<float>();
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return false;
-        numbers = new float[seq.Children.Count];
-        for (var i = 0; i < numbers.Length; i++)
+        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return Wrong(scope, node, label, expected);
+        var values = new float[seq.Children.Count];
+        var ok = true;
+        for (var i = 0; i < values.Length; i++)
         {
-            if (!float.TryParse(Scalar(seq.Children[i]), NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || float.IsNaN(numbers[i])) return false;
+            if (TryNumber(seq.Children[i], single: true, scope, $"{label}[{i}]", out var d)) values[i] = (float)d;
+            else ok = false;
         }
-        return true;
+        if (ok) numbers = values;
+        return ok;
+    }
+
+    /// <summary>A finite number (one that also fits a float when <paramref name="single"/>); infinities and NaN are refused by name.</summary>
+    private bool TryNumber(YamlNode node, bool single, Scope scope, string label, out double number)
+    {
+        var text = Scalar(node);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number))
+        {
+            // YAML's own spellings of infinity and NaN.
+            var special = text?.TrimStart('+', '-').ToLowerInvariant() is ".inf" or ".nan";
+            return Wrong(scope, node, label, special ? "a finite number" : "a number");
+        }
+        if (double.IsFinite(number) && (!single || Math.Abs(number) <= float.MaxValue)) return true;
+        return Wrong(scope, node, label, "a finite number");
     }
 }

@@ -353,6 +353,11 @@ public sealed partial class SceneBuilder
         {
             var a = _pending[i];
             if (!TryConvert(a.Value, a.Member.Type, a.Scope, a.Label, out var value)) continue;
+            if (a.Member.OutOfRange(value) is { } range)
+            {
+                Fail(a.Scope, a.Value, $"{a.Label}: {range}");
+                continue;
+            }
             try
             {
                 a.Member.Set(a.Target, value);
@@ -361,9 +366,35 @@ public sealed partial class SceneBuilder
             {
                 var why = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
                 Fail(a.Scope, a.Value, $"{a.Label}: the value was refused: {why}");
+                continue;
             }
+            if (a.Target is ICheckedValues checkedValues) CheckValue(checkedValues, a);
         }
         _pending.Clear();
+    }
+
+    /// <summary>Asks a component about a value it has rules for; a problem about one item ("[2]: ...") is reported at that item.</summary>
+    private void CheckValue(ICheckedValues target, Assignment a)
+    {
+        string? problem;
+        try
+        {
+            problem = target.CheckValue(a.Member.Name);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            problem = e.Message;
+        }
+        if (problem == null) return;
+        var at = a.Value;
+        if (problem.StartsWith('[') && a.Value is YamlSequenceNode seq)
+        {
+            var close = problem.IndexOf(']');
+            if (close > 1 && int.TryParse(problem.AsSpan(1, close - 1), out var index) && index >= 0 && index < seq.Children.Count) at = seq.Children[index];
+            Fail(a.Scope, at, a.Label + problem);
+            return;
+        }
+        Fail(a.Scope, at, $"{a.Label}: {problem}");
     }
 
     // ---- helpers --------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Reflection;
 
 namespace Engine.SceneFiles;
@@ -16,6 +17,7 @@ internal sealed class SettableMember
         Name = f.Name;
         Type = f.FieldType;
         IsRunTimeState = f.IsDefined(typeof(NonSerializedAttribute), false);
+        Range = f.GetCustomAttribute<RangeAttribute>();
     }
 
     private SettableMember(PropertyInfo p)
@@ -23,6 +25,7 @@ internal sealed class SettableMember
         _property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        Range = p.GetCustomAttribute<RangeAttribute>();
     }
 
     public string Name { get; }
@@ -31,6 +34,21 @@ internal sealed class SettableMember
 
     /// <summary>Marked [NonSerialized]: run-time state that files do not set.</summary>
     public bool IsRunTimeState { get; }
+
+    /// <summary>The values a number may take ([Range(min, max)] on the member), or null for any.</summary>
+    public RangeAttribute? Range { get; }
+
+    /// <summary>Why a number is out of <see cref="Range"/>, or null when it is inside (or no number).</summary>
+    public string? OutOfRange(object? value)
+    {
+        if (Range == null || value is not IConvertible c || value is string or bool) return null;
+        var v = c.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+        var min = Convert.ToDouble(Range.Minimum, System.Globalization.CultureInfo.InvariantCulture);
+        var max = Convert.ToDouble(Range.Maximum, System.Globalization.CultureInfo.InvariantCulture);
+        if (v >= min && v <= max) return null;
+        var f = System.Globalization.CultureInfo.InvariantCulture;
+        return $"{v.ToString(f)} is out of range ({min.ToString(f)} to {max.ToString(f)})";
+    }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -1,4 +1,5 @@
 using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
@@ -32,13 +33,22 @@ public sealed class YamlFile
         return Parse(path, text);
     }
 
+    /// <summary>How deep lists and mappings may nest; far beyond any real scene, far below what overflows the stack.</summary>
+    public const int MaxDepth = 200;
+
+    /// <summary>The largest file read, in characters.</summary>
+    public const int MaxLength = 8 * 1024 * 1024;
+
     /// <summary>Parses text as the file <paramref name="path"/>.</summary>
     public static YamlFile Parse(string path, string text)
     {
+        if (text.Length > MaxLength)
+            throw new SceneFileException(new SceneFileError(path, 1, 1, $"the file is larger than {MaxLength / (1024 * 1024)} MB"));
         var stream = new YamlStream();
+        var parser = new GuardedParser(path, new Parser(new StringReader(text)));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException e)
         {
@@ -48,6 +58,13 @@ public sealed class YamlFile
             if (reason.StartsWith('(') && cut > 0) reason = reason[(cut + 3)..];
             throw new SceneFileException(new SceneFileError(path, e.Start, $"YAML syntax: {reason}"));
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // The parser gave up without saying where; an open bracket is nearly always the cause.
+            throw new SceneFileException(parser.OpenFlow is { } open
+                ? new SceneFileError(path, open.At, $"YAML syntax: the '{open.Bracket}' here is never closed")
+                : new SceneFileError(path, parser.LastMark, "YAML syntax: the file cannot be read past this point"));
+        }
         if (stream.Documents.Count == 0)
             throw new SceneFileException(new SceneFileError(path, 1, 1, "the file is empty"));
         if (stream.Documents.Count > 1)
@@ -55,5 +72,62 @@ public sealed class YamlFile
         if (stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new SceneFileException(new SceneFileError(path, stream.Documents[0].RootNode.Start, "the top level must be a mapping of keys"));
         return new YamlFile(path, root);
+    }
+
+    /// <summary>
+    /// Passes the parser's events on, refusing what would take the loader down before it happens:
+    /// nesting deeper than <see cref="MaxDepth"/> (the node builder recurses per level) and
+    /// aliases (each may stand for a whole copy of a node, so a small file can expand without bound).
+    /// </summary>
+    private sealed class GuardedParser : IParser
+    {
+        private readonly string _path;
+        private readonly IParser _inner;
+        private readonly Stack<(Mark At, char Bracket)> _flow = new();
+        private int _depth;
+
+        public GuardedParser(string path, IParser inner)
+        {
+            _path = path;
+            _inner = inner;
+        }
+
+        public ParsingEvent? Current => _inner.Current;
+
+        public Mark LastMark { get; private set; } = Mark.Empty;
+
+        /// <summary>The innermost '[' or '{' not yet closed.</summary>
+        public (Mark At, char Bracket)? OpenFlow
+        {
+            get
+            {
+                foreach (var f in _flow) if (f.Bracket != ' ') return f;
+                return null;
+            }
+        }
+
+        public bool MoveNext()
+        {
+            if (!_inner.MoveNext()) return false;
+            var e = _inner.Current!;
+            LastMark = e.Start;
+            switch (e)
+            {
+                case MappingStart or SequenceStart:
+                    if (++_depth > MaxDepth)
+                        throw new SceneFileException(new SceneFileError(_path, e.Start, $"lists and mappings are nested deeper than {MaxDepth} levels"));
+                    if (e is SequenceStart { Style: SequenceStyle.Flow }) _flow.Push((e.Start, '['));
+                    else if (e is MappingStart { Style: MappingStyle.Flow }) _flow.Push((e.Start, '{'));
+                    else _flow.Push((Mark.Empty, ' '));
+                    break;
+                case MappingEnd or SequenceEnd:
+                    _depth--;
+                    if (_flow.Count > 0) _flow.Pop();
+                    break;
+                case AnchorAlias:
+                    throw new SceneFileException(new SceneFileError(_path, e.Start, "aliases ('*name') are not allowed in content files; write the value out"));
+            }
+            return true;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine.Rendering;
 using Engine.SceneGraph;
 
@@ -9,15 +10,16 @@ namespace Engine.Scenery;
 /// </summary>
 public class Forest : Component
 {
-    public float radius = 150f;
-    public int count = 120;
+    [Range(0f, 100_000f)] public float radius = 150f;
+    /// <summary>Trees to place; a bound keeps a typing slip from building millions of them.</summary>
+    [Range(0, 50_000)] public int count = 120;
     public int seed = 1;
     /// <summary>Tree meshes to mix, comma separated ("tree.pine,tree.round").</summary>
     public string trees = "tree.pine,tree.round";
     /// <summary>Lowest ground height over the sea for a tree (keeps the beaches clear).</summary>
     public float minHeight = 2.2f;
-    public float minScale = 0.8f;
-    public float maxScale = 1.35f;
+    [Range(0f, 1000f)] public float minScale = 0.8f;
+    [Range(0f, 1000f)] public float maxScale = 1.35f;
 
     protected override void OnEnable()
     {

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine.Loop;
 using Engine.Physics;
 using Engine.Rendering;
@@ -12,9 +13,9 @@ namespace Engine.Scenery;
 /// </summary>
 public class Terrain : Component, IHeightSource
 {
-    public float size = 4000f;
+    [Range(1f, 100_000f)] public float size = 4000f;
     /// <summary>Grid cells along one side of the drawn mesh.</summary>
-    public int resolution = 256;
+    [Range(8, 1024)] public int resolution = 256;
     public float seaFloor = -22f;
     public List<TerrainIsland> islands = new();
     public List<TerrainFlat> flats = new();
