@@ -4,18 +4,51 @@ using YamlDotNet.RepresentationModel;
 namespace Engine.SceneFiles;
 
 /// <summary>
-/// The prefab files of one scene load, each read once. <see cref="Preload"/> reads every prefab a
-/// file names, so a background thread can do the file work before the build on the main thread.
+/// The prefab files of one scene load, and the base scenes it inherits from, each read once.
+/// <see cref="Preload"/> reads every prefab a file names, so a background thread can do the file
+/// work before the build on the main thread.
 /// </summary>
 public sealed class PrefabLibrary
 {
     private readonly string _contentRoot;
     private readonly Dictionary<string, YamlFile?> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneFileException> _broken = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, YamlFile?> _scenes = new(StringComparer.Ordinal);
 
     public PrefabLibrary(string contentRoot) => _contentRoot = contentRoot;
 
     public string PathOf(string name) => ContentLocator.PrefabPath(_contentRoot, name);
+
+    public string ScenePathOf(string name) => ContentLocator.ScenePath(_contentRoot, name);
+
+    /// <summary>A base scene file, or null when there is no such file; a broken file throws its faults.</summary>
+    public YamlFile? GetScene(string name)
+    {
+        if (_scenes.TryGetValue(name, out var file)) return file;
+        var path = ScenePathOf(name);
+        file = ContentLocator.IsValidName(name) && File.Exists(path) ? YamlFile.Read(path) : null;
+        _scenes[name] = file;
+        return file;
+    }
+
+    /// <summary>Reads the chain of base scenes of <paramref name="scene"/> and every prefab they name.</summary>
+    public void PreloadBases(YamlFile scene)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var file = scene; file.Root.Children.TryGetValue(new YamlScalarNode("base"), out var b) && b is YamlScalarNode { Value: { } name } && seen.Add(name);)
+        {
+            try
+            {
+                if (GetScene(name) is not { } next) return;
+                file = next;
+            }
+            catch (SceneFileException)
+            {
+                return; // reported by the build, at the place that names the base
+            }
+            Preload(file.Root);
+        }
+    }
 
     /// <summary>The parsed prefab, or null when no such file exists; a broken file throws its faults.</summary>
     public YamlFile? Get(string name)
@@ -53,7 +86,9 @@ public sealed class PrefabLibrary
                 case YamlMappingNode map:
                     foreach (var (k, v) in map.Children)
                     {
-                        if (k is YamlScalarNode { Value: "prefab" } && v is YamlScalarNode { Value: { } name } && !_files.ContainsKey(name) && !_broken.ContainsKey(name))
+                        // A prefab's base is a prefab too ("base:" beside "prefab:" at a prefab file's top).
+                        var names = k is YamlScalarNode { Value: "prefab" } || (k is YamlScalarNode { Value: "base" } && map.Children.ContainsKey(new YamlScalarNode("prefab")));
+                        if (names && v is YamlScalarNode { Value: { } name } && !_files.ContainsKey(name) && !_broken.ContainsKey(name))
                         {
                             try
                             {

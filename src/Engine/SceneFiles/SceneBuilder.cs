@@ -13,8 +13,8 @@ namespace Engine.SceneFiles;
 public sealed partial class SceneBuilder
 {
     private const int MaxErrors = 50;
-    private static readonly string[] SceneKeys = { "scene", "environment", "objects" };
-    private static readonly string[] PrefabKeys = { "prefab", "root" };
+    private static readonly string[] SceneKeys = { "scene", "base", "environment", "remove", "overrides", "objects" };
+    private static readonly string[] PrefabKeys = { "prefab", "base", "root", "remove", "overrides" };
     private static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
     private static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
 
@@ -53,7 +53,7 @@ public sealed partial class SceneBuilder
         var b = new SceneBuilder(prefabs);
         var scope = new Scope(file.Path, isPrefab: false);
         var environment = new SceneSettings();
-        var name = b.ReadScene(file, expectedName, scope, environment);
+        var name = b.ReadScene(file, expectedName, scope, environment, new List<string>());
         b.RunPending();
         if (b._errors.Count > 0) throw new SceneFileException(b._errors);
         return new BuiltScene(name, file.Path, b._roots.ToArray(), environment, new Dictionary<string, SceneObject>(b._templates));
@@ -69,7 +69,8 @@ public sealed partial class SceneBuilder
         return template!;
     }
 
-    private string ReadScene(YamlFile file, string expectedName, Scope scope, SceneSettings environment)
+    /// <param name="heirs">the scenes that inherit from this one, innermost last (for base cycles)</param>
+    private string ReadScene(YamlFile file, string expectedName, Scope scope, SceneSettings environment, List<string> heirs)
     {
         var map = file.Root;
         CheckKeys(map, SceneKeys, scope, "a scene file");
@@ -83,11 +84,16 @@ public sealed partial class SceneBuilder
         else
             name = given;
 
+        // The base's objects and values come first; this file's values, removals, overrides and
+        // objects then apply over them.
+        ReadBaseScene(map, expectedName, scope, environment, heirs);
         if (Value(map, "environment") is { } env && !IsNull(env))
         {
             if (env is YamlMappingNode envMap) QueueMembers(environment, envMap, scope, "environment", skip: null);
             else Fail(scope, env, "'environment' must be a mapping of SceneSettings fields");
         }
+        ApplyRemovals(map, scope);
+        ApplyOverrides(map, scope);
         if (Value(map, "objects") is { } objects && !IsNull(objects))
         {
             if (objects is YamlSequenceNode seq)
@@ -167,12 +173,18 @@ public sealed partial class SceneBuilder
         if (nameNode == null) Fail(scope, map, "missing the prefab name ('prefab: NAME' at the top)");
         else if (nameNode is not YamlScalarNode { Value: { } given } || given != expectedName)
             Fail(scope, nameNode, $"the prefab is named '{(nameNode as YamlScalarNode)?.Value}' but its file is named '{expectedName}'; they must match");
-        if (Value(map, "root") is not { } rootNode)
+        SceneObject? root;
+        if (Value(map, "base") is { } baseNode) root = ReadBasePrefab(map, baseNode, scope, parent);
+        else if (Value(map, "root") is not { } rootNode)
         {
             Fail(scope, map, "missing 'root:', the prefab's root object");
             return null;
         }
-        return BuildObject(rootNode, scope, parent);
+        else root = BuildObject(rootNode, scope, parent);
+        if (root == null) return null;
+        ApplyRemovals(map, scope);
+        ApplyOverrides(map, scope);
+        return root;
     }
 
     /// <summary>The parsed prefab file, or null after reporting why there is none.</summary>
@@ -295,6 +307,11 @@ public sealed partial class SceneBuilder
                 if (c.GetType() == type) { component = c; break; }
             }
         }
+        if (Value(map, "remove") is { } removeNode)
+        {
+            RemoveComponent(obj, component, type, map, removeNode, scope, overrideExisting);
+            return;
+        }
         if (component == null)
         {
             try
@@ -324,7 +341,7 @@ public sealed partial class SceneBuilder
                 Fail(scope, k, "keys are plain names");
                 continue;
             }
-            if (key == skip || (skip != null && key == "enabled")) continue;
+            if (key == skip || (skip != null && key is "enabled" or "remove")) continue;
             var member = MemberOf(target.GetType(), key, k, scope, owner);
             if (member != null) _pending.Add(new Assignment(target, member, v, scope, $"{owner}.{key}"));
         }
@@ -352,6 +369,7 @@ public sealed partial class SceneBuilder
         for (var i = 0; i < _pending.Count && _errors.Count < MaxErrors; i++)
         {
             var a = _pending[i];
+            if (IsDropped(a.Target)) continue;
             if (!TryConvert(a.Value, a.Member.Type, a.Scope, a.Label, out var value)) continue;
             if (a.Member.OutOfRange(value) is { } range)
             {

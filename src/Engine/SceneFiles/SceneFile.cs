@@ -19,6 +19,7 @@ public static class SceneFile
         var file = YamlFile.Read(path);
         var prefabs = new PrefabLibrary(contentRoot);
         prefabs.Preload(file.Root);
+        prefabs.PreloadBases(file);
         return new ParsedScene(name, file, prefabs);
     }
 
