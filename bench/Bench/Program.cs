@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "report") return BenchReport.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bare-window") return RenderBench.BareWindow();
         // "physics": a quick Stopwatch report of the physics step.
         if (args.Length > 0 && args[0] == "physics")
         {

@@ -5,6 +5,7 @@ using Desktop.Rendering;
 using Desktop.Rendering.Ui;
 using Desktop.Window;
 using Engine.Assets;
+using Engine.Loop;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -117,15 +118,7 @@ public static class RenderBench
         Console.WriteLine($"  last frame: {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
 
         // The same meshes, transforms and shader, drawn straight through raylib.
-        var draws = new List<(Mesh Mesh, Matrix4x4 Transform)>();
-        foreach (var (mesh, transform) in renderer.Static.Pieces) draws.Add((mesh.Mesh, transform));
-        var meshes = new List<MeshRenderer>();
-        rt.Scene.FindComponents(meshes);
-        foreach (var m in meshes)
-        {
-            var gpu = renderer.Meshes.Get(m.mesh);
-            if (gpu != null) draws.Add((gpu.Mesh, SpaceConversion.ToRaylib(m.Node.LocalToWorld)));
-        }
+        var draws = SameMeshes(rt, renderer);
         var material = renderer.Shaders.LitMaterial;
         double raw = 0;
         var rawFrame = () =>
@@ -160,6 +153,149 @@ public static class RenderBench
         ui.Dispose();
         font.Dispose();
         renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>What the renderer drew last frame, as raylib meshes with their raylib-space transforms.</summary>
+    private static List<(Mesh Mesh, Matrix4x4 Transform)> SameMeshes(Runtime rt, SceneRenderer renderer)
+    {
+        var draws = new List<(Mesh Mesh, Matrix4x4 Transform)>();
+        foreach (var (mesh, transform) in renderer.Static.Pieces) draws.Add((mesh.Mesh, transform));
+        var meshes = new List<MeshRenderer>();
+        rt.Scene.FindComponents(meshes);
+        foreach (var m in meshes)
+        {
+            var gpu = renderer.Meshes.Get(m.mesh);
+            if (gpu != null && m.IsActiveAndEnabled) draws.Add((gpu.Mesh, SpaceConversion.ToRaylib(m.Node.LocalToWorld)));
+        }
+        return draws;
+    }
+
+    /// <summary>
+    /// A level in the window at 1280x720 (no vsync), a few seconds into play: the whole game frame
+    /// with its draw calls and triangles, then the renderer alone and raylib drawing the same
+    /// meshes with the same shader, camera and clip planes, taking turns <paramref name="runs"/>
+    /// times; the ratio is the median of the paired rounds.
+    /// </summary>
+    public static void CompareInLevel(string scene, int runs, int frames)
+    {
+        const int width = 1280, height = 720;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "render bench");
+        Raylib.SetTargetFPS(0);
+        var dir = Path.Combine(Path.GetTempPath(), "if-render-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        var rt = BenchReport.Boot(scene, dir, out _);
+        ScreenInfo.Of(rt).Size = new Vec2(width, height);
+        var renderer = new SceneRenderer(rt.Log);
+        var font = new UiFont(Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf"), Desktop.Assets.GameTexts.Codepoints(ContentLocator.Root, Array.Empty<string>()), rt.Log);
+        var ui = new UiRenderer(rt.Log, font);
+        for (var i = 0; i < 400; i++)
+        {
+            rt.Frame(0.02f);
+            rt.RunGuiPass();
+        }
+
+        static double Time(int frames, Action frame, out double bytes)
+        {
+            for (var i = 0; i < 10; i++) frame();
+            var alloc = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) frame();
+            sw.Stop();
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - alloc) / (double)frames;
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+
+        Action gameFrame = () =>
+        {
+            rt.Frame(1f / 60f);
+            rt.RunGuiPass();
+            Raylib.BeginDrawing();
+            renderer.Draw(rt, 1f / 60f);
+            ui.Draw(rt, width, height);
+            Raylib.EndDrawing();
+        };
+        var game = Time(frames, gameFrame, out var gameBytes);
+        var calls = renderer.DrawCalls;
+        var triangles = renderer.Triangles;
+        var cam = renderer.ActiveCamera;
+        if (cam == null)
+        {
+            Console.WriteLine($"window, {scene}: no camera, nothing drawn");
+            return;
+        }
+        Action renderFrame = () =>
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(rt, 1f / 60f);
+            Raylib.EndDrawing();
+        };
+        var draws = SameMeshes(rt, renderer);
+        var material = renderer.Shaders.LitMaterial;
+        Action rawFrame = () =>
+        {
+            var node = cam.Node;
+            var p = SpaceConversion.ToRaylib(node.Position);
+            var c3 = new Camera3D
+            {
+                Position = p,
+                Target = p + SpaceConversion.ToRaylib(node.Forward),
+                Up = SpaceConversion.ToRaylib(node.Up),
+                FovY = Math.Clamp(cam.fieldOfView, 1f, 170f),
+                Projection = CameraProjection.Perspective,
+            };
+            var near = MathF.Max(0.05f, cam.nearClip);
+            var far = MathF.Max(near + 1f, cam.farClip);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(c3);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(renderer.SkyMesh, renderer.Shaders.SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(p)));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
+            Raylib.DrawMesh(renderer.SeaMesh, renderer.Shaders.SeaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(MathF.Round(p.X / 100f) * 100f, rt.Scene.Environment.seaLevel, MathF.Round(p.Z / 100f) * 100f)));
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        };
+        var rendered = new List<double>();
+        var raw = new List<double>();
+        var ratios = new List<double>();
+        double renderBytes = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            rendered.Add(Time(frames, renderFrame, out renderBytes));
+            raw.Add(Time(frames, rawFrame, out _));
+            ratios.Add(rendered[^1] / raw[^1]);
+        }
+        Console.WriteLine($"window, {scene} (the busiest level), {width}x{height}, GL {Rlgl.GetVersion()}, {frames} frames a round:");
+        Console.WriteLine($"  whole game frame {game:0.00} ms ({gameBytes:0} B/frame), {calls} draw calls, {triangles} triangles ({triangles * 3} vertices) a frame");
+        Console.WriteLine($"  renderer alone {BenchReport.Median(rendered):0.00} ms ({renderBytes:0} B/frame), raylib alone with the same {draws.Count} meshes plus sky and sea {BenchReport.Median(raw):0.00} ms");
+        Console.WriteLine($"  renderer / raylib: {string.Join(", ", ratios.Select(x => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}; median {(BenchReport.Median(ratios) - 1) * 100:+0.0;-0.0}%");
+        ui.Dispose();
+        font.Dispose();
+        renderer.Dispose();
+        GameBoot.Shutdown(rt);
+        Raylib.CloseWindow();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>`Bench bare-window`: a bare Raylib-cs window that opens, draws one frame and closes (the start-up yardstick).</summary>
+    public static int BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "bare window");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
         Raylib.CloseWindow();
         return 0;
     }

@@ -110,6 +110,8 @@ public static class GameWindow
                 drawFaults.Draw(rt, renderer, ui, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
                 if (devShotDone) break;
+                // --seconds ends a windowed run too, after the frame that reaches it has been shown.
+                if (options.Seconds is { } limit && elapsed >= limit - 1e-6) break;
             }
             // Quit callbacks and the settings now; the host closes the log after the window.
             rt.Quit();

@@ -70,6 +70,9 @@ public sealed class Runtime
 
     public int LiveFrameHookCount => _frameHooks.Count;
 
+    /// <summary>When set, the frames record where their time goes (benchmarks); null costs nothing.</summary>
+    public FrameTimings? Timings { get; set; }
+
     // ---- services and systems -------------------------------------------------------------------
 
     public T AddSystem<T>(T system) where T : EngineSystem
@@ -147,6 +150,7 @@ public sealed class Runtime
             _fixedAccumulator -= fdt;
             if (++steps > MaxStepsPerFrame) { _fixedAccumulator = 0; break; }
             RunPendingStarts();
+            if (Timings != null) Timings.PhysicsSteps++;
             Clock.InFixedStep = true;
             try
             {
@@ -162,12 +166,16 @@ public sealed class Runtime
 
         RunPendingStarts();
         RunHooks(_frameHooks, Hook.Frame);
+        var timings = Timings;
+        var calls = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Calls.RunDue();
         Routines.RunDue();
+        if (timings != null) timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - calls;
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.AfterFrame(), 0f);
         RunHooks(_lateHooks, Hook.LateFrame);
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.LateFrame(), 0f);
         EndFrame();
+        if (timings != null) timings.Frames++;
     }
 
     /// <summary>The immediate-mode GUI pass; the host calls it while drawing (headless hosts call it too).</summary>
@@ -229,6 +237,14 @@ public sealed class Runtime
 
     private void RunHooks(HookList list, Hook hook)
     {
+        var timings = Timings;
+        var start = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        CallHooks(list, hook);
+        if (timings != null) timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void CallHooks(HookList list, Hook hook)
+    {
         var count = list.RawCount;
         for (var i = 0; i < count; i++)
         {
@@ -267,9 +283,12 @@ public sealed class Runtime
 
     private void SafeSystem(EngineSystem s, Action<EngineSystem, float> a, float dt)
     {
+        var timings = Timings;
+        var start = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             a(s, dt);
+            timings?.AddSystem(s, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
         catch (Exception e)
         {

@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Globalization;
+using Desktop.Host;
+using Engine.Assets;
+using Engine.Input;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.SceneFiles;
+using Engine.UI;
+
+namespace Bench;
+
+/// <summary>
+/// `Bench report [--runs N] [--seconds S] [--scenes A,B] [--no-window] [--frames N]`: the game's
+/// speed figures, for the Sandbox and every level of the build list that exists (a missing one is
+/// skipped with a word): the headless real-time ratio of the shipped program (a fresh process,
+/// start-up included) and of the loop alone, bytes per steady frame idle and flying, physics,
+/// behaviour and UI time per frame, scene load time and bytes; then, when a display is there, the
+/// window's frame time, draw calls and triangles in the busiest level, the renderer against raw
+/// raylib drawing the same meshes, and start-up against a bare window, each pair measured in
+/// alternation in one run. Every figure is the median of the runs (at least three).
+/// </summary>
+public static class BenchReport
+{
+    private const float FrameTime = 0.02f;
+
+    public static int Run(string[] args)
+    {
+        var runs = 3;
+        var seconds = 600f;
+        var frames = 300;
+        string[]? only = null;
+        var window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs": runs = Math.Max(3, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--seconds": seconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--scenes": only = args[++i].Split(','); break;
+                case "--no-window": window = false; break;
+                default:
+                    Console.Error.WriteLine($"report: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        var settingsDir = Path.Combine(Path.GetTempPath(), "if-report-" + Environment.ProcessId);
+        Directory.CreateDirectory(settingsDir);
+        try
+        {
+            var scenes = only ?? ScenesToMeasure();
+            Console.WriteLine($"Island Flight speed report: {runs} runs per figure (median), headless runs of {seconds:0} s at --frame-time {FrameTime}, {Environment.ProcessorCount} cores");
+            Console.WriteLine();
+            Console.WriteLine($"{"scene",-10} {"x real",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8}  flight");
+            var busiest = (Name: "", Objects: -1);
+            foreach (var scene in scenes)
+            {
+                if (!File.Exists(Path.Combine(ContentLocator.Root, "scenes", scene + ".yaml")))
+                {
+                    Console.WriteLine($"{scene,-10} skipped: no scene file yet");
+                    continue;
+                }
+                var row = MeasureScene(scene, runs, seconds, settingsDir);
+                Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0}  {row.Flight}");
+                if (row.Objects > busiest.Objects) busiest = (scene, row.Objects);
+            }
+            Console.WriteLine("  x real: simulated seconds per wall second of `IslandFlight --headless --scene S --seconds S --frame-time 0.02` (fresh process, start-up included)");
+            Console.WriteLine("  x loop: the same frames in this process after the scene has loaded; B: managed bytes per frame over 1000 steady frames");
+            Console.WriteLine("  phys: physics world per step; behav: behaviour hooks (steps, updates, late updates, calls, routines) per frame; UI: layout and pointer routing per frame");
+            if (window && busiest.Objects >= 0)
+            {
+                Console.WriteLine();
+                RenderBench.CompareInLevel(busiest.Name, runs, frames);
+                Console.WriteLine();
+                StartupCompare(runs, settingsDir);
+            }
+            else if (!window)
+            {
+                Console.WriteLine("No display: the window figures are skipped (run under xvfb-run -a -s \"-screen 0 1920x1080x24\").");
+            }
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(settingsDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Fly(double? bytes) => bytes is { } b ? b.ToString("0.#", CultureInfo.InvariantCulture) : "-";
+
+    /// <summary>The Sandbox, then every level named in the build list, in order.</summary>
+    private static string[] ScenesToMeasure()
+    {
+        var list = BuildList.Load(ContentLocator.Root);
+        var scenes = new List<string> { "Sandbox" };
+        foreach (var s in list.Scenes)
+        {
+            if (s.StartsWith("Level", StringComparison.Ordinal)) scenes.Add(s);
+        }
+        return scenes.ToArray();
+    }
+
+    private sealed record Row(double RealRatio, double LoopRatio, double IdleBytes, double? FlyBytes, double PhysicsMicros, double BehaviourMicros,
+        double UiMicros, double LoadMs, double LoadBytes, int Objects, string Flight);
+
+    private static Row MeasureScene(string scene, int runs, float seconds, string settingsDir)
+    {
+        var real = new List<double>();
+        var loop = new List<double>();
+        var idle = new List<double>();
+        var fly = new List<double>();
+        var phys = new List<double>();
+        var behav = new List<double>();
+        var ui = new List<double>();
+        var loadMs = new List<double>();
+        var loadBytes = new List<double>();
+        var objects = 0;
+        var flight = "";
+        for (var run = 0; run < runs; run++)
+        {
+            // A fresh process and the in-process loop take turns, so both see the same machine load.
+            real.Add(seconds / GameSeconds(settingsDir, "--headless", "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                "--frame-time", FrameTime.ToString(CultureInfo.InvariantCulture)));
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            var rt = Boot(scene, settingsDir, out _);
+            sw.Stop();
+            loadMs.Add(sw.Elapsed.TotalMilliseconds);
+            loadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            objects = rt.Scene.AllObjects.Count;
+
+            var steps = (int)MathF.Round(seconds / FrameTime);
+            var timings = new FrameTimings();
+            rt.Timings = timings;
+            sw.Restart();
+            for (var i = 0; i < steps && !rt.QuitRequested; i++) Frame(rt);
+            sw.Stop();
+            rt.Timings = null;
+            loop.Add(seconds / sw.Elapsed.TotalSeconds);
+            phys.Add(FrameTimings.Micros(timings.SystemTicks<PhysicsWorld>()) / Math.Max(1, timings.PhysicsSteps));
+            behav.Add(FrameTimings.Micros(timings.Behaviours) / Math.Max(1, timings.Frames));
+            ui.Add(FrameTimings.Micros(timings.SystemTicks<UiSystem>()) / Math.Max(1, timings.Frames));
+            idle.Add(BytesPerFrame(rt, 1000));
+            GameBoot.Shutdown(rt);
+
+            var flyer = Boot(scene, settingsDir, out var input);
+            if (FlightScript.TakeOff(flyer, input, FrameTime, out flight))
+            {
+                for (var i = 0; i < 100; i++) Frame(flyer);
+                var bytes = BytesPerFrame(flyer, 1000);
+                if (FlightScript.StillFlying(flyer)) fly.Add(bytes);
+                else flight += ", down before the end of the measured frames";
+            }
+            GameBoot.Shutdown(flyer);
+        }
+        return new Row(Median(real), Median(loop), Median(idle), fly.Count > 0 ? Median(fly) : null, Median(phys), Median(behav), Median(ui),
+            Median(loadMs), Median(loadBytes), objects, flight);
+    }
+
+    /// <summary>The game as the host builds it (log, settings, bridge), in a scratch data folder, with scripted input.</summary>
+    internal static Runtime Boot(string scene, string settingsDir, out ScriptedInput input)
+    {
+        var dir = Path.Combine(settingsDir, "inproc");
+        Directory.CreateDirectory(dir);
+        File.Delete(Path.Combine(dir, "settings.txt"));
+        // The boot's first log lines would go to the console before the echo can be turned off.
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        Runtime rt;
+        try
+        {
+            rt = GameBoot.Create(new HostOptions { Headless = true, Scene = scene, SettingsDir = dir });
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+        rt.Log.EchoToConsole = false;
+        input = new ScriptedInput();
+        InputState.Of(rt).Source = input;
+        return rt;
+    }
+
+    private static void Frame(Runtime rt)
+    {
+        rt.Frame(FrameTime);
+        rt.RunGuiPass();
+    }
+
+    private static double BytesPerFrame(Runtime rt, int frames)
+    {
+        for (var i = 0; i < 20; i++) Frame(rt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) Frame(rt);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    /// <summary>Wall seconds of one run of the game program next to this benchmark, with its own scratch data folder.</summary>
+    internal static double GameSeconds(string settingsDir, params string[] args) =>
+        ProcessSeconds(Path.Combine(AppContext.BaseDirectory, "IslandFlight"), settingsDir, args);
+
+    internal static double ProcessSeconds(string program, string? settingsDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (settingsDir != null)
+        {
+            var dir = Path.Combine(settingsDir, "process");
+            Directory.CreateDirectory(dir);
+            File.Delete(Path.Combine(dir, "settings.txt"));
+            psi.ArgumentList.Add("--settings-dir");
+            psi.ArgumentList.Add(dir);
+        }
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        sw.Stop();
+        if (p.ExitCode != 0) Console.WriteLine($"  ({Path.GetFileName(program)} {string.Join(' ', args)} exited with {p.ExitCode})");
+        return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Start to the first drawn menu frame against a bare Raylib-cs window that opens and draws one frame, in alternation.</summary>
+    private static void StartupCompare(int runs, string settingsDir)
+    {
+        var bare = new List<double>();
+        var game = new List<double>();
+        var self = Path.Combine(AppContext.BaseDirectory, "Bench");
+        for (var i = 0; i < runs; i++)
+        {
+            bare.Add(ProcessSeconds(self, null, "bare-window"));
+            game.Add(GameSeconds(settingsDir, "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.02"));
+        }
+        var b = Median(bare);
+        var g = Median(game);
+        Console.WriteLine($"start-up to the first drawn frame: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating)");
+    }
+
+    internal static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.OrderBy(v => v).ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}
