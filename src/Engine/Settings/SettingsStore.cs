@@ -7,7 +7,8 @@ namespace Engine.Settings;
 /// The persistent key/value store of 32-bit integers and strings. Reads see writes at once; the
 /// file is replaced atomically (temporary file, flush to disk, rename) at the end of any frame in
 /// which a value actually changed, and on quit. An unreadable file is moved aside with a warning
-/// and the game starts fresh.
+/// and the game starts fresh; a file that exists but cannot be read is left as it is and the run
+/// plays without saving. A linked file is written through to its target.
 ///
 /// File format (UTF-8 text, one entry per line): <c>i KEY VALUE</c> for an integer and
 /// <c>s KEY VALUE</c> for a string, keys and string values escaped (\\, \n, \r, \t, \s for a blank),
@@ -18,9 +19,12 @@ public sealed class SettingsStore
     private const string Header = "settings 1";
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _lineOf = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _wrongKindLogged = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
     private bool _saveFailed;
+    private bool _unreadable;
 
     private SettingsStore(string? path) => _path = path;
 
@@ -38,18 +42,42 @@ public sealed class SettingsStore
     public static SettingsStore InMemory() => new(null);
 
     /// <summary>Opens the store kept in <paramref name="path"/>; a missing file is an empty store.</summary>
-    public static SettingsStore Open(string path, Log? log = null)
+    public static SettingsStore Open(string path, Log? log = null) => Open(path, log, File.ReadAllBytes);
+
+    /// <summary>As <see cref="Open(string, Log)"/>, reading the file's bytes through <paramref name="read"/>.</summary>
+    internal static SettingsStore Open(string path, Log? log, Func<string, byte[]> read)
     {
         var store = new SettingsStore(path) { Log = log };
-        store.Load();
+        store.Load(read);
         return store;
     }
 
+    /// <summary>The file could not be read at start: it is kept as it is and nothing is saved this run.</summary>
+    public bool SavingDisabled => _unreadable;
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_ints.TryGetValue(key, out var v)) return v;
+        if (_strings.TryGetValue(key, out var text)) WrongKind(key, $"the text \"{text}\", not a whole number", defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (_strings.TryGetValue(key, out var v)) return v;
+        if (_ints.TryGetValue(key, out var number)) WrongKind(key, $"the number {number}, not text", $"\"{defaultValue}\"");
+        return defaultValue;
+    }
+
+    /// <summary>A key read as the other kind of value reads the default; said once per key, with its line in the file.</summary>
+    private void WrongKind(string key, string holds, string reads)
+    {
+        if (!_wrongKindLogged.Add(key)) return;
+        var where = _lineOf.TryGetValue(key, out var line) ? $" ({_path} line {line})" : "";
+        Log?.Warning($"Settings key '{key}' holds {holds}{where}; it reads as {reads}.");
+    }
 
     public void SetInt(string key, int value)
     {
@@ -82,26 +110,28 @@ public sealed class SettingsStore
     /// <summary>Writes the file if a value changed since the last save (after a failed save: once a value changes again).</summary>
     public void SaveIfChanged()
     {
-        if (_dirty && !_saveFailed) Save();
+        if (_dirty && !_saveFailed && !_unreadable) Save();
     }
 
     /// <summary>Replaces the file atomically with the current values.</summary>
     public void Save()
     {
         _dirty = false;
-        if (_path == null) return;
+        if (_path == null || _unreadable) return;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+            // A linked file is replaced at its target, so the link goes on pointing at the values.
+            var target = Target(_path);
+            var dir = Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(dir);
-            var tmp = _path + ".tmp";
+            var tmp = target + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = Encoding.UTF8.GetBytes(Serialize());
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, _path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
             SaveCount++;
             _saveFailed = false;
         }
@@ -127,52 +157,131 @@ public sealed class SettingsStore
         return sb.ToString();
     }
 
-    private void Load()
+    private void Load(Func<string, byte[]> read)
     {
-        if (_path == null || !File.Exists(_path)) return;
-        string text;
+        if (_path == null) return;
+        var target = Target(_path);
+        if (!File.Exists(target)) return;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(_path, Encoding.UTF8);
+            bytes = read(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Warning($"Could not read settings {_path}: {e.Message}; starting with defaults.");
+            // Never replace what could not be read: it may hold the player's progress.
+            _unreadable = true;
+            Log?.Warning($"Could not read settings {_path}: {e.Message}; the file is left as it is and settings are not saved this run.");
             return;
         }
-        if (!TryParse(text, out var ints, out var strings, out var error))
+        var lines = DecodeLines(bytes, out var notText);
+        if (!TryParse(lines, out var ints, out var strings, out var lineOf, out var error))
         {
-            var aside = $"{_path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                Log?.Warning($"Settings file {_path} is unreadable ({error}); kept as {aside}, starting with defaults.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log?.Warning($"Settings file {_path} is unreadable ({error}) and could not be moved aside ({e.Message}); starting with defaults.");
-            }
+            var aside = MoveAside(target, copy: false, out var why);
+            Log?.Warning(aside != null
+                ? $"Settings file {_path} is unreadable ({error}); kept as {aside}, starting with defaults."
+                : $"Settings file {_path} is unreadable ({error}) and could not be moved aside ({why}); starting with defaults.");
             return;
+        }
+        if (notText.Count > 0)
+        {
+            // The entries are left out; the whole file stays beside the store, so nothing is lost.
+            var aside = MoveAside(target, copy: true, out var why);
+            var kept = aside != null ? $"the file as it was is kept as {aside}" : $"a copy could not be kept ({why})";
+            Log?.Warning($"Settings file {_path}: line {string.Join(", ", notText)} is not UTF-8 text; the entry is left out, the other values are read, and {kept}.");
         }
         foreach (var (k, v) in ints) _ints[k] = v;
         foreach (var (k, v) in strings) _strings[k] = v;
+        foreach (var (k, v) in lineOf) _lineOf[k] = v;
     }
 
-    internal static bool TryParse(string text, out Dictionary<string, int> ints, out Dictionary<string, string> strings, out string error)
+    /// <summary>The file a path stands for: the final target of a link, else the path itself.</summary>
+    private static string Target(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            return new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            // A loop of links: use the path as it stands.
+            return full;
+        }
+    }
+
+    /// <summary>Moves (or copies) a file to a name of its own, "NAME.broken-YYYYMMDDHHMMSS" then "-2", "-3" ...; null when that failed.</summary>
+    private static string? MoveAside(string path, bool copy, out string why)
+    {
+        why = "";
+        var stem = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside)) continue;
+            try
+            {
+                if (copy) File.Copy(path, aside, overwrite: false);
+                else File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+                if (!File.Exists(aside) || e is UnauthorizedAccessException) return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The file's lines, each decoded as strict UTF-8; a line that is not (its number in <paramref name="notText"/>) is null.</summary>
+    private static string?[] DecodeLines(byte[] bytes, out List<int> notText)
+    {
+        notText = new List<int>();
+        var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var lines = new List<string?>();
+        for (var i = start; ;)
+        {
+            var end = Array.IndexOf(bytes, (byte)'\n', i);
+            var stop = end < 0 ? bytes.Length : end;
+            var length = stop - i;
+            // A file edited on another system may carry CR LF line ends; escaped values never hold a bare CR.
+            if (length > 0 && bytes[stop - 1] == (byte)'\r' && end >= 0) length--;
+            try
+            {
+                lines.Add(strict.GetString(bytes, i, length));
+            }
+            catch (DecoderFallbackException)
+            {
+                lines.Add(null);
+                notText.Add(lines.Count);
+            }
+            if (end < 0) break;
+            i = end + 1;
+        }
+        return lines.ToArray();
+    }
+
+    internal static bool TryParse(string text, out Dictionary<string, int> ints, out Dictionary<string, string> strings, out string error) =>
+        TryParse(text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'), out ints, out strings, out _, out error);
+
+    /// <summary>Reads the lines of a file; a line that is null (not text) is left out, its entry skipped.</summary>
+    private static bool TryParse(string?[] lines, out Dictionary<string, int> ints, out Dictionary<string, string> strings, out Dictionary<string, int> lineOf, out string error)
     {
         ints = new(StringComparer.Ordinal);
         strings = new(StringComparer.Ordinal);
-        // A file edited on another system may carry CR LF line ends; escaped values never hold a bare CR.
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        lineOf = new(StringComparer.Ordinal);
         if (lines.Length == 0 || lines[0] != Header) { error = "line 1: not a settings file"; return false; }
         for (var i = 1; i < lines.Length; i++)
         {
             var line = lines[i];
+            if (line == null) continue;
             if (line == "end")
             {
-                var trailing = i + 1 < lines.Length ? string.Join('\n', lines[(i + 1)..]) : "";
-                error = trailing.Length == 0 ? "" : $"line {i + 2}: text after the end marker";
-                return trailing.Length == 0;
+                var trailing = i + 1 < lines.Length && (i + 2 < lines.Length || lines[i + 1] is not "");
+                error = trailing ? $"line {i + 2}: text after the end marker" : "";
+                return !trailing;
             }
             var parts = line.Split(' ');
             if (parts.Length != 3 || (parts[0] != "i" && parts[0] != "s")) { error = $"line {i + 1}: malformed entry"; return false; }
@@ -184,9 +293,15 @@ public sealed class SettingsStore
                     error = $"line {i + 1}: \"{parts[2]}\" is not an integer";
                     return false;
                 }
+                strings.Remove(key);
                 ints[key] = v;
             }
-            else strings[key] = Unescape(parts[2]);
+            else
+            {
+                ints.Remove(key);
+                strings[key] = Unescape(parts[2]);
+            }
+            lineOf[key] = i + 1;
         }
         error = "the file is cut short (no end marker)";
         return false;

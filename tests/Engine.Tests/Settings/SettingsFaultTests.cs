@@ -1,0 +1,105 @@
+using System.Text;
+using Engine.Loop;
+using Engine.Settings;
+
+namespace Engine.Tests.Settings;
+
+/// <summary>Files the store could not read, or read wrongly: the player's progress is never replaced or lost, and the log says what happened.</summary>
+public sealed class SettingsFaultTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "if-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new() { EchoToConsole = false };
+
+    public SettingsFaultTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string FilePath => Path.Combine(_dir, "settings.txt");
+
+    private const string Progress = "settings 1\ni Cash 4200\ni levelscleared 7\ns lang en\nend\n";
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_replaced_and_the_run_plays_without_saving()
+    {
+        File.WriteAllText(FilePath, Progress);
+        var store = SettingsStore.Open(FilePath, _log, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+        Assert.Contains(_log.Lines, l => l.Contains("[Warning]") && l.Contains(FilePath) && l.Contains("not saved"));
+
+        store.SetInt("Cash", 1);
+        store.SaveIfChanged();
+        store.Save();
+        Assert.Equal(Progress, File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal(1, store.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void Each_broken_file_kept_aside_keeps_its_own_copy()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(FilePath, $"not a settings file {i}\n");
+            SettingsStore.Open(FilePath, _log);
+        }
+        var copies = Directory.GetFiles(_dir, "settings.txt.broken-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "not a settings file 0\n", "not a settings file 1\n", "not a settings file 2\n" }, copies);
+    }
+
+    [Fact]
+    public void A_linked_settings_file_is_written_through_to_its_target()
+    {
+        var real = Path.Combine(_dir, "synced", "settings.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, Progress);
+        File.CreateSymbolicLink(FilePath, real);
+
+        var store = SettingsStore.Open(FilePath, _log);
+        Assert.Equal(4200, store.GetInt("Cash"));
+        store.SetInt("Cash", 5000);
+        store.Save();
+
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(5000, SettingsStore.Open(real, _log).GetInt("Cash"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void An_entry_that_is_not_utf8_is_logged_with_its_line_and_the_other_values_are_kept()
+    {
+        var bytes = new List<byte>(Encoding.UTF8.GetBytes("settings 1\ni Cash 4200\ns name Pil"));
+        bytes.AddRange(new byte[] { 0xC3, 0x28, 0xFF });
+        bytes.AddRange(Encoding.UTF8.GetBytes("t\ns lang en\nend\n"));
+        File.WriteAllBytes(FilePath, bytes.ToArray());
+
+        var store = SettingsStore.Open(FilePath, _log);
+        Assert.Equal(4200, store.GetInt("Cash"));
+        Assert.Equal("en", store.GetString("lang"));
+        Assert.False(store.HasKey("name"));
+        Assert.Single(_log.Lines, l => l.Contains("[Warning]") && l.Contains("line 3") && l.Contains("UTF-8"));
+
+        // The file as it was stays beside the store, so the entry is not lost when the store saves.
+        var copy = Assert.Single(Directory.GetFiles(_dir, "settings.txt.broken-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        store.SetInt("Cash", 1);
+        store.Save();
+        Assert.DoesNotContain("\uFFFD", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Reading_a_key_as_the_wrong_kind_is_logged_once_with_its_line()
+    {
+        File.WriteAllText(FilePath, "settings 1\ni Cash 4200\ns levelscleared seven\nend\n");
+        var store = SettingsStore.Open(FilePath, _log);
+        Assert.Equal(0, store.GetInt("levelscleared"));
+        Assert.Equal(0, store.GetInt("levelscleared"));
+        Assert.Equal("", store.GetString("Cash"));
+        Assert.Single(_log.Lines, l => l.Contains("[Warning]") && l.Contains("'levelscleared'") && l.Contains("line 3") && l.Contains("seven"));
+        Assert.Single(_log.Lines, l => l.Contains("[Warning]") && l.Contains("'Cash'") && l.Contains("line 2"));
+        Assert.Equal(4200, store.GetInt("Cash"));
+        Assert.Equal(0, store.GetInt("absent"));
+        Assert.Equal(2, _log.Lines.Count);
+    }
+}
