@@ -21,6 +21,7 @@ internal readonly record struct ParticleLook(
             : new(1.0f, 0.8f, 0.6f, 3.5f, -1f, 0.3f, 1.8f, 0.4f, new(1f, 0.7f, 0.28f, 0.65f), new(0.85f, 0.18f, 0.04f, 0f), true, 0f),
         ParticleKind.WaterCurtain => new(1.6f, 1.2f, 0.5f, -3f, 9.8f, 0.3f, 1.1f, 3.4f, new(0.88f, 0.95f, 1f, 0.85f), new(0.85f, 0.93f, 1f, 0f), false, 0.5f),
         ParticleKind.Rain => new(1.2f, 0f, 0f, -22f, 0f, 0f, 0.05f, 0.05f, new(0.75f, 0.8f, 0.9f, 0.55f), new(0.75f, 0.8f, 0.9f, 0.55f), false, 1f),
+        ParticleKind.Smoke => new(5f, 0.5f, 0.5f, 2.2f, -0.15f, 0.25f, 2.2f, 7.5f, new(0.5f, 0.5f, 0.52f, 0.5f), new(0.72f, 0.72f, 0.74f, 0f), false, 0f),
         ParticleKind.Snow => new(6f, 0.3f, 1f, -1.5f, 0f, 0f, 0.14f, 0.14f, new(1f, 1f, 1f, 0.9f), new(1f, 1f, 1f, 0.9f), false, 0f),
         _ => new(1.2f, 0f, 0f, 0f, 0f, 0f, 0.25f, 0.05f, new(1f, 1f, 1f, 0.8f), new(1f, 1f, 1f, 0f), false, 0f),
     };

@@ -115,7 +115,7 @@ internal sealed class ParticleRenderer : IDisposable
             var r = 25f * MathF.Max(0.2f, e.size);
             start = pos + new Vector3((Rand() - 0.5f) * r, Rand() * 10f, (Rand() - 0.5f) * r);
         }
-        else if (e.kind is ParticleKind.Fire or ParticleKind.WaterCurtain)
+        else if (e.kind is ParticleKind.Fire or ParticleKind.WaterCurtain or ParticleKind.Smoke)
         {
             start = pos + new Vector3(Rand() - 0.5f, 0f, Rand() - 0.5f) * 3f * e.size;
         }
@@ -189,6 +189,9 @@ internal sealed class ParticleRenderer : IDisposable
             Rlgl.Begin(DrawMode.Quads);
             foreach (var (e, s) in _states)
             {
+                // The material's tint is read as the particles are drawn, so a fade shows at once.
+                var tint = e.MaterialTint(pass);
+                if (s.Count == 0 || tint.a <= 0f) continue;
                 for (var i = 0; i < s.Count; i++)
                 {
                     ref var p = ref s.Items[i];
@@ -196,7 +199,7 @@ internal sealed class ParticleRenderer : IDisposable
                     if (look.Additive != (pass == 1)) continue;
                     var t = p.Age / p.Life;
                     var c = Color4.Lerp(look.StartColor, look.EndColor, t);
-                    c = new Color4(c.r * p.Tint.r, c.g * p.Tint.g, c.b * p.Tint.b, c.a * p.Tint.a * FogFade(p.Position, palette));
+                    c = new Color4(c.r * p.Tint.r * tint.r, c.g * p.Tint.g * tint.g, c.b * p.Tint.b * tint.b, c.a * p.Tint.a * MathF.Min(tint.a, 1f) * FogFade(p.Position, palette));
                     var size = p.Size * (look.StartSize + (look.EndSize - look.StartSize) * t);
                     if (look.Stretch > 0f) Streak(p.Position, p.Velocity * (0.05f * look.Stretch), right, up, size, c);
                     else Quad(p.Position, right, up, size, c);
@@ -272,6 +275,8 @@ internal sealed class ParticleRenderer : IDisposable
     {
         const float life = EmitterState.TrailLife;
         var width = 0.18f * MathF.Max(0.2f, e.size);
+        var m = e.MaterialTint(0);
+        var tint = new Color4(e.tint.r * m.r, e.tint.g * m.g, e.tint.b * m.b, e.tint.a * Math.Clamp(m.a, 0f, 1f));
         for (var i = 0; i + 1 < s.TrailCount; i++)
         {
             var (a, ageA) = s.Trail(i);
@@ -281,8 +286,8 @@ internal sealed class ParticleRenderer : IDisposable
             var side = Vector3.Cross(dir, _cameraPos - a);
             if (side.LengthSquared() < 1e-8f) continue;
             side = Vector3.Normalize(side) * width;
-            var ca = SpaceConversion.ToColor(e.tint.WithAlpha(e.tint.a * 0.8f * MathF.Max(0f, 1f - ageA / life)));
-            var cb = SpaceConversion.ToColor(e.tint.WithAlpha(e.tint.a * 0.8f * MathF.Max(0f, 1f - ageB / life)));
+            var ca = SpaceConversion.ToColor(tint.WithAlpha(tint.a * 0.8f * MathF.Max(0f, 1f - ageA / life)));
+            var cb = SpaceConversion.ToColor(tint.WithAlpha(tint.a * 0.8f * MathF.Max(0f, 1f - ageB / life)));
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
             Rlgl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);

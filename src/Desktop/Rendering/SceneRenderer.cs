@@ -6,6 +6,7 @@ using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
 
 namespace Desktop.Rendering;
 

@@ -17,6 +17,22 @@ public class Camera : Component
     protected override void OnEnable() => RenderWorld.Of(Runtime).Cameras.Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(Runtime).Cameras.Remove(this);
+
+    /// <summary>
+    /// Where a world position shows on a screen of <paramref name="screenSize"/> pixels (origin
+    /// bottom-left, y up; <see cref="fieldOfView"/> is the vertical angle); z is its distance in
+    /// front of the camera, zero or less for a point beside or behind it (x and y then mean nothing).
+    /// </summary>
+    public Vec3 WorldToScreenPoint(Vec3 world, Vec2 screenSize)
+    {
+        var local = Vec3.Transform(world - Node.Position, Quat.Inverse(Node.Rotation));
+        if (local.Z <= 1e-5f || screenSize.Y <= 0f) return new Vec3(0f, 0f, local.Z);
+        var tan = MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * 0.5f * GameMath.Deg2Rad);
+        var aspect = screenSize.X / screenSize.Y;
+        var x = local.X / (local.Z * tan * aspect);
+        var y = local.Y / (local.Z * tan);
+        return new Vec3((x + 1f) * 0.5f * screenSize.X, (y + 1f) * 0.5f * screenSize.Y, local.Z);
+    }
 }
 
 /// <summary>Draws a mesh (by name from the mesh library) with a material colour.</summary>
@@ -48,17 +64,21 @@ public class SpriteRenderer : Component
     protected override void OnDisable() => RenderWorld.Of(Runtime).Sprites.Remove(this);
 }
 
-public enum ParticleKind { ExhaustSmoke, TouchdownSmoke, Explosion, WaterSplash, Fire, WaterCurtain, Rain, Snow, Streaks }
+public enum ParticleKind { ExhaustSmoke, TouchdownSmoke, Explosion, WaterSplash, Fire, WaterCurtain, Rain, Snow, Streaks, Smoke }
 
 /// <summary>
 /// A particle effect of one of the game's kinds. It emits <see cref="rate"/> particles a second
 /// while <see cref="emitting"/>, plus <see cref="burst"/> at once each time it is enabled or played.
 /// Particles are looks only: the game never reads them back.
+/// Its <see cref="materials"/> tint the particles while they are drawn (their "_TintColor"), so a
+/// change shows on the particles already in the air: the first material tints the kind's main look,
+/// the second the glowing look of a kind that has one (a fire's flames, an explosion's fireball).
 /// </summary>
-public class ParticleEmitter : Component
+public class ParticleEmitter : Component, ICloneAware
 {
     public ParticleKind kind;
     public Color4 tint = Color4.White;
+    public List<Material> materials = new();
     public float rate = 20f;
     public float size = 1f;
     public bool emitting = true;
@@ -74,6 +94,31 @@ public class ParticleEmitter : Component
     }
 
     public void Stop() => emitting = false;
+
+    /// <summary>The first material, added (white) when the emitter has none.</summary>
+    public Material material
+    {
+        get
+        {
+            if (materials.Count == 0) materials.Add(new Material());
+            return materials[0];
+        }
+    }
+
+    /// <summary>The "_TintColor" of material <paramref name="index"/>, falling back to the first; white without materials.</summary>
+    public Color4 MaterialTint(int index)
+    {
+        if (materials.Count == 0) return Color4.White;
+        var m = index < materials.Count ? materials[index] : materials[0];
+        return m?.GetColor(Material.TintColor) ?? Color4.White;
+    }
+
+    void ICloneAware.AfterClone(Component source)
+    {
+        var own = new List<Material>(materials.Count);
+        foreach (var m in materials) own.Add(m != null ? new Material(m) : new Material());
+        materials = own;
+    }
 
     protected override void OnEnable()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Desktop.Assets;
 using Engine.Core;
 using Engine.Loop;
+using Engine.Scenery;
 using Engine.UI;
 using Raylib_cs;
 using Image = Engine.UI.Image;
@@ -40,6 +41,8 @@ public sealed class UiRenderer : IDisposable
     private readonly int _locRect;
     private readonly int _locCircle;
     private readonly SpriteLibrary _sprites;
+    private readonly TerrainMapTexture _map = new();
+    private Runtime? _rt;
     private readonly UiFont? _font;
     private readonly TextLayout _layout = new();
     private readonly Func<int, float, float> _advance;
@@ -65,6 +68,7 @@ public sealed class UiRenderer : IDisposable
         var screen = ScreenInfo.Of(rt).Size;
         if (screen.X <= 0f || screen.Y <= 0f) return;
         _k = width / screen.X;
+        _rt = rt;
         _screenHeight = screen.Y;
         _screenWidth = screen.X;
         Rlgl.DrawRenderBatchActive();
@@ -114,7 +118,8 @@ public sealed class UiRenderer : IDisposable
         var color = SpaceConversion.ToColor(item.Color);
         var bounds = Bounds(item);
         var name = img.sprite;
-        Texture2D? tex = string.IsNullOrEmpty(name) ? null : _sprites.Get(name);
+        Texture2D? tex = string.IsNullOrEmpty(name) ? null : Picture(name);
+        if (tex == null && name == TerrainMap.SpriteName) return;
         var nine = tex == null || SpritePictures.InfoOf(name!).NineSlice;
         var fill = img.type == ImageType.Filled ? Math.Clamp(img.fillAmount, 0f, 1f) : 1f;
         if (fill <= 0f) return;
@@ -228,7 +233,7 @@ public sealed class UiRenderer : IDisposable
         var style = cmd.Style;
         if (cmd.Kind != GuiCommandKind.Label || style.background != null || style.backgroundColor.a > 0f)
         {
-            if (style.background != null && _sprites.Get(style.background) is { } tex)
+            if (style.background != null && Picture(style.background) is { } tex)
             {
                 var info = SpritePictures.InfoOf(style.background);
                 if (info.NineSlice) NineSlice(tex, r, info.Border * 0.45f * _k, info.Border / (float)SpritePictures.Size, Color.White);
@@ -247,6 +252,9 @@ public sealed class UiRenderer : IDisposable
             DrawTextBlock(cmd.Text, box, size, style.alignment, SpaceConversion.ToColor(style.textColor), wrap: true);
         }
     }
+
+    /// <summary>An interface picture by name; the map picture is the running scene's own.</summary>
+    private Texture2D? Picture(string name) => name == TerrainMap.SpriteName ? (_rt != null ? _map.Get(_rt) : null) : _sprites.Get(name);
 
     // ---- masks --------------------------------------------------------------------------------------
 
@@ -401,6 +409,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         _sprites.Dispose();
+        _map.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -1,0 +1,86 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Meshes;
+
+namespace Engine.Scenery;
+
+/// <summary>
+/// The level's map as a picture seen from straight above: sea shaded by depth, beaches, grass,
+/// rock, forests and runways, covering the terrain's square. Row 0 is the north edge (largest z),
+/// column 0 the west edge (smallest x). Interface pictures name it <see cref="SpriteName"/>.
+/// </summary>
+public static class TerrainMap
+{
+    /// <summary>The picture name of the running scene's map (an <c>Image.sprite</c> or a GUI style's background).</summary>
+    public const string SpriteName = "terrain_map";
+
+    private static readonly Color4 DeepSea = Palette.Hex(0x0E5C6E);
+    private static readonly Color4 ShallowSea = Palette.Hex(0x36B3B8);
+    private static readonly Color4 RunwayGrey = Palette.Hex(0xB9BCC2);
+
+    /// <summary>RGBA pixels, <paramref name="pixels"/> a side, of the terrain and what lies on it.</summary>
+    public static byte[] Render(Terrain terrain, IReadOnlyList<Runway> runways, IReadOnlyList<Forest> forests, float seaLevel, int pixels)
+    {
+        var rgba = new byte[pixels * pixels * 4];
+        var o = terrain.Node.Position;
+        var size = terrain.size;
+        var cell = size / pixels;
+        for (var row = 0; row < pixels; row++)
+        {
+            var z = o.Z + size / 2f - (row + 0.5f) * cell;
+            for (var col = 0; col < pixels; col++)
+            {
+                var x = o.X - size / 2f + (col + 0.5f) * cell;
+                var c = GroundColor(terrain, forests, x, z, seaLevel, cell);
+                foreach (var r in runways)
+                {
+                    if (OnRunway(r, x, z)) c = RunwayGrey;
+                }
+                var i = (row * pixels + col) * 4;
+                rgba[i] = ToByte(c.r);
+                rgba[i + 1] = ToByte(c.g);
+                rgba[i + 2] = ToByte(c.b);
+                rgba[i + 3] = 255;
+            }
+        }
+        return rgba;
+    }
+
+    private static Color4 GroundColor(Terrain terrain, IReadOnlyList<Forest> forests, float x, float z, float seaLevel, float cell)
+    {
+        var h = terrain.HeightAt(x, z) - seaLevel;
+        if (h < 0f) return Color4.Lerp(ShallowSea, DeepSea, Math.Clamp(-h / 18f, 0f, 1f));
+        Color4 c;
+        if (h < 1.2f) c = Palette.Sand;
+        else if (h > 40f) c = Color4.Lerp(Palette.GrassDark, Palette.Rock, Math.Clamp((h - 40f) / 30f, 0f, 0.8f));
+        else c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(h / 40f, 0f, 1f));
+        if (h > 2f)
+        {
+            foreach (var f in forests)
+            {
+                var d = new Vec2(x - f.Node.Position.X, z - f.Node.Position.Z).Length();
+                if (d < f.radius) c = Color4.Lerp(c, Palette.Forest, 0.6f * Math.Clamp((f.radius - d) / 60f, 0f, 1f));
+            }
+        }
+        // Light from the north-west, so the hills read as hills.
+        var slope = (terrain.HeightAt(x - cell, z + cell) - terrain.HeightAt(x + cell, z - cell)) / (2f * cell);
+        var shade = Math.Clamp(1f + slope * 1.5f, 0.75f, 1.2f);
+        return new Color4(c.r * shade, c.g * shade, c.b * shade, 1f);
+    }
+
+    private static bool OnRunway(Runway r, float x, float z)
+    {
+        var p = r.Node.Position;
+        var fwd = r.Node.Forward;
+        var along = new Vec2(fwd.X, fwd.Z);
+        if (along.LengthSquared() < 1e-6f) return false;
+        along = Vec2.Normalize(along);
+        var d = new Vec2(x - p.X, z - p.Z);
+        var a = Vec2.Dot(d, along);
+        var s = d.X * along.Y - d.Y * along.X;
+        // A little wider than the asphalt, so a runway still shows on a small map.
+        return MathF.Abs(a) <= r.length / 2f && MathF.Abs(s) <= r.width * 1.5f;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
