@@ -34,6 +34,7 @@ public static class CommandLine
         new("--after", "S", "seconds before --screenshot is taken (default 2)", (c, v) => c.Options.After = Seconds("--after", v, 1e6f)),
         new("--record", "FILE", "record the player's input to FILE", (c, v) => c.Options.Record = v),
         new("--replay", "FILE", "replay the input recorded in FILE", (c, v) => c.Options.Replay = v),
+        new("--diagnostics", null, "show the frame-time overlay and take the screenshot keys (G, F10) in every level", (c, _) => c.Options.Diagnostics = true),
         new("--help", null, "show this help (also -h)", (c, _) => c.ShowHelp = true),
     };
 

@@ -33,6 +33,7 @@ public static class GameBoot
         rt.Trace.Enabled = options.Trace;
         if (traceOutput != null) rt.Trace.Output = traceOutput;
         InstallServices(rt);
+        rt.SetService(new Diagnostics { Everywhere = options.Diagnostics });
         log.Info($"Island Flight starting; data folder {folder}, content {ContentLocator.Root}.");
         var loader = SceneLoader.Of(rt);
         rt.SetService(new StartScene(options.Scene != null ? loader.LoadNow(options.Scene) : loader.LoadNow(0)));

@@ -37,4 +37,7 @@ public sealed class HostOptions
 
     /// <summary>Replay input from this file.</summary>
     public string? Replay;
+
+    /// <summary>The developers' aids (frame-time overlay, screenshot and freeze keys) in the game's own levels too.</summary>
+    public bool Diagnostics;
 }
