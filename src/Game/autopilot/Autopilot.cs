@@ -1,0 +1,318 @@
+using Engine.SceneGraph;
+using Engine.Scenery;
+using Game.Flight;
+
+namespace Game.Autopilot;
+
+/// <summary>
+/// A pilot that flies the shown aircraft through a level with the player's own controls: the
+/// stick, the throttle lever, the landing button and the gear button. Nothing is moved by hand:
+/// each frame it looks at the aircraft and at what the level asks next (<see cref="FlightPlan"/>)
+/// and decides how to hold the controls, as a careful player would: full throttle and a pull in
+/// the green band, a steady climb, rings flown through their centres, goals passed low, and a
+/// landing from a straight final with the landing button, braking to a stop.
+/// </summary>
+public sealed class Autopilot
+{
+    public enum Stage
+    {
+        /// <summary>No aircraft in the scene (or it is gone).</summary>
+        NoAircraft,
+
+        /// <summary>The level's briefing holds the aircraft.</summary>
+        Briefing,
+
+        TakeOffRoll,
+        Enroute,
+        Approach,
+
+        /// <summary>Not lined up for the runway: out and back for a straight final.</summary>
+        GoAround,
+
+        Rollout,
+
+        /// <summary>A goal was reached: the aircraft climbs away by itself.</summary>
+        ClimbAway,
+    }
+
+    /// <summary>Height above the ground (or sea) kept between targets.</summary>
+    public float cruiseClearance = 70f;
+
+    /// <summary>Least height above the ground ahead, except when landing or passing a goal.</summary>
+    public float minimumClearance = 30f;
+
+    /// <summary>Throttle held in cruise and on final (fractions of full).</summary>
+    public float cruiseThrottle = 0.7f;
+    public float approachThrottle = 0.5f;
+
+    /// <summary>Length of the straight final before the touchdown point, metres.</summary>
+    public float finalLength = 1800f;
+
+    /// <summary>Height above the runway flown on final until the landing button is held.</summary>
+    public float approachHeight = 40f;
+
+    private readonly FlightPlan _plan = new();
+    private readonly List<AirplaneControl> _candidates = new();
+    private Scene? _scene;
+    private AirplaneControl? _plane;
+    private float _lastY;
+    private bool _hasLastY;
+    private int _approachSign;
+    private Vec3 _goAroundPoint;
+
+    public Stage Current { get; private set; }
+
+    /// <summary>What the autopilot is flying to now.</summary>
+    public FlightTarget Target { get; private set; }
+
+    /// <summary>The aircraft being flown, or null.</summary>
+    public AirplaneControl? Aircraft => _plane;
+
+    /// <summary>Decides this frame's controls for the running scene.</summary>
+    public PilotControls Fly(Scene scene, float deltaTime)
+    {
+        var plane = FindAircraft(scene);
+        if (plane == null)
+        {
+            Current = Stage.NoAircraft;
+            return PilotControls.Neutral;
+        }
+
+        var c = PilotControls.Neutral;
+        var pos = plane.Node.Position;
+        var vz = 0f;
+        if (_hasLastY && deltaTime > 1e-4f) vz = (pos.Y - _lastY) / deltaTime;
+        if (deltaTime > 1e-4f || !_hasLastY)
+        {
+            _lastY = pos.Y;
+            _hasLastY = true;
+        }
+
+        if (plane.missionObjective)
+        {
+            Current = Stage.Briefing;
+            c.Throttle = Lever(plane, 0f);
+            return c;
+        }
+        if (plane.alwaysUp)
+        {
+            Current = Stage.ClimbAway;
+            c.Throttle = Lever(plane, cruiseThrottle);
+            return c;
+        }
+        if (plane.touchGround && !plane.flying)
+        {
+            Current = Stage.Rollout;
+            c.Throttle = Lever(plane, 0f);
+            c.Land = true;
+            return c;
+        }
+
+        var target = _plan.Next(scene, pos);
+        Target = target;
+        if (target.Kind != TargetKind.Airport) _approachSign = 0;
+        c.Gear = !GearDown(plane) && target.Kind == TargetKind.Airport;
+
+        if (!plane.flying)
+        {
+            Current = Stage.TakeOffRoll;
+            c.Throttle = Lever(plane, 1f);
+            if (plane.normalizedSpeed >= AirplaneControl.HighBand) c.StickY = -1f;
+            return c;
+        }
+
+        var ground = GroundAhead(scene, plane, pos);
+        Vec3 aim;
+        float altitude;
+        float throttle = cruiseThrottle;
+        var clearance = minimumClearance;
+        switch (target.Kind)
+        {
+            case TargetKind.Ring:
+                aim = AlongLine(pos, target.Position, RingAxis(target, pos), 250f);
+                altitude = target.Position.Y;
+                break;
+            case TargetKind.Goal:
+                aim = target.Position;
+                altitude = target.Position.Y;
+                clearance = 8f;
+                break;
+            case TargetKind.Airport:
+                (aim, altitude, throttle, clearance) = Landing(plane, target.Runway, pos, ground, ref c);
+                break;
+            default:
+                Current = Stage.Enroute;
+                aim = pos + plane.Node.Forward * 500f + plane.Node.Right * 200f;
+                altitude = ground + cruiseClearance;
+                break;
+        }
+        if (target.Kind is TargetKind.Ring or TargetKind.Goal) Current = Stage.Enroute;
+
+        altitude = MathF.Max(altitude, ground + clearance);
+        c.StickX = Steer(plane, aim - pos);
+        // While the landing button drops the aircraft, the nose stays level.
+        c.StickY = c.Land ? 0f : Pitch(plane, altitude - pos.Y, vz);
+        c.Throttle = Lever(plane, throttle);
+        return c;
+    }
+
+    // ---- the landing ----------------------------------------------------------------------------
+
+    private (Vec3 aim, float altitude, float throttle, float clearance) Landing(
+        AirplaneControl plane, RunwayStrip strip, Vec3 pos, float ground, ref PilotControls c)
+    {
+        if (_approachSign == 0)
+        {
+            // Come in from the side the aircraft is on, so the final is straight ahead of it.
+            _approachSign = Vec3.Dot(strip.Centre - pos, strip.Along) >= 0f ? 1 : -1;
+            Current = Stage.Approach;
+        }
+        var along = strip.Along * _approachSign;
+        var right = RunwayStrip.RightOf(along);
+        var threshold = strip.Centre - along * (strip.Length * 0.5f);
+        var touchdown = threshold + along * MathF.Min(220f, strip.Length * 0.2f);
+        var rel = pos - touchdown;
+        var s = Vec3.Dot(rel, along);
+        var cross = Vec3.Dot(rel, right);
+        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 10f);
+
+        if (Current == Stage.GoAround)
+        {
+            if (Flat(_goAroundPoint - pos).Length() < 250f) Current = Stage.Approach;
+            else return (_goAroundPoint, MathF.Max(strip.Surface + cruiseClearance, ground + cruiseClearance), cruiseThrottle, minimumClearance);
+        }
+
+        var heading = MathF.Abs(AngleBetween(Flat(plane.Node.Forward), along));
+        var onFinal = s > -finalLength - 200f && MathF.Abs(cross) < 60f + MathF.Max(0f, -s) * 0.1f;
+        if (s > -350f && s < strip.Length && (MathF.Abs(cross) > 30f || heading > 20f) || s > 0f && !plane.landing && pos.Y > strip.Surface + approachHeight * 0.5f)
+        {
+            // Not lined up at the gate: fly out along the approach and come back straight.
+            Current = Stage.GoAround;
+            _goAroundPoint = touchdown - along * (finalLength + 1400f) + right * (cross >= 0f ? 500f : -500f);
+            return (_goAroundPoint, strip.Surface + cruiseClearance, cruiseThrottle, minimumClearance);
+        }
+
+        Current = Stage.Approach;
+        var aim = AlongLine(pos, touchdown, along, MathF.Max(300f, speed * 5f));
+        if (!onFinal)
+        {
+            // Join the extended centre line well before the runway.
+            var join = touchdown - along * finalLength;
+            if (s > -finalLength) aim = AlongLine(pos, join, along, 300f);
+            return (aim, MathF.Max(strip.Surface + approachHeight + 30f, ground + cruiseClearance), cruiseThrottle, minimumClearance);
+        }
+
+        // Straight in: level at the approach height, then the landing button so the drop of the
+        // button ends at the touchdown point.
+        var height = pos.Y - strip.Surface;
+        var dropSeconds = MathF.Max(0f, height - 1f) / AirplaneControl.LandingDropRate;
+        c.Land = s > -speed * dropSeconds - 20f && s < strip.Length * 0.6f;
+        return (aim, strip.Surface + approachHeight, approachThrottle, 15f);
+    }
+
+    // ---- the inner loops ------------------------------------------------------------------------
+
+    /// <summary>Stick x for the heading toward <paramref name="toAim"/>: a turn rate that eases in as the error closes.</summary>
+    private static float Steer(AirplaneControl plane, Vec3 toAim)
+    {
+        var error = AngleBetween(Flat(plane.Node.Forward), Flat(toAim));
+        var wanted = Math.Clamp(error / 35f, -1f, 1f);
+        var now = plane.maxSteerAngle != 0f ? plane.steerAngle / plane.maxSteerAngle : 0f;
+        return Math.Clamp(wanted + (wanted - now) * 1.5f, -1f, 1f);
+    }
+
+    /// <summary>Stick y for the climb or descent that closes <paramref name="heightError"/>.</summary>
+    private static float Pitch(AirplaneControl plane, float heightError, float climbRate)
+    {
+        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 10f);
+        var wantedRate = Math.Clamp(heightError * 0.35f, -12f, 14f);
+        var pitchUp = MathF.Atan2(wantedRate + (wantedRate - climbRate) * 0.6f, speed) * 180f / MathF.PI;
+        if (plane.maxTakeOffAngle <= 0f) return 0f;
+        return Math.Clamp(-pitchUp / plane.maxTakeOffAngle, -1f, 1f);
+    }
+
+    /// <summary>The throttle lever's direction toward <paramref name="wanted"/>.</summary>
+    private static float Lever(AirplaneControl plane, float wanted)
+    {
+        if (plane.slider == null) return 0f;
+        var gap = wanted - plane.slider.Value;
+        return MathF.Abs(gap) <= 0.03f ? 0f : MathF.Sign(gap);
+    }
+
+    // ---- geometry -------------------------------------------------------------------------------
+
+    /// <summary>A point on the line through <paramref name="point"/> along <paramref name="axis"/>, ahead of the aircraft's foot on it.</summary>
+    private static Vec3 AlongLine(Vec3 pos, Vec3 point, Vec3 axis, float lookAhead)
+    {
+        var a = Flat(axis);
+        if (a.LengthSquared() < 1e-6f) return point;
+        a = Vec3.Normalize(a);
+        var s = Vec3.Dot(Flat(pos - point), a);
+        // Far before the point, aim at the line ahead; near and past it, aim beyond the point.
+        return point + a * (MathF.Min(s, 0f) + lookAhead);
+    }
+
+    private static Vec3 RingAxis(in FlightTarget ring, Vec3 pos)
+    {
+        var a = ring.Axis;
+        if (a.LengthSquared() < 1e-6f) return Vec3.Zero;
+        return Vec3.Dot(ring.Position - pos, a) >= 0f ? a : -a;
+    }
+
+    /// <summary>Signed level angle in degrees from <paramref name="from"/> to <paramref name="to"/>, positive to the right.</summary>
+    private static float AngleBetween(Vec3 from, Vec3 to)
+    {
+        var a = MathF.Atan2(to.X, to.Z) - MathF.Atan2(from.X, from.Z);
+        a *= 180f / MathF.PI;
+        if (a > 180f) a -= 360f;
+        if (a < -180f) a += 360f;
+        return a;
+    }
+
+    private static Vec3 Flat(Vec3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The highest ground or sea under the aircraft and along its next eight seconds of flight.</summary>
+    private static float GroundAhead(Scene scene, AirplaneControl plane, Vec3 pos)
+    {
+        var terrain = Terrain.Find(scene.Runtime);
+        var sea = scene.Environment.sea ? scene.Environment.seaLevel : float.MinValue;
+        var forward = Flat(plane.Node.Forward);
+        if (forward.LengthSquared() > 1e-6f) forward = Vec3.Normalize(forward);
+        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
+        var highest = sea;
+        for (var i = 0; i <= 8; i++)
+        {
+            var p = pos + forward * (speed * i);
+            if (terrain != null) highest = MathF.Max(highest, terrain.HeightAt(p.X, p.Z));
+        }
+        return highest == float.MinValue ? 0f : highest;
+    }
+
+    private static bool GearDown(AirplaneControl plane) =>
+        plane.landingGearAnim == null || plane.landingGearAnim.GetBool(AirplaneControl.GearOpen);
+
+    private AirplaneControl? FindAircraft(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _plane = null;
+            _hasLastY = false;
+            _approachSign = 0;
+        }
+        if (Component.Exists(_plane) && _plane!.IsActiveAndEnabled) return _plane;
+        _plane = null;
+        scene.FindComponents(_candidates);
+        foreach (var a in _candidates)
+        {
+            if (a.IsActiveAndEnabled && a.SceneObject.Tag == "Player")
+            {
+                _plane = a;
+                break;
+            }
+        }
+        _candidates.Clear();
+        _hasLastY = false;
+        return _plane;
+    }
+}
