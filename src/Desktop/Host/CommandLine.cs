@@ -12,6 +12,9 @@ public sealed class HostCommand
 
     /// <summary>Developer's check of the settings store: save in a loop into this folder until killed.</summary>
     public string? SettingsStressDir { get; set; }
+
+    /// <summary>--check-content: check the content folder and exit.</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Reads the command line into <see cref="HostOptions"/>; every fault gets a message that names the option.</summary>
@@ -35,6 +38,7 @@ public static class CommandLine
         new("--record", "FILE", "record the player's input to FILE", (c, v) => c.Options.Record = v),
         new("--replay", "FILE", "replay the input recorded in FILE", (c, v) => c.Options.Replay = v),
         new("--diagnostics", null, "show the frame-time overlay and take the screenshot keys (G, F10) in every level", (c, _) => c.Options.Diagnostics = true),
+        new("--check-content", null, "check every scene, prefab and reference in content/, print the faults, exit 1 if any", (c, _) => c.CheckContent = true),
         new("--help", null, "show this help (also -h)", (c, _) => c.ShowHelp = true),
     };
 

@@ -24,6 +24,7 @@ public static class HostMain
             stdout.Write(CommandLine.HelpText());
             return ExitOk;
         }
+        if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
         if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout);
         var options = command.Options;
         return options.Headless ? RunHeadless(options, stdout, stderr, cancel) : RunWindowed(options, stderr);

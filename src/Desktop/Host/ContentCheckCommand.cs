@@ -1,0 +1,38 @@
+using Desktop.Assets;
+using Desktop.Audio;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Rendering.Meshes;
+using Engine.SceneFiles;
+using Engine.UI;
+using Game.State;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// <c>--check-content</c>: checks the content folder as the game would meet it (see
+/// <see cref="ContentCheck"/>), with the names the desktop can draw and play and the game's build
+/// order, prints every fault and a summary line, and exits 1 when anything is wrong.
+/// </summary>
+public static class ContentCheckCommand
+{
+    /// <summary>The check with every rule the shipped game holds its content to.</summary>
+    public static ContentCheck For(string contentRoot) => new ContentCheck(contentRoot)
+        .Names(new NameRule("mesh", typeof(MeshRenderer), nameof(MeshRenderer.mesh), MeshLibrary.Contains))
+        .Names(new NameRule("picture", typeof(SpriteRenderer), nameof(SpriteRenderer.sprite), s => s == "ring" || SpritePictures.Contains(s)))
+        .Names(new NameRule("picture", typeof(Image), nameof(Image.sprite), SpritePictures.Contains))
+        .Sounds(s => SoundSynth.BaseName(s) != null)
+        .BuildOrder(list => LevelNumbering.BuildOrderFaults(list.Scenes));
+
+    public static int Run(TextWriter stdout, TextWriter stderr)
+    {
+        var root = ContentLocator.Root;
+        var check = For(root);
+        var ok = check.Run();
+        foreach (var fault in check.Faults) stderr.WriteLine(fault);
+        var summary = $"{check.ScenesChecked.Count} scenes and {check.PrefabsChecked.Count} prefabs in {ContentLocator.Display(root)}";
+        if (ok) stdout.WriteLine($"Content is sound: {summary}.");
+        else stdout.WriteLine($"Content has {check.Faults.Count} fault{(check.Faults.Count == 1 ? "" : "s")}: {summary}.");
+        return ok ? HostMain.ExitOk : HostMain.ExitFailed;
+    }
+}
