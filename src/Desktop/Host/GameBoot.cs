@@ -43,8 +43,12 @@ public static class GameBoot
     /// <summary>Whether the start scene of a runtime made by <see cref="Create"/> loaded.</summary>
     public static bool StartSceneLoaded(Runtime rt) => rt.GetService<StartScene>()?.Loaded ?? false;
 
-    /// <summary>The monetization bridge (sponsor cards, reward offers) and the link opener.</summary>
-    private static void InstallServices(Runtime rt) => Bridge.DesktopBridge.Install(rt);
+    /// <summary>The monetization bridge (sponsor cards, reward offers), the link opener and the game's key bindings.</summary>
+    private static void InstallServices(Runtime rt)
+    {
+        Bridge.DesktopBridge.Install(rt);
+        Game.Core.GameControls.Install(Engine.Input.InputState.Of(rt));
+    }
 
     /// <summary>Closes the log after <see cref="Runtime.Quit"/>.</summary>
     public static void Shutdown(Runtime rt)

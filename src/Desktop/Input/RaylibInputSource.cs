@@ -4,30 +4,21 @@ using Raylib_cs;
 namespace Desktop.Input;
 
 /// <summary>
-/// The desktop's devices as the engine's input: key presses and releases, the mouse as pointer 0
-/// (press, drag, release, hover), the wheel, and the control axes of <see cref="ControlBindings"/>
-/// from the keyboard and the first gamepad. When the window loses focus every held key and the
-/// pointer are released, so nothing sticks.
+/// The desktop's devices as the engine's input: key presses and releases (a key pressed and
+/// released between two frames is reported as both, so the tap counts), the mouse as pointer 0
+/// (press, drag, release, hover), the wheel, and the first gamepad's sticks, triggers and buttons;
+/// the game's key-binding table turns them into its named controls. When the window loses focus
+/// every held key, the pointer and the gamepad are released, so nothing sticks.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys = BuildKeyTable();
-    private readonly ControlBindings _bindings;
-    private readonly float[] _sent;
+    private static readonly PadInput[] PadInputs = Enum.GetValues<PadInput>();
+    private readonly float[] _sentPad = new float[PadInputs.Length];
     private readonly HashSet<Key> _held = new();
-    private readonly Func<Key, bool> _isHeld;
-    private readonly Func<ControlBindings.Pad, float> _pad;
     private System.Numerics.Vector2 _lastMouse = new(float.NaN);
     private bool _pointerDown;
     private bool _focused = true;
-
-    public RaylibInputSource(ControlBindings? bindings = null)
-    {
-        _bindings = bindings ?? ControlBindings.Default;
-        _sent = new float[_bindings.Bindings.Count];
-        _isHeld = k => _held.Contains(k);
-        _pad = PadValue;
-    }
 
     public void Poll(IInputSink sink)
     {
@@ -44,6 +35,13 @@ public sealed class RaylibInputSource : IInputSource
         {
             if (Raylib.IsKeyPressed(rk) && _held.Add(key)) sink.KeyDown(key);
             else if (!Raylib.IsKeyDown(rk) && _held.Remove(key)) sink.KeyUp(key);
+        }
+        // Presses that began and ended between two frames are only in the queue of pressed keys.
+        for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (Raylib.IsKeyDown(rk) || !TryGameKey(rk, out var key) || _held.Contains(key)) continue;
+            sink.KeyDown(key);
+            sink.KeyUp(key);
         }
 
         var m = Raylib.GetMousePosition();
@@ -67,13 +65,12 @@ public sealed class RaylibInputSource : IInputSource
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) sink.Wheel(wheel);
 
-        for (var i = 0; i < _sent.Length; i++)
+        for (var i = 1; i < PadInputs.Length; i++)
         {
-            var b = _bindings.Bindings[i];
-            var v = ControlBindings.Evaluate(b, _isHeld, _pad);
-            if (v == _sent[i]) continue;
-            _sent[i] = v;
-            sink.Axis(b.Axis, v);
+            var v = PadValue(PadInputs[i]);
+            if (v == _sentPad[i]) continue;
+            _sentPad[i] = v;
+            sink.Pad(PadInputs[i], v);
         }
     }
 
@@ -83,31 +80,32 @@ public sealed class RaylibInputSource : IInputSource
         _held.Clear();
         if (_pointerDown) sink.PointerUp(0, new Vec2(_lastMouse.X, _lastMouse.Y));
         _pointerDown = false;
-        for (var i = 0; i < _sent.Length; i++)
+        for (var i = 1; i < PadInputs.Length; i++)
         {
-            if (_sent[i] == 0f) continue;
-            _sent[i] = 0f;
-            sink.Axis(_bindings.Bindings[i].Axis, 0f);
+            if (_sentPad[i] == 0f) continue;
+            _sentPad[i] = 0f;
+            sink.Pad(PadInputs[i], 0f);
         }
     }
 
-    private static float PadValue(ControlBindings.Pad p)
+    private static float PadValue(PadInput p)
     {
         const int pad = 0;
         if (!Raylib.IsGamepadAvailable(pad)) return 0f;
         return p switch
         {
-            ControlBindings.Pad.LeftStickX => DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
-            ControlBindings.Pad.LeftStickYUp => -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            PadInput.LeftStickX => DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
+            PadInput.LeftStickY => -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
             // Triggers rest at -1 and read 1 fully pressed.
-            ControlBindings.Pad.RightTrigger => DeadZone((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f),
-            ControlBindings.Pad.LeftTrigger => DeadZone((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f),
-            ControlBindings.Pad.LeftBumper => Button(pad, GamepadButton.LeftTrigger1),
-            ControlBindings.Pad.RightBumper => Button(pad, GamepadButton.RightTrigger1),
-            ControlBindings.Pad.FaceUp => Button(pad, GamepadButton.RightFaceUp),
-            ControlBindings.Pad.FaceDown => Button(pad, GamepadButton.RightFaceDown),
-            ControlBindings.Pad.FaceLeft => Button(pad, GamepadButton.RightFaceLeft),
-            ControlBindings.Pad.Start => Button(pad, GamepadButton.MiddleRight),
+            PadInput.RightTrigger => DeadZone((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f),
+            PadInput.LeftTrigger => DeadZone((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f),
+            PadInput.LeftBumper => Button(pad, GamepadButton.LeftTrigger1),
+            PadInput.RightBumper => Button(pad, GamepadButton.RightTrigger1),
+            PadInput.FaceUp => Button(pad, GamepadButton.RightFaceUp),
+            PadInput.FaceDown => Button(pad, GamepadButton.RightFaceDown),
+            PadInput.FaceLeft => Button(pad, GamepadButton.RightFaceLeft),
+            PadInput.FaceRight => Button(pad, GamepadButton.RightFaceRight),
+            PadInput.Start => Button(pad, GamepadButton.MiddleRight),
             _ => 0f,
         };
     }
@@ -115,6 +113,18 @@ public sealed class RaylibInputSource : IInputSource
     private static float Button(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0f : v;
+
+    private static bool TryGameKey(KeyboardKey rk, out Key key)
+    {
+        foreach (var (r, k) in Keys)
+        {
+            if (r != rk) continue;
+            key = k;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
 
     private static (KeyboardKey, Key)[] BuildKeyTable()
     {

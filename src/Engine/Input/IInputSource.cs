@@ -34,6 +34,9 @@ public interface IInputSink
     /// <summary>A named axis (gamepad stick, trigger) takes a value in -1..1 until it changes again.</summary>
     void Axis(string name, float value);
 
+    /// <summary>A gamepad input takes a value (sticks -1..1, triggers and buttons 0..1) until it changes again.</summary>
+    void Pad(PadInput input, float value);
+
     /// <summary>Mouse wheel steps this frame (positive away from the player: zoom in).</summary>
     void Wheel(float delta);
 }

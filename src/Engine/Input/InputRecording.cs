@@ -12,14 +12,15 @@ namespace Engine.Input;
 /// 0.0667 pointer-move 0 652.5 360
 /// 0.0833 pointer-up 0 652.5 360
 /// 0.1000 axis Throttle 0.5
+/// 0.1100 pad LeftStickX -0.25
 /// 0.1167 wheel 1
 /// 0.1333 key-up Space
 /// </code>
 /// The first number is the real time in seconds since the run began, at the frame that saw the
-/// change; then the kind (key-down, key-up, pointer-down, pointer-move, pointer-up, axis, wheel)
+/// change; then the kind (key-down, key-up, pointer-down, pointer-move, pointer-up, axis, pad, wheel)
 /// and its arguments: a key name, or a pointer number and a position in window pixels of a
 /// 1280 x 720 window (origin top-left, y down; scaled to the real window), or an axis name and
-/// value, or wheel steps. Blank lines and lines starting with # are ignored.
+/// value, or a gamepad input and its value, or wheel steps. Blank lines and lines starting with # are ignored.
 /// </summary>
 public static class InputRecordFormat
 {
@@ -91,6 +92,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
         public void PointerUp(int pointer, Vec2 p) { _owner.Line("pointer-up", Pos(pointer, p)); Target.PointerUp(pointer, p); }
 
         public void Axis(string name, float value) { _owner.Line("axis", $"{name} {InputRecordFormat.F(value)}"); Target.Axis(name, value); }
+
+        public void Pad(PadInput input, float value) { _owner.Line("pad", $"{input} {InputRecordFormat.F(value)}"); Target.Pad(input, value); }
 
         public void Wheel(float delta) { _owner.Line("wheel", InputRecordFormat.F(delta)); Target.Wheel(delta); }
     }
@@ -169,6 +172,10 @@ public sealed class InputReplay : IInputSource
             case "axis":
                 Need(p, 4);
                 return new Entry(time, kind, Key.None, 0, default, p[2], Num(p[3], "axis value"));
+            case "pad":
+                Need(p, 4);
+                if (!Enum.TryParse<PadInput>(p[2], false, out var pad) || !Enum.IsDefined(pad) || pad == PadInput.None) throw new FormatException($"unknown gamepad input '{p[2]}'");
+                return new Entry(time, kind, Key.None, (int)pad, default, "", Num(p[3], "pad value"));
             case "wheel":
                 Need(p, 3);
                 return new Entry(time, kind, Key.None, 0, default, "", Num(p[2], "wheel steps"));
@@ -206,6 +213,7 @@ public sealed class InputReplay : IInputSource
                 case "pointer-move": sink.PointerMove(e.Pointer, p); break;
                 case "pointer-up": sink.PointerUp(e.Pointer, p); break;
                 case "axis": sink.Axis(e.Name, e.Value); break;
+                case "pad": sink.Pad((PadInput)e.Pointer, e.Value); break;
                 case "wheel": sink.Wheel(e.Value); break;
             }
         }

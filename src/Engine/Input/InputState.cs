@@ -6,7 +6,10 @@ namespace Engine.Input;
 /// <summary>
 /// This frame's keys, axes, mouse and touches, read from <see cref="Source"/> at the start of the
 /// frame. Keys are down on the frame they were pressed, held until released, up on the frame they
-/// were released. The mouse's left button is touch 0. Positions are screen points (pixels,
+/// were released; a key pressed and released between two frames is held for one frame, so a quick
+/// tap still counts once. Named controls come from the key-binding table <see cref="Controls"/>.
+/// The input readers (<see cref="AddReader"/>) run right after the poll, before the frame's
+/// physics steps, so what they set reaches the aircraft in the same frame. The mouse's left button is touch 0. Positions are screen points (pixels,
 /// origin bottom-left, y up); sources report window pixels, converted here.
 /// The mouse wheel, or a drag with Ctrl held, adds a made-up second finger so that two-finger
 /// pinch code zooms with it.
@@ -20,7 +23,16 @@ public class InputState : EngineSystem, IInputSink
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
+    private readonly HashSet<Key> _pendingKeyUp = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _buttonNow = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _buttonBefore = new(StringComparer.Ordinal);
+    private readonly List<string> _buttonNames = new();
+    private readonly float[] _pad = new float[Enum.GetValues<PadInput>().Length];
+    private readonly List<(Component Owner, Action Read)> _readers = new();
+    private readonly Func<Key, bool> _isHeld;
+    private readonly Func<PadInput, float> _padValue;
+    private bool _polling;
     private readonly Touch[] _real = new Touch[MaxTouches];
     private readonly float[] _lastChange = new float[MaxTouches];
     private readonly bool[] _pendingUp = new bool[MaxTouches];
@@ -34,6 +46,12 @@ public class InputState : EngineSystem, IInputSink
     private bool _pointerWentDown;
     private ScreenInfo? _screen;
 
+    public InputState()
+    {
+        _isHeld = _held.Contains;
+        _padValue = p => _pad[(int)p];
+    }
+
     public static InputState Of(Runtime rt)
     {
         var s = rt.GetService<InputState>();
@@ -45,6 +63,9 @@ public class InputState : EngineSystem, IInputSink
 
     /// <summary>Where input comes from; none means no input at all.</summary>
     public IInputSource? Source { get; set; }
+
+    /// <summary>The key-binding table of the named controls.</summary>
+    public ControlTable Controls { get; set; } = ControlTable.Empty;
 
     /// <summary>Let the wheel and Ctrl-drag make a second finger for pinch zoom.</summary>
     public bool PinchStandIn { get; set; } = true;
@@ -64,22 +85,36 @@ public class InputState : EngineSystem, IInputSink
     public bool AnyKeyDown => _down.Count > 0 || _pointerWentDown;
 
     /// <summary>
-    /// A named axis in -1..1: what the source set (a gamepad) plus the keys: "Horizontal" A/D and
-    /// the left/right arrows, "Vertical" W/S and the up/down arrows, "Jump" Space.
+    /// A named control in -1..1: its keys and gamepad inputs in <see cref="Controls"/>, plus what the
+    /// source set for that name directly (a bot, a test), clamped.
     /// </summary>
     public float GetAxis(string name)
     {
         var v = _axes.TryGetValue(name, out var a) ? a : 0f;
-        switch (name)
-        {
-            case "Horizontal": v += Pair(Key.D, Key.RightArrow) - Pair(Key.A, Key.LeftArrow); break;
-            case "Vertical": v += Pair(Key.W, Key.UpArrow) - Pair(Key.S, Key.DownArrow); break;
-            case "Jump": v += _held.Contains(Key.Space) ? 1f : 0f; break;
-        }
+        var b = Controls.Find(name);
+        if (b != null) v += ControlTable.Evaluate(b, _isHeld, _padValue);
         return Math.Clamp(v, -1f, 1f);
     }
 
-    private float Pair(Key a, Key b) => _held.Contains(a) || _held.Contains(b) ? 1f : 0f;
+    /// <summary>A named control read as a button: held while its value is above one half.</summary>
+    public bool GetButton(string name) => _buttonNow.TryGetValue(name, out var on) ? on : GetAxis(name) > 0.5f;
+
+    /// <summary>The control went past one half this frame.</summary>
+    public bool GetButtonDown(string name) => GetButton(name) && !(_buttonBefore.TryGetValue(name, out var was) && was);
+
+    /// <summary>The control came back under one half this frame.</summary>
+    public bool GetButtonUp(string name) => !GetButton(name) && _buttonBefore.TryGetValue(name, out var was) && was;
+
+    /// <summary>What the gamepad's input reads now.</summary>
+    public float GetPad(PadInput input) => _pad[(int)input];
+
+    /// <summary>
+    /// Runs <paramref name="read"/> every frame right after the poll, before the physics steps, while
+    /// <paramref name="owner"/> is live (a fault is logged with the owner and the game goes on).
+    /// </summary>
+    public void AddReader(Component owner, Action read) => _readers.Add((owner, read));
+
+    public void RemoveReader(Component owner, Action read) => _readers.Remove((owner, read));
 
     // ---- mouse and touches ----------------------------------------------------------------------
 
@@ -114,10 +149,60 @@ public class InputState : EngineSystem, IInputSink
         _wheel = 0f;
         _pointerWentDown = false;
         AgeTouches();
+        foreach (var k in _pendingKeyUp) KeyUp(k);
+        _pendingKeyUp.Clear();
         foreach (var (key, isDown) in _testKeys) ApplyTestKey(key, isDown);
         _testKeys.Clear();
-        Source?.Poll(this);
+        _polling = true;
+        try
+        {
+            Source?.Poll(this);
+        }
+        finally
+        {
+            _polling = false;
+        }
         FinishTouches();
+        UpdateButtons();
+        RunReaders();
+    }
+
+    private void UpdateButtons()
+    {
+        var bindings = Controls.Bindings;
+        for (var i = 0; i < bindings.Count; i++) Track(bindings[i].Axis);
+        foreach (var name in _axes.Keys) Track(name);
+        for (var i = 0; i < _buttonNames.Count; i++)
+        {
+            var name = _buttonNames[i];
+            _buttonBefore[name] = _buttonNow.TryGetValue(name, out var was) && was;
+            _buttonNow[name] = GetAxis(name) > 0.5f;
+        }
+    }
+
+    private void Track(string name)
+    {
+        if (_buttonNow.ContainsKey(name)) return;
+        _buttonNow[name] = false;
+        _buttonNames.Add(name);
+    }
+
+    private void RunReaders()
+    {
+        // By index: a reader may add or remove readers (a pause that disables a cockpit).
+        for (var i = 0; i < _readers.Count; i++)
+        {
+            var (owner, read) = _readers[i];
+            if (!owner.Live) continue;
+            try
+            {
+                read();
+            }
+            catch (Exception e)
+            {
+                Runtime?.Log.BehaviourFault(owner, "input", e);
+            }
+        }
     }
 
     private float Now => Runtime?.Clock.UnscaledTime ?? 0f;
@@ -206,12 +291,20 @@ public class InputState : EngineSystem, IInputSink
 
     public void KeyDown(Key key)
     {
+        if (_pendingKeyUp.Remove(key)) return; // pressed again before its tap ended: still held
         if (_held.Add(key)) _down.Add(key);
     }
 
     public void KeyUp(Key key)
     {
-        if (_held.Remove(key)) _up.Add(key);
+        // A tap inside one poll stays held for this frame and ends on the next.
+        if (_polling && _down.Contains(key)) _pendingKeyUp.Add(key);
+        else if (_held.Remove(key)) _up.Add(key);
+    }
+
+    void IInputSink.Pad(PadInput input, float value)
+    {
+        if (input != PadInput.None) _pad[(int)input] = Math.Clamp(value, -1f, 1f);
     }
 
     void IInputSink.PointerDown(int pointer, Vec2 windowPosition)

@@ -28,6 +28,15 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetAxis(string name, float value) => _queue.Add(s => s.Axis(name, value));
 
+    public void SetPad(PadInput input, float value) => _queue.Add(s => s.Pad(input, value));
+
+    /// <summary>Down and up inside the next frame's poll, as a tap quicker than a frame reaches the game.</summary>
+    public void QuickTap(Key key)
+    {
+        _queue.Add(s => s.KeyDown(key));
+        _queue.Add(s => s.KeyUp(key));
+    }
+
     public void Wheel(float delta) => _queue.Add(s => s.Wheel(delta));
 
     public bool HasPending => _queue.Count > 0 || _releaseNext.Count > 0;

@@ -120,6 +120,23 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Whether a press at the centre of the widget would reach it: the widget is shown, every canvas
+    /// group above lets input through, and nothing drawn over it takes the pointer first. Keys and
+    /// gamepads work a widget only when a finger could.
+    /// </summary>
+    public bool Reaches(Component widget)
+    {
+        if (!Component.Exists(widget) || !widget.SceneObject.ActiveInHierarchy || !UiGroups.GroupsAllowInteraction(widget)) return false;
+        var rect = RectTransform.On(widget.SceneObject);
+        var hit = Raycast(rect.LocalToScreen(rect.rect.center));
+        for (var n = hit?.Node; n != null; n = n.Parent)
+        {
+            if (n == widget.Node) return true;
+        }
+        return false;
+    }
+
     /// <summary>The topmost object under a screen point that takes the pointer, or null.</summary>
     public SceneObject? Raycast(Vec2 screenPoint)
     {

@@ -21,6 +21,9 @@ public class JoyStick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     /// <summary>A pointer that went down on the stick is holding it.</summary>
     [NonSerialized] private bool _held;
 
+    /// <summary>A pointer is holding the stick (the keys leave it alone then).</summary>
+    public bool IsHeld => _held;
+
     protected override void OnCreate()
     {
         bgIMG = GetComponent<Image>();

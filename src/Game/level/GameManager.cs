@@ -50,8 +50,9 @@ public class GameManager : Component
 
     protected override void OnFrame()
     {
+        // The back key: Escape, and every other key or gamepad button bound to "Pause".
         var input = Runtime.GetService<InputState>();
-        if (input != null && input.GetKeyDown(Key.Escape)) gamepause();
+        if (input != null && input.GetButtonDown(GameControls.Pause)) gamepause();
 
         if (GameOver)
         {

@@ -10,6 +10,11 @@ public class InputStateTests
     {
         var rt = Core.TestKit.NewRuntime();
         var input = InputState.Of(rt);
+        input.Controls = new ControlTable(new ControlBinding[]
+        {
+            new("Horizontal", new[] { Key.D, Key.RightArrow }, new[] { Key.A, Key.LeftArrow }, PadInput.LeftStickX),
+            new("Jump", new[] { Key.Space }, Array.Empty<Key>(), PadInput.FaceDown),
+        });
         var script = new ScriptedInput();
         input.Source = script;
         return (rt, input, script);
@@ -46,6 +51,59 @@ public class InputStateTests
         rt.Frame(0.02f);
         Assert.Equal(0.5f, input.GetAxis("Horizontal"));
         Assert.Equal(0f, input.GetAxis("Jump"));
+    }
+
+    [Fact]
+    public void AKeyTappedInsideOneFrameIsHeldForThatFrameAndCountsOnce()
+    {
+        var (rt, input, script) = Setup();
+        script.QuickTap(Key.Space);
+        rt.Frame(0.02f);
+        Assert.True(input.GetKeyDown(Key.Space) && input.GetKey(Key.Space));
+        Assert.True(input.GetButtonDown("Jump"));
+        rt.Frame(0.02f);
+        Assert.True(input.GetKeyUp(Key.Space));
+        Assert.False(input.GetKey(Key.Space) || input.GetButton("Jump") || input.GetButtonDown("Jump"));
+        Assert.True(input.GetButtonUp("Jump"));
+        rt.Frame(0.02f);
+        Assert.False(input.GetKeyUp(Key.Space) || input.GetButtonUp("Jump"));
+    }
+
+    [Fact]
+    public void TheGamepadWorksTheControlsOfTheTable()
+    {
+        var (rt, input, script) = Setup();
+        script.SetPad(PadInput.LeftStickX, -0.4f);
+        script.SetPad(PadInput.FaceDown, 1f);
+        rt.Frame(0.02f);
+        Assert.Equal(-0.4f, input.GetAxis("Horizontal"), 5);
+        Assert.True(input.GetButtonDown("Jump"));
+        script.Press(Key.D);
+        rt.Frame(0.02f);
+        Assert.Equal(0.6f, input.GetAxis("Horizontal"), 5);
+        Assert.False(input.GetButtonDown("Jump"));
+        Assert.Equal(0f, input.GetAxis("Unbound"));
+    }
+
+    [Fact]
+    public void InputReadersRunAfterThePollAndBeforeThePhysicsSteps()
+    {
+        var (rt, input, script) = Setup();
+        var order = new List<string>();
+        var owner = new SceneObject("Reader").AddComponent<Core.Journal>();
+        owner.Lines = order;
+        rt.Add(owner.SceneObject);
+        input.AddReader(owner, () => order.Add("read:" + input.GetKey(Key.W)));
+        rt.Frame(0.02f);
+        script.Press(Key.W);
+        order.Clear();
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "read:True", "j:step", "j:frame", "j:late" }, order);
+
+        owner.Enabled = false;
+        order.Clear();
+        rt.Frame(0.02f);
+        Assert.Empty(order);
     }
 
     [Fact]

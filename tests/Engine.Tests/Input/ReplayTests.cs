@@ -17,7 +17,7 @@ public class ReplayTests
         {
             script?.Invoke(scripted!, f);
             kit.Rt.Frame(1f / 60f);
-            var keys = $"{input.GetKeyDown(Key.Space)}/{input.GetKey(Key.Space)}/{input.GetAxis("Throttle"):0.00}";
+            var keys = $"{input.GetKeyDown(Key.Space)}/{input.GetKey(Key.Space)}/{input.GetAxis("Throttle"):0.00}/{input.GetPad(PadInput.LeftStickX):0.00}";
             var touch = input.touchCount > 0 ? $"{input.GetTouch(0).phase}@{input.GetTouch(0).position.X * 1280f / window.X:0.0}" : "-";
             seen.Add($"{f}: {keys} {touch} slider={slider.Value:0.000}");
         }
@@ -32,7 +32,7 @@ public class ReplayTests
             case 2: s.Press(Key.Space); break;
             case 3: s.PointerDown(centre + new Vec2(-100f, 0f)); break;
             case 4: s.PointerMove(centre + new Vec2(-50f, 3f)); break;
-            case 5: s.PointerMove(centre + new Vec2(120f, 8f)); s.SetAxis("Throttle", 0.5f); break;
+            case 5: s.PointerMove(centre + new Vec2(120f, 8f)); s.SetAxis("Throttle", 0.5f); s.SetPad(PadInput.LeftStickX, -0.25f); break;
             case 6: s.PointerUp(centre + new Vec2(120f, 8f)); s.Release(Key.Space); break;
         }
     }
@@ -48,6 +48,7 @@ public class ReplayTests
         var file = text.ToString();
         Assert.StartsWith(InputRecordFormat.Header, file);
         Assert.Contains(" pointer-down 0 540 360", file);
+        Assert.Contains(" pad LeftStickX -0.25", file);
 
         var replayed = Run(InputReplay.Parse(new StringReader(file), "run.input"), new Vec2(1920f, 1080f), null, null, 10);
         Assert.Equal(recorded, replayed);
@@ -59,6 +60,7 @@ public class ReplayTests
     [InlineData("0.1 pointer-down 0 10", "run.input:2: 'pointer-down' takes 3 argument(s)")]
     [InlineData("x wheel 1", "run.input:2: bad time 'x'")]
     [InlineData("0.1 jump", "run.input:2: unknown kind 'jump'")]
+    [InlineData("0.1 pad Trigger 1", "run.input:2: unknown gamepad input 'Trigger'")]
     [InlineData("0.05 wheel 1", "run.input:2: times must not go backwards")]
     public void BadLinesAreNamedWithTheirPlace(string line, string message)
     {

@@ -25,39 +25,6 @@ public class DesktopServicesTests
     public void A_screenshot_name_never_leaves_the_folder(string asked, string saved) =>
         Assert.Equal(saved, ScreenshotFolder.SafeFileName(asked));
 
-    [Theory]
-    [InlineData("StickX", new[] { Key.D }, 1f)]
-    [InlineData("StickX", new[] { Key.LeftArrow }, -1f)]
-    [InlineData("StickX", new[] { Key.A, Key.D }, 0f)]
-    [InlineData("StickY", new[] { Key.UpArrow }, 1f)]
-    [InlineData("Throttle", new[] { Key.PageDown }, -1f)]
-    [InlineData("Throttle", new[] { Key.LeftShift, Key.RightShift }, 1f)]
-    [InlineData("Land", new[] { Key.Space }, 1f)]
-    [InlineData("Gear", new[] { Key.G }, 0f)]
-    public void Keys_drive_the_named_control_axes(string axis, Key[] held, float expected)
-    {
-        var b = ControlBindings.Default.Bindings.Single(x => x.Axis == axis);
-        Assert.Equal(expected, ControlBindings.Evaluate(b, held.Contains, _ => 0f));
-    }
-
-    [Fact]
-    public void A_gamepad_adds_to_the_keys_and_the_sum_stays_in_range()
-    {
-        var stick = ControlBindings.Default.Bindings.Single(x => x.Axis == "StickX");
-        Assert.Equal(0.4f, ControlBindings.Evaluate(stick, _ => false, p => p == ControlBindings.Pad.LeftStickX ? 0.4f : 0f), 5);
-        Assert.Equal(1f, ControlBindings.Evaluate(stick, k => k == Key.D, p => 0.7f));
-    }
-
-    [Fact]
-    public void No_control_takes_the_window_or_diagnostics_keys()
-    {
-        foreach (var b in ControlBindings.Default.Bindings)
-        {
-            Assert.DoesNotContain(b.Positive, k => ControlBindings.Reserved.Contains(k));
-            Assert.DoesNotContain(b.Negative, k => ControlBindings.Reserved.Contains(k));
-        }
-    }
-
     public static TheoryData<string> Clips => new() { "engine", "jet", "screech", "splash", "gear", "click", "chime", "explosion", "knock", "something-else" };
 
     [Theory]

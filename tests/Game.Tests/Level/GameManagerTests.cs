@@ -23,6 +23,7 @@ public class GameManagerTests : IDisposable
         _rt = new Runtime();
         _rt.Log.EchoToConsole = false;
         _rt.SetService(_input);
+        Game.Core.GameControls.Install(_input);
         _rt.AddSystem(LevelContent.NewLoader());
         _rt.BeginScene("Level7", 7);
         var ui = new SceneObject("UI");

@@ -38,6 +38,11 @@ internal static class LevelContent
                     numberOfRings: 0
                     timedLevel: true
                     timer: 75
+              - name: Controls
+                components:
+                  - type: InputAdapter
+                    pauseButton: LevelUI/PlayHUD/PauseButton
+                    resumeButton: LevelUI/PausePanel/Resume
 
             """);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>

@@ -21,6 +21,7 @@ public sealed class LevelUiTests : IDisposable
         _rt = new Runtime();
         _rt.Log.EchoToConsole = false;
         _rt.SetService<IAdService>(_ads);
+        GameControls.Install(InputState.Of(_rt));
         var loader = _rt.AddSystem(LevelContent.NewLoader());
         Assert.True(loader.LoadNow("Level6"), loader.LastError);
         _rt.Frame(0.02f);

@@ -39,6 +39,7 @@ internal sealed class GameHarness : IDisposable
         Rt.SetService<IAdService>(Ads);
         Rt.SetService<IRewardPanels>(Ads);
         InputState.Of(Rt).Source = Input;
+        GameControls.Install(InputState.Of(Rt));
         UiSystem.Of(Rt);
         settings?.Invoke(Rt.Settings);
     }

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Flight;
 
 namespace Game.Tests.Support;
@@ -40,15 +41,15 @@ internal sealed class Pilot
 
     public void Stick(float x, float y)
     {
-        if (x != _stickX) _game.Input.SetAxis(FlightKeyboard.StickXAxis, _stickX = x);
-        if (y != _stickY) _game.Input.SetAxis(FlightKeyboard.StickYAxis, _stickY = y);
+        if (x != _stickX) _game.Input.SetAxis(GameControls.StickX, _stickX = x);
+        if (y != _stickY) _game.Input.SetAxis(GameControls.StickY, _stickY = y);
     }
 
     public void HoldLanding(bool on)
     {
         if (on == _land) return;
         _land = on;
-        _game.Input.SetAxis(FlightKeyboard.LandAxis, on ? 1f : 0f);
+        _game.Input.SetAxis(GameControls.Land, on ? 1f : 0f);
     }
 
     /// <summary>Moves the throttle with its axis until the slider reads <paramref name="value"/> (within 0.03).</summary>
@@ -58,10 +59,10 @@ internal sealed class Pilot
         var done = _game.RunUntil(() =>
         {
             var gap = value - slider.Value;
-            _game.Input.SetAxis(FlightKeyboard.ThrottleAxis, MathF.Abs(gap) <= 0.03f ? 0f : MathF.Sign(gap));
+            _game.Input.SetAxis(GameControls.Throttle, MathF.Abs(gap) <= 0.03f ? 0f : MathF.Sign(gap));
             return MathF.Abs(gap) <= 0.03f;
         }, maxSeconds);
-        _game.Input.SetAxis(FlightKeyboard.ThrottleAxis, 0f);
+        _game.Input.SetAxis(GameControls.Throttle, 0f);
         _game.Frame();
         return done;
     }
