@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Loop;
+using Game.Core;
 using Game.Flight;
 
 namespace Bench;
@@ -34,18 +35,18 @@ internal static class FlightScript
             return done();
         }
         Run(() => !aircraft.missionObjective && rt.Clock.Time > 7f, 15f);
-        input.SetAxis(FlightKeyboard.ThrottleAxis, 1f);
+        input.SetAxis(GameControls.Throttle, 1f);
         Run(() => aircraft.slider == null || aircraft.slider.Value >= 0.97f, 5f);
-        input.SetAxis(FlightKeyboard.ThrottleAxis, 0f);
+        input.SetAxis(GameControls.Throttle, 0f);
         var start = aircraft.Node.Position.Y;
         if (!Run(() => aircraft.normalizedSpeed >= AirplaneControl.HighBand, 30f))
         {
             what = "never reached take-off speed";
             return false;
         }
-        input.SetAxis(FlightKeyboard.StickYAxis, -1f);
+        input.SetAxis(GameControls.StickY, -1f);
         var climbed = Run(() => aircraft.IsRemoved || aircraft.Node.Position.Y >= start + 60f, 30f);
-        input.SetAxis(FlightKeyboard.StickYAxis, 0f);
+        input.SetAxis(GameControls.StickY, 0f);
         Run(() => false, 3f);
         what = $"airborne after {frames * dt:0} s at {aircraft.Node.Position.Y - start:0} m above the start";
         return climbed && aircraft.flying && !aircraft.IsRemoved;

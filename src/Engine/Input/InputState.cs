@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Engine.Input;

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Input;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
 

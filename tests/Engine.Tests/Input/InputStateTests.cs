@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Engine.Tests.Input;
