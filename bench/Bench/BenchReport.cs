@@ -149,7 +149,13 @@ public static class BenchReport
             if (FlightScript.TakeOff(flyer, input, FrameTime, out flight))
             {
                 for (var i = 0; i < 100; i++) Frame(flyer);
+                var where = new FrameTimings();
+                flyer.Timings = where;
+                for (var i = 0; i < 20; i++) Frame(flyer);
+                where.Reset();
                 var bytes = BytesPerFrame(flyer, 1000);
+                flyer.Timings = null;
+                if (bytes > 0) flight += ", bytes in " + WhereBytesGo(where);
                 if (FlightScript.StillFlying(flyer)) fly.Add(bytes);
                 else flight += ", down before the end of the measured frames";
             }
@@ -181,6 +187,17 @@ public static class BenchReport
         input = new ScriptedInput();
         InputState.Of(rt).Source = input;
         return rt;
+    }
+
+    private static string WhereBytesGo(FrameTimings t)
+    {
+        var parts = new List<string>();
+        if (t.BehaviourBytes > 0) parts.Add($"behaviours {t.BehaviourBytes / (double)t.Frames:0.#} B");
+        foreach (var (system, _, bytes) in t.Systems)
+        {
+            if (bytes > 0) parts.Add($"{system} {bytes / (double)t.Frames:0.#} B");
+        }
+        return string.Join(", ", parts);
     }
 
     private static void Frame(Runtime rt)

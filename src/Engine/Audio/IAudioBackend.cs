@@ -30,11 +30,13 @@ public readonly record struct AudioEvent(AudioEventKind Kind, int Voice, string 
 /// <summary>A back end without a device that records what it was asked to play, for tests and bots.</summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
-    private const int KeptEvents = 4096;
+    // Room for the kept events is taken once, at the first event (under the large-object size), so a
+    // long run never grows the list again while it plays.
+    private const int KeptEvents = 2048;
     private readonly List<AudioEvent> _events = new();
     private readonly Dictionary<int, AudioEvent> _voices = new();
 
-    /// <summary>What was asked, oldest first; a long run keeps only the latest few thousand.</summary>
+    /// <summary>What was asked, oldest first; a long run keeps only the latest two thousand or so.</summary>
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>Voices playing now, with their latest volume and pitch.</summary>
@@ -49,6 +51,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     private void Record(AudioEvent e)
     {
+        if (_events.Capacity < KeptEvents) _events.Capacity = KeptEvents;
         if (_events.Count >= KeptEvents) _events.RemoveRange(0, KeptEvents / 4);
         _events.Add(e);
     }

@@ -168,9 +168,14 @@ public sealed class Runtime
         RunHooks(_frameHooks, Hook.Frame);
         var timings = Timings;
         var calls = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var callBytes = timings != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Calls.RunDue();
         Routines.RunDue();
-        if (timings != null) timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - calls;
+        if (timings != null)
+        {
+            timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - calls;
+            timings.BehaviourBytes += GC.GetAllocatedBytesForCurrentThread() - callBytes;
+        }
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.AfterFrame(), 0f);
         RunHooks(_lateHooks, Hook.LateFrame);
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.LateFrame(), 0f);
@@ -238,9 +243,16 @@ public sealed class Runtime
     private void RunHooks(HookList list, Hook hook)
     {
         var timings = Timings;
-        var start = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (timings == null)
+        {
+            CallHooks(list, hook);
+            return;
+        }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         CallHooks(list, hook);
-        if (timings != null) timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        timings.BehaviourBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     private void CallHooks(HookList list, Hook hook)
@@ -285,10 +297,11 @@ public sealed class Runtime
     {
         var timings = Timings;
         var start = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var bytes = timings != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
         {
             a(s, dt);
-            timings?.AddSystem(s, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            timings?.AddSystem(s, System.Diagnostics.Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         catch (Exception e)
         {

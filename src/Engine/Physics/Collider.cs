@@ -29,6 +29,7 @@ public abstract class Collider : Component
     /// <summary>The solver body of a static collider (one per collider), or the owner's body.</summary>
     [NonSerialized] internal RigidBody? SolverBody;
     [NonSerialized] internal int PoseStamp;
+    [NonSerialized] internal Vec3 BuiltScale;
     [NonSerialized] internal bool Built;
 
     /// <summary>The solid shape centred on the object's origin, sized by the object's world scale; null when it cannot be built.</summary>

@@ -303,26 +303,49 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private static RigidBodyShape? MakeBodyShape(Collider c, PhysicsBody b)
     {
-        var prim = c.CreatePrimitive(c.Node.LossyScale);
+        var scale = c.Node.LossyScale;
+        var prim = c.CreatePrimitive(scale);
         if (prim == null) return null;
-        var invRot = Quat.Inverse(b.Node.Rotation);
-        var rel = Vec3.Transform(c.Node.TransformPoint(c.center) - b.Node.Position, invRot);
-        var relRot = Quat.Normalize(Quat.Concatenate(c.Node.Rotation, invRot));
-        var turned = MathF.Abs(relRot.W) < 0.99999f;
+        c.BuiltScale = scale;
+        RelativePose(c, b, out var rel, out var turned, out var m);
         if (rel.LengthSquared() < 1e-10f && !turned) return prim;
-        var m = turned ? JMatrix.CreateFromQuaternion(relRot.ToJ()) : JMatrix.Identity;
         return new TransformedShape(prim, rel.ToJ(), m);
     }
 
-    /// <summary>Mass and inertia from the solid shapes, scaled to the body's mass.</summary>
+    /// <summary>A collider's place on its body, in the body's frame.</summary>
+    private static void RelativePose(Collider c, PhysicsBody b, out Vec3 rel, out bool turned, out JMatrix m)
+    {
+        var invRot = Quat.Inverse(b.Node.Rotation);
+        rel = Vec3.Transform(c.Node.TransformPoint(c.center) - b.Node.Position, invRot);
+        var relRot = Quat.Normalize(Quat.Concatenate(c.Node.Rotation, invRot));
+        turned = MathF.Abs(relRot.W) < 0.99999f;
+        m = turned ? JMatrix.CreateFromQuaternion(relRot.ToJ()) : JMatrix.Identity;
+    }
+
+    /// <summary>
+    /// Follows a child collider's new pose on its body by moving its shape in place (an airframe
+    /// turned every step keeps its shape, its contacts and its place in the broad phase). False when
+    /// the shape has to be built anew: a plain shape that now needs an offset, or a new scale.
+    /// </summary>
+    private static bool MoveBodyShape(Collider c, PhysicsBody b)
+    {
+        if (c.Shape is not TransformedShape moved || c.Node.LossyScale != c.BuiltScale) return false;
+        RelativePose(c, b, out var rel, out _, out var m);
+        moved.Translation = rel.ToJ();
+        moved.Transformation = m;
+        return true;
+    }
+
+    /// <summary>Mass and inertia from the solid shapes, scaled to the body's mass (triggers weigh nothing).</summary>
     private static void ApplyMass(PhysicsBody b)
     {
         var rb = b.SolverBody!;
         var mass = b.EffectiveMass;
         var sum = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
         var shapeMass = 0f;
-        foreach (var s in rb.Shapes)
+        foreach (var c in b.Colliders)
         {
+            if (c.isTrigger || c.Shape is not { } s || s.RigidBody != rb) continue;
             s.CalculateMassInertia(out var inertia, out _, out var m);
             if (!(m > 0f) || !float.IsFinite(m)) continue;
             sum = JSymmetricMatrix.Add(in sum, in inertia);
@@ -389,11 +412,17 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (JitterMath.IsFinite(rot)) rb.Orientation = Quat.Normalize(rot).ToJ();
                 b.WrittenVersion = version;
             }
+            var moved = false;
             foreach (var c in b.Colliders)
             {
-                if (JitterMath.ChainVersion(c.Node, b.Node) != c.PoseStamp) { b.ShapesDirty = true; break; }
+                var stamp = JitterMath.ChainVersion(c.Node, b.Node);
+                if (stamp == c.PoseStamp) continue;
+                if (!MoveBodyShape(c, b)) { b.ShapesDirty = true; break; }
+                c.PoseStamp = stamp;
+                moved |= !c.isTrigger;
             }
             if (b.ShapesDirty) RebuildShapes(b);
+            else if (moved) ApplyMass(b);
         }
         foreach (var c in _colliders)
         {
