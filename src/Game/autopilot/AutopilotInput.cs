@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Loop;
+using Game.Core;
 using Game.Flight;
 
 namespace Game.Autopilot;
@@ -37,23 +38,23 @@ public sealed class AutopilotInput : IInputSource
             return;
         }
         var c = Pilot.Fly(_runtime.Scene, _runtime.Clock.DeltaTime);
-        Send(sink, FlightKeyboard.StickXAxis, ref _sent.StickX, c.StickX);
-        Send(sink, FlightKeyboard.StickYAxis, ref _sent.StickY, c.StickY);
-        Send(sink, FlightKeyboard.ThrottleAxis, ref _sent.Throttle, c.Throttle);
-        if (c.Land != _sent.Land) sink.Axis(FlightKeyboard.LandAxis, (_sent.Land = c.Land) ? 1f : 0f);
+        Send(sink, GameControls.StickX, ref _sent.StickX, c.StickX);
+        Send(sink, GameControls.StickY, ref _sent.StickY, c.StickY);
+        Send(sink, GameControls.Throttle, ref _sent.Throttle, c.Throttle);
+        if (c.Land != _sent.Land) sink.Axis(GameControls.Land, (_sent.Land = c.Land) ? 1f : 0f);
         // The gear button is a tap: down for one frame, up the next.
         var gear = c.Gear && !_gearHeld;
-        if (gear != _sent.Gear) sink.Axis(FlightKeyboard.GearAxis, (_sent.Gear = gear) ? 1f : 0f);
+        if (gear != _sent.Gear) sink.Axis(GameControls.Gear, (_sent.Gear = gear) ? 1f : 0f);
         _gearHeld = gear;
     }
 
     private void Release(IInputSink sink)
     {
-        Send(sink, FlightKeyboard.StickXAxis, ref _sent.StickX, 0f);
-        Send(sink, FlightKeyboard.StickYAxis, ref _sent.StickY, 0f);
-        Send(sink, FlightKeyboard.ThrottleAxis, ref _sent.Throttle, 0f);
-        if (_sent.Land) sink.Axis(FlightKeyboard.LandAxis, 0f);
-        if (_sent.Gear) sink.Axis(FlightKeyboard.GearAxis, 0f);
+        Send(sink, GameControls.StickX, ref _sent.StickX, 0f);
+        Send(sink, GameControls.StickY, ref _sent.StickY, 0f);
+        Send(sink, GameControls.Throttle, ref _sent.Throttle, 0f);
+        if (_sent.Land) sink.Axis(GameControls.Land, 0f);
+        if (_sent.Gear) sink.Axis(GameControls.Gear, 0f);
         _sent.Land = _sent.Gear = false;
     }
 
