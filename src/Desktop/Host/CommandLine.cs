@@ -37,6 +37,7 @@ public static class CommandLine
         new("--after", "S", "seconds before --screenshot is taken (default 2)", (c, v) => c.Options.After = Seconds("--after", v, 1e6f)),
         new("--record", "FILE", "record the player's input to FILE", (c, v) => c.Options.Record = v),
         new("--replay", "FILE", "replay the input recorded in FILE", (c, v) => c.Options.Replay = v),
+        new("--autopilot", null, "let the autopilot fly: it takes off, flies the level's route and lands, with the player's controls", (c, _) => c.Options.Autopilot = true),
         new("--diagnostics", null, "show the frame-time overlay and take the screenshot keys (G, F10) in every level", (c, _) => c.Options.Diagnostics = true),
         new("--check-content", null, "check every scene, prefab and reference in content/, print the faults, exit 1 if any", (c, _) => c.CheckContent = true),
         new("--help", null, "show this help (also -h)", (c, _) => c.ShowHelp = true),

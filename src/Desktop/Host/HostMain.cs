@@ -39,7 +39,7 @@ public static class HostMain
             GameBoot.Shutdown(rt);
             return ExitFailed;
         }
-        Input.InputFiles.Install(rt, options.Record, options.Replay, devices: null);
+        Input.InputFiles.Install(rt, options.Record, options.Replay, devices: null, options.Autopilot);
         try
         {
             HeadlessHost.Run(rt, options, cancel);

@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// <summary>Replay input from this file.</summary>
     public string? Replay;
 
+    /// <summary>The autopilot flies every level with the player's controls (a demonstration, a soak run).</summary>
+    public bool Autopilot;
+
     /// <summary>The developers' aids (frame-time overlay, screenshot and freeze keys) in the game's own levels too.</summary>
     public bool Diagnostics;
 }

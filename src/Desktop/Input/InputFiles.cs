@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Loop;
+using Game.Autopilot;
 
 namespace Desktop.Input;
 
@@ -12,10 +13,13 @@ public static class InputFiles
 {
     /// <summary>
     /// Installs the run's input; <paramref name="devices"/> is what the player works (none when
-    /// headless). A file that cannot be read or written is logged and the devices are used instead.
+    /// headless). With <paramref name="autopilot"/> the autopilot works the flight controls on top
+    /// of the devices (a recording then keeps its flight). A file that cannot be read or written is
+    /// logged and the devices are used instead.
     /// </summary>
-    public static void Install(Runtime rt, string? record, string? replay, IInputSource? devices)
+    public static void Install(Runtime rt, string? record, string? replay, IInputSource? devices, bool autopilot = false)
     {
+        if (autopilot) devices = new AutopilotInput(rt, devices);
         var source = devices;
         try
         {

@@ -63,7 +63,7 @@ public static class GameWindow
             }
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder.Resolve(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
-            InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource());
+            InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource(), options.Autopilot);
             audio = new RaylibAudioBackend(rt.Log);
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
