@@ -1,9 +1,9 @@
 using Engine.Core;
 using Engine.Loop;
 using Engine.Rendering;
-using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
 using Engine.Scenery;
+using Game.Art;
 
 namespace Bench;
 

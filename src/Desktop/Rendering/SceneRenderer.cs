@@ -4,6 +4,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
+using Game.Art;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 using Material = Raylib_cs.Material;

@@ -60,26 +60,19 @@ internal sealed class StaticWorld : IDisposable
                 Add(gpu, Matrix4x4.CreateTranslation(o));
             }
         }
-        foreach (var r in world.Runways)
+        foreach (var piece in world.Pieces)
         {
-            var m = r.Node.LocalToWorld;
-            var b = new MeshBuilder();
-            b.Append(RunwayMesher.Surface(r.length, r.width));
-            if (r.edgeLights)
-            {
-                foreach (var p in RunwayMesher.EdgeLights(r.length, r.width, r.lightSpacing))
-                {
-                    b.Box(p - new Vec3(0, 0.2f, 0), new Vec3(0.25f, 0.4f, 0.25f), Palette.Yellow);
-                    _lights.Add(SpaceConversion.ToRaylib(Vector3.Transform(p, m)));
-                }
-            }
-            var gpu = GpuMesh.Upload(b.Build());
+            var m = piece.Node.LocalToWorld;
+            _pieceLamps.Clear();
+            var mesh = piece.Build(_pieceLamps);
+            foreach (var p in _pieceLamps) _lights.Add(SpaceConversion.ToRaylib(Vector3.Transform(p, m)));
+            var gpu = GpuMesh.Upload(mesh);
             if (gpu != null) Add(gpu, m, decal: true);
         }
         foreach (var f in world.Forests)
         {
             Func<float, float, float>? ground = terrain == null ? null : terrain.HeightAt;
-            Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => OnRunway(world, x, z);
+            Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => Covered(world, x, z);
             var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel, (int)MathF.Ceiling(f.count * quality.Density));
             var gpu = GpuMesh.Upload(ForestScatter.Bake(trees));
             if (gpu != null) Add(gpu, Matrix4x4.Identity);
@@ -119,6 +112,7 @@ internal sealed class StaticWorld : IDisposable
     }
 
     private readonly List<bool> _decal = new();
+    private readonly List<Vec3> _pieceLamps = new();
     private GpuMesh? _clouds;
     private Matrix4x4 _cloudTransform;
     private Color4 _cloudTint;
@@ -134,12 +128,11 @@ internal sealed class StaticWorld : IDisposable
         TriangleCount += mesh.Triangles;
     }
 
-    private static bool OnRunway(RenderWorld world, float x, float z)
+    private static bool Covered(RenderWorld world, float x, float z)
     {
-        foreach (var r in world.Runways)
+        foreach (var piece in world.Pieces)
         {
-            var local = r.Node.InverseTransformPoint(new Vec3(x, r.Node.Position.Y, z));
-            if (MathF.Abs(local.X) < r.width / 2f + 25f && MathF.Abs(local.Z) < r.length / 2f + 40f) return true;
+            if (piece.Covers(x, z)) return true;
         }
         foreach (var t in world.Terrains)
         {

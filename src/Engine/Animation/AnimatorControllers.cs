@@ -1,25 +1,18 @@
 using System.Numerics;
+using Engine.Assets;
 
 namespace Engine.Animation;
 
 /// <summary>
-/// The controllers animators name in scene files (<c>controller: Panel</c>). Built in:
-/// "Panel" (bool "On"; states "Closed", "Open"), "Menu1Panel" (bool "isOpen"; "Closed", "Open"),
-/// "LandingGear" (bool "Open", default true; "Closed", "Open"), "Hint" (bool "On"; "Idle",
-/// "Pulsing"), "Objective" (bool "On"; "Closed", "Open"). The game may register more.
+/// The controllers animators name in scene files (<c>controller: Panel</c>): those of the game's
+/// <see cref="IAnimatorControllerSource"/> classes and any registered in code. The building blocks
+/// below make the common shapes.
 /// </summary>
 public static class AnimatorControllers
 {
     private static readonly Dictionary<string, AnimatorController> Registry = new(StringComparer.Ordinal);
-
-    static AnimatorControllers()
-    {
-        Register(PanelLike("Panel", "On"));
-        Register(PanelLike("Menu1Panel", "isOpen"));
-        Register(LandingGear());
-        Register(Hint());
-        Register(Objective());
-    }
+    private static readonly HashSet<Type> Sources = new();
+    private static int _scannedVersion = -1;
 
     public static void Register(AnimatorController controller)
     {
@@ -28,16 +21,42 @@ public static class AnimatorControllers
 
     public static AnimatorController? Find(string name)
     {
-        lock (Registry) return Registry.TryGetValue(name, out var c) ? c : null;
+        lock (Registry)
+        {
+            if (Registry.TryGetValue(name, out var c)) return c;
+            // An assembly loaded since the last search may bring more controllers.
+            FindSources();
+            return Registry.TryGetValue(name, out c) ? c : null;
+        }
     }
 
     public static IReadOnlyCollection<string> Names
     {
-        get { lock (Registry) return Registry.Keys.ToArray(); }
+        get
+        {
+            lock (Registry)
+            {
+                FindSources();
+                return Registry.Keys.ToArray();
+            }
+        }
+    }
+
+    private static void FindSources()
+    {
+        if (_scannedVersion == EngineAssemblies.Version) return;
+        _scannedVersion = EngineAssemblies.Version;
+        foreach (var source in EngineAssemblies.CreateAll<IAnimatorControllerSource>())
+        {
+            if (!Sources.Add(source.GetType())) continue;
+            // Registered in code before the search wins over a source's controller of the same name.
+            foreach (var c in source.Controllers) Registry.TryAdd(c.Name, c);
+        }
+        _scannedVersion = EngineAssemblies.Version;
     }
 
     /// <summary>Two states switched by one bool, each with its own motion.</summary>
-    private static AnimatorController TwoState(string name, string parameter, bool initial, string offState, AnimationClip offClip, string onState, AnimationClip onClip)
+    public static AnimatorController TwoState(string name, string parameter, bool initial, string offState, AnimationClip offClip, string onState, AnimationClip onClip)
     {
         var c = new AnimatorController(name) { DefaultState = offState };
         c.Parameters[parameter] = initial;
@@ -49,66 +68,16 @@ public static class AnimatorControllers
         return c;
     }
 
-    // Panels pop in from nothing with a slight overshoot and shrink away, fading with their canvas group.
-    private static AnimatorController PanelLike(string name, string parameter)
-    {
-        var open = Clip(0.25f, false,
-            Track(AnimatedProperty.ScaleFactor, Ease.OutBack, true, (0f, V(0.6f)), (0.25f, V(1f))),
-            Track(AnimatedProperty.GroupAlpha, Ease.Out, true, (0f, V(0f)), (0.2f, V(1f))));
-        var closed = Clip(0.2f, false,
-            Track(AnimatedProperty.ScaleFactor, Ease.In, true, (0f, V(1f)), (0.2f, V(0f))),
-            Track(AnimatedProperty.GroupAlpha, Ease.In, true, (0f, V(1f)), (0.2f, V(0f))));
-        var c = TwoState(name, parameter, false, "Closed", closed, "Open", open);
-        c.UnscaledByDefault = true;
-        return c;
-    }
+    /// <summary>The same value on all four lanes (a scale factor, an alpha, an angle).</summary>
+    public static Vector4 V(float x) => new(x, x, x, x);
 
-    // The gear swings back about its own x axis to fold and forward to hang down again.
-    private static AnimatorController LandingGear()
-    {
-        var open = Clip(0.6f, false, Track(AnimatedProperty.FoldX, Ease.InOut, true, (0f, V(90f)), (0.6f, V(0f))));
-        var closed = Clip(0.6f, false, Track(AnimatedProperty.FoldX, Ease.InOut, true, (0f, V(0f)), (0.6f, V(90f))));
-        return TwoState("LandingGear", "Open", true, "Closed", closed, "Open", open);
-    }
-
-    // A highlight over a control: hidden while idle, pulsing in size and brightness while on.
-    private static AnimatorController Hint()
-    {
-        var idle = Clip(0.2f, false,
-            Track(AnimatedProperty.GraphicAlpha, Ease.Out, true, (0f, V(1f)), (0.2f, V(0f))),
-            Track(AnimatedProperty.ScaleFactor, Ease.Out, true, (0f, V(1f)), (0.2f, V(1f))));
-        var pulsing = Clip(0.8f, true,
-            Track(AnimatedProperty.GraphicAlpha, Ease.InOut, false, (0f, V(0.35f)), (0.4f, V(1f)), (0.8f, V(0.35f))),
-            Track(AnimatedProperty.ScaleFactor, Ease.InOut, false, (0f, V(1f)), (0.4f, V(1.12f)), (0.8f, V(1f))));
-        var c = TwoState("Hint", "On", false, "Idle", idle, "Pulsing", pulsing);
-        c.UnscaledByDefault = true;
-        return c;
-    }
-
-    // The objective popup slides down from above the screen and back up, fading with its canvas group.
-    private static AnimatorController Objective()
-    {
-        var away = new Vector4(0f, 800f, 0f, 0f);
-        var open = Clip(0.35f, false,
-            Track(AnimatedProperty.AnchoredOffset, Ease.Out, true, (0f, away), (0.35f, Vector4.Zero)),
-            Track(AnimatedProperty.GroupAlpha, Ease.Out, true, (0f, V(0f)), (0.25f, V(1f))));
-        var closed = Clip(0.35f, false,
-            Track(AnimatedProperty.AnchoredOffset, Ease.In, true, (0f, Vector4.Zero), (0.35f, away)),
-            Track(AnimatedProperty.GroupAlpha, Ease.In, true, (0f, V(1f)), (0.35f, V(0f))));
-        var c = TwoState("Objective", "On", false, "Closed", closed, "Open", open);
-        c.UnscaledByDefault = true;
-        return c;
-    }
-
-    private static Vector4 V(float x) => new(x, x, x, x);
-
-    private static AnimationClip Clip(float duration, bool loop, params AnimationTrack[] tracks)
+    public static AnimationClip Clip(float duration, bool loop, params AnimationTrack[] tracks)
     {
         var clip = new AnimationClip { Duration = duration, Loop = loop };
         clip.Tracks.AddRange(tracks);
         return clip;
     }
 
-    private static AnimationTrack Track(AnimatedProperty property, Ease ease, bool fromCurrent, params (float, Vector4)[] keys) =>
+    public static AnimationTrack Track(AnimatedProperty property, Ease ease, bool fromCurrent, params (float, Vector4)[] keys) =>
         new() { Property = property, Ease = ease, FromCurrent = fromCurrent, Keys = keys };
 }

@@ -14,10 +14,10 @@ public sealed class RenderWorld
     public readonly List<SpriteRenderer> Sprites = new();
     public readonly List<ParticleEmitter> Emitters = new();
     public readonly List<Terrain> Terrains = new();
-    public readonly List<Runway> Runways = new();
+    public readonly List<IStaticPiece> Pieces = new();
     public readonly List<Forest> Forests = new();
 
-    /// <summary>Counts additions and removals of terrains, runways and forests (the static world).</summary>
+    /// <summary>Counts additions and removals of terrains, pieces (runways) and forests (the static world).</summary>
     public int StaticVersion;
 
     /// <summary>Adds or removes a piece of the static world and tells the renderer to rebuild it.</summary>

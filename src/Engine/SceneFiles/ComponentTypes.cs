@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Assets;
 using Engine.SceneGraph;
 
 namespace Engine.SceneFiles;
@@ -44,13 +45,10 @@ public static class ComponentTypes
     private static void Rescan()
     {
         _stale = false;
-        var engine = typeof(Component).Assembly;
-        LoadGameAssemblies(engine);
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in EngineAssemblies.All())
         {
-            if (Scanned.Contains(asm) || !BuildsOn(asm, engine)) continue;
-            Scanned.Add(asm);
-            foreach (var t in TypesOf(asm))
+            if (!Scanned.Add(asm)) continue;
+            foreach (var t in EngineAssemblies.TypesOf(asm))
             {
                 if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
                 if (!ByName.TryGetValue(t.Name, out var list)) ByName[t.Name] = list = new List<Type>();
@@ -59,59 +57,5 @@ public static class ComponentTypes
             }
         }
         _stale = false;
-    }
-
-    /// <summary>
-    /// Assemblies load lazily: a game class that no code has touched yet is not loaded. Walk the
-    /// references of what is loaded and load the ones that build on the engine.
-    /// </summary>
-    private static void LoadGameAssemblies(Assembly engine)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => BuildsOn(a, engine)));
-        while (queue.Count > 0)
-        {
-            foreach (var name in queue.Dequeue().GetReferencedAssemblies())
-            {
-                if (name.Name == null || IsPlatformAssembly(name.Name) || !seen.Add(name.Name)) continue;
-                try
-                {
-                    var asm = Assembly.Load(name);
-                    if (BuildsOn(asm, engine)) queue.Enqueue(asm);
-                }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // Not present beside the game: nothing to find there.
-                }
-            }
-        }
-    }
-
-    private static bool IsPlatformAssembly(string name) =>
-        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
-        || name is "netstandard" or "mscorlib" || name.StartsWith("xunit", StringComparison.Ordinal);
-
-    private static bool BuildsOn(Assembly asm, Assembly engine)
-    {
-        if (asm == engine) return true;
-        if (asm.IsDynamic) return false;
-        var engineName = engine.GetName().Name;
-        foreach (var r in asm.GetReferencedAssemblies())
-        {
-            if (r.Name == engineName) return true;
-        }
-        return false;
-    }
-
-    private static IEnumerable<Type> TypesOf(Assembly asm)
-    {
-        try
-        {
-            return asm.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.Where(t => t != null)!;
-        }
     }
 }

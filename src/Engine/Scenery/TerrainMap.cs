@@ -6,7 +6,7 @@ namespace Engine.Scenery;
 
 /// <summary>
 /// The level's map as a picture seen from straight above: sea shaded by depth, beaches, grass,
-/// rock, forests and runways, covering the terrain's square. Row 0 is the north edge (largest z),
+/// rock, forests and the static pieces (runways, light grey), covering the terrain's square. Row 0 is the north edge (largest z),
 /// column 0 the west edge (smallest x). Interface pictures name it <see cref="SpriteName"/>.
 /// </summary>
 public static class TerrainMap
@@ -16,10 +16,10 @@ public static class TerrainMap
 
     private static readonly Color4 DeepSea = Palette.Hex(0x0E5C6E);
     private static readonly Color4 ShallowSea = Palette.Hex(0x36B3B8);
-    private static readonly Color4 RunwayGrey = Palette.Hex(0xB9BCC2);
+    private static readonly Color4 PieceGrey = Palette.Hex(0xB9BCC2);
 
     /// <summary>RGBA pixels, <paramref name="pixels"/> a side, of the terrain and what lies on it.</summary>
-    public static byte[] Render(Terrain terrain, IReadOnlyList<Runway> runways, IReadOnlyList<Forest> forests, float seaLevel, int pixels)
+    public static byte[] Render(Terrain terrain, IReadOnlyList<IStaticPiece> pieces, IReadOnlyList<Forest> forests, float seaLevel, int pixels)
     {
         var rgba = new byte[pixels * pixels * 4];
         var o = terrain.Node.Position;
@@ -32,9 +32,9 @@ public static class TerrainMap
             {
                 var x = o.X - size / 2f + (col + 0.5f) * cell;
                 var c = GroundColor(terrain, forests, x, z, seaLevel, cell);
-                foreach (var r in runways)
+                foreach (var piece in pieces)
                 {
-                    if (OnRunway(r, x, z)) c = RunwayGrey;
+                    if (piece.ShowsOnMap(x, z)) c = PieceGrey;
                 }
                 var i = (row * pixels + col) * 4;
                 rgba[i] = ToByte(c.r);
@@ -66,20 +66,6 @@ public static class TerrainMap
         var slope = (terrain.HeightAt(x - cell, z + cell) - terrain.HeightAt(x + cell, z - cell)) / (2f * cell);
         var shade = Math.Clamp(1f + slope * 1.5f, 0.75f, 1.2f);
         return new Color4(c.r * shade, c.g * shade, c.b * shade, 1f);
-    }
-
-    private static bool OnRunway(Runway r, float x, float z)
-    {
-        var p = r.Node.Position;
-        var fwd = r.Node.Forward;
-        var along = new Vec2(fwd.X, fwd.Z);
-        if (along.LengthSquared() < 1e-6f) return false;
-        along = Vec2.Normalize(along);
-        var d = new Vec2(x - p.X, z - p.Z);
-        var a = Vec2.Dot(d, along);
-        var s = d.X * along.Y - d.Y * along.X;
-        // A little wider than the asphalt, so a runway still shows on a small map.
-        return MathF.Abs(a) <= r.length / 2f && MathF.Abs(s) <= r.width * 1.5f;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -12,7 +12,7 @@ public sealed class FlightPlan
 {
     public const string DestinationTag = "Airport2";
 
-    private readonly List<Engine.Scenery.Runway> _runways = new();
+    private readonly List<Game.Art.Runway> _runways = new();
     private Scene? _scene;
     private SceneObject? _airport;
     private RunwayStrip _strip;

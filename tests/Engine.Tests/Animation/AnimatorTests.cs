@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
+using static Engine.Animation.AnimatorControllers;
 
 namespace Engine.Tests.Animation;
 
@@ -11,6 +12,32 @@ internal sealed class PanelEnd : Component
     public int Ended;
 
     public void EndTutorialMessage() => Ended++;
+}
+
+/// <summary>
+/// Controllers of the shapes the game uses, found by the engine like the game's own: a panel that
+/// pops in and fades along its canvas group, and a gear leg that folds in game time.
+/// </summary>
+internal sealed class TestAnimators : IAnimatorControllerSource
+{
+    public IEnumerable<AnimatorController> Controllers => new[] { Pop("TestPanel", "isOpen"), Pop("TestPopup", "On"), Fold() };
+
+    private static AnimatorController Pop(string name, string parameter)
+    {
+        var open = Clip(0.25f, false,
+            Track(AnimatedProperty.ScaleFactor, Ease.OutBack, true, (0f, V(0.6f)), (0.25f, V(1f))),
+            Track(AnimatedProperty.GroupAlpha, Ease.Out, true, (0f, V(0f)), (0.2f, V(1f))));
+        var closed = Clip(0.2f, false,
+            Track(AnimatedProperty.ScaleFactor, Ease.In, true, (0f, V(1f)), (0.2f, V(0f))),
+            Track(AnimatedProperty.GroupAlpha, Ease.In, true, (0f, V(1f)), (0.2f, V(0f))));
+        var c = TwoState(name, parameter, false, "Closed", closed, "Open", open);
+        c.UnscaledByDefault = true;
+        return c;
+    }
+
+    private static AnimatorController Fold() => TwoState("TestGear", "Open", true,
+        "Closed", Clip(0.6f, false, Track(AnimatedProperty.FoldX, Ease.InOut, true, (0f, V(0f)), (0.6f, V(90f)))),
+        "Open", Clip(0.6f, false, Track(AnimatedProperty.FoldX, Ease.InOut, true, (0f, V(90f)), (0.6f, V(0f)))));
 }
 
 public class AnimatorTests
@@ -32,7 +59,7 @@ public class AnimatorTests
     [Fact]
     public void PanelOpensAndReportsItsStateWhileTheGameIsFrozen()
     {
-        var (rt, anim, group) = Panel("Menu1Panel");
+        var (rt, anim, group) = Panel("TestPanel");
         rt.Frame(0.016f);
         Assert.True(anim.IsInState("Closed"));
         Assert.Equal(0f, group.alpha);
@@ -60,7 +87,7 @@ public class AnimatorTests
         var rt = Core.TestKit.NewRuntime();
         var gear = new SceneObject("Gear");
         var anim = gear.AddComponent<Animator>();
-        anim.controller = "LandingGear";
+        anim.controller = "TestGear";
         rt.Add(gear);
         rt.Frame(0.02f);
         Assert.True(anim.IsInState("Open")); // the gear starts down by default
@@ -81,7 +108,7 @@ public class AnimatorTests
         var rt = Core.TestKit.NewRuntime();
         var gear = new SceneObject("Gear");
         var anim = gear.AddComponent<Animator>();
-        anim.controller = "LandingGear";
+        anim.controller = "TestGear";
         anim.parameters.Add("Open=false");
         rt.Add(gear);
         rt.Frame(0.02f);
@@ -93,7 +120,7 @@ public class AnimatorTests
     [Fact]
     public void AnimationEventRunsOnceWhenTheClosingMotionEnds()
     {
-        var (rt, anim, _) = Panel("Panel", "Closed@end:EndTutorialMessage");
+        var (rt, anim, _) = Panel("TestPopup", "Closed@end:EndTutorialMessage");
         var ends = anim.SceneObject.GetComponent<PanelEnd>()!;
         rt.Frame(0.016f);
         Assert.Equal(0, ends.Ended); // the first state starts posed, without its events

@@ -107,7 +107,7 @@ public sealed class HostileContentTests : IDisposable
         { "Forest", "        count: 2000000000\n", "Forest.count: 2000000000 is out of range" },
         { "Forest", "        radius: -1\n", "Forest.radius: -1 is out of range" },
         { "Animator", "        controller: Spinner\n", "Animator.controller: no animator controller named 'Spinner' (known: " },
-        { "Animator", "        parameters: [\"On=maybe\"]\n        controller: Panel\n", "Animator.parameters[0]: 'On=maybe' is not NAME=true or NAME=false" },
+        { "Animator", "        parameters: [\"On=maybe\"]\n        controller: TestPopup\n", "Animator.parameters[0]: 'On=maybe' is not NAME=true or NAME=false" },
     };
 
     [Theory]
@@ -121,7 +121,7 @@ public sealed class HostileContentTests : IDisposable
     [Fact]
     public void Values_inside_their_range_load()
     {
-        _content.Scene("Bad", "scene: Bad\nobjects:\n  - name: A\n    components:\n      - type: Terrain\n        size: 2000\n      - type: Forest\n        count: 300\n      - type: Animator\n        controller: Panel\n        parameters: [\"On=true\", Off]\n");
+        _content.Scene("Bad", "scene: Bad\nobjects:\n  - name: A\n    components:\n      - type: Terrain\n        size: 2000\n      - type: Forest\n        count: 300\n      - type: Animator\n        controller: TestPopup\n        parameters: [\"On=true\", Off]\n");
         var scene = SceneFile.Load(_content.Root, "Bad");
         Assert.Single(scene.Roots);
     }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
+using Game.Art;
 
 namespace Game.Tests.DesktopLayer;
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.Scenery;
+using Game.Art;
 
 namespace Game.Tests.DesktopLayer;
 

@@ -23,7 +23,7 @@ internal sealed class TerrainMapTexture : IDisposable
         _terrain = terrain;
         _version = world.StaticVersion;
         Release();
-        _texture = Upload(TerrainMap.Render(terrain, world.Runways, world.Forests, rt.Scene.Environment.seaLevel, Pixels));
+        _texture = Upload(TerrainMap.Render(terrain, world.Pieces, world.Forests, rt.Scene.Environment.seaLevel, Pixels));
         return _texture;
     }
 

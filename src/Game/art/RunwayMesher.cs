@@ -1,6 +1,6 @@
 using Engine.Rendering.Meshes;
 
-namespace Engine.Scenery;
+namespace Game.Art;
 
 /// <summary>
 /// The runway's surface in its own space (centre at the origin, long side along z): a slab of

@@ -1,4 +1,4 @@
-namespace Engine.Rendering.Meshes;
+namespace Game.Art;
 
 /// <summary>
 /// Where the parts of one aircraft model sit, in the model's own space (metres; origin on the

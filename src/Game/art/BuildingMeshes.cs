@@ -1,4 +1,6 @@
-namespace Engine.Rendering.Meshes;
+using Engine.Rendering.Meshes;
+
+namespace Game.Art;
 
 /// <summary>The airport's buildings: "terminal", "tower", "hangar", plus "windsock" and "fuel_tank". Origins on the ground, fronts along -z.</summary>
 internal static class BuildingMeshes

@@ -1,6 +1,7 @@
 using Engine.Core;
+using Engine.Rendering.Meshes;
 
-namespace Engine.Rendering.Meshes;
+namespace Game.Art;
 
 /// <summary>
 /// The six aircraft models: three small propeller planes ("Skylark", "Heron", "Puffin") and three

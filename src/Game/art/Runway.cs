@@ -1,14 +1,16 @@
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
+using Engine.Scenery;
 
-namespace Engine.Scenery;
+namespace Game.Art;
 
 /// <summary>
 /// A runway laid on the ground at the object's position, its long side along the object's forward
 /// axis: grey asphalt with white markings, and edge lights that glow at night.
 /// </summary>
-public class Runway : Component
+public class Runway : Component, IStaticPiece
 {
     public float length = 800f;
     public float width = 30f;
@@ -52,12 +54,49 @@ public class Runway : Component
     protected override void OnEnable()
     {
         var w = RenderWorld.Of(Runtime);
-        w.SetStatic(w.Runways, this, true);
+        w.SetStatic(w.Pieces, this, true);
     }
 
     protected override void OnDisable()
     {
         var w = RenderWorld.Of(Runtime);
-        w.SetStatic(w.Runways, this, false);
+        w.SetStatic(w.Pieces, this, false);
+    }
+
+    /// <summary>The asphalt and its markings, with a small yellow lamp at each edge light.</summary>
+    public MeshData Build(List<Vec3> lamps)
+    {
+        var b = new MeshBuilder();
+        b.Append(RunwayMesher.Surface(length, width));
+        if (edgeLights)
+        {
+            foreach (var p in RunwayMesher.EdgeLights(length, width, lightSpacing))
+            {
+                b.Box(p - new Vec3(0, 0.2f, 0), new Vec3(0.25f, 0.4f, 0.25f), Palette.Yellow);
+                lamps.Add(p);
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>Trees keep 25 m off the sides and 40 m off the ends.</summary>
+    public bool Covers(float x, float z)
+    {
+        var local = Node.InverseTransformPoint(new Vec3(x, Node.Position.Y, z));
+        return MathF.Abs(local.X) < width / 2f + 25f && MathF.Abs(local.Z) < length / 2f + 40f;
+    }
+
+    /// <summary>On the map a runway is drawn a little wider than its asphalt, so it still shows on a small map.</summary>
+    public bool ShowsOnMap(float x, float z)
+    {
+        var p = Node.Position;
+        var fwd = Node.Forward;
+        var along = new Vec2(fwd.X, fwd.Z);
+        if (along.LengthSquared() < 1e-6f) return false;
+        along = Vec2.Normalize(along);
+        var d = new Vec2(x - p.X, z - p.Z);
+        var a = Vec2.Dot(d, along);
+        var s = d.X * along.Y - d.Y * along.X;
+        return MathF.Abs(a) <= length / 2f && MathF.Abs(s) <= width * 1.5f;
     }
 }

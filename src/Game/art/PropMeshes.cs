@@ -1,6 +1,7 @@
 using Engine.Core;
+using Engine.Rendering.Meshes;
 
-namespace Engine.Rendering.Meshes;
+namespace Game.Art;
 
 /// <summary>Mission props: "boat", "man", "hiker", "food", "parachute", "buoy", "tent". Origins at the foot (the boat's at the waterline).</summary>
 internal static class PropMeshes
