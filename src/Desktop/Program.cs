@@ -14,6 +14,13 @@ public static class Program
             e.Cancel = true;
             cancel.Cancel();
         };
+        // A SIGTERM (a session ending, `kill`) takes the same clean road; a second one ends the process.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            if (cancel.IsCancellationRequested) return;
+            c.Cancel = true;
+            cancel.Cancel();
+        });
         return HostMain.Run(args, Console.Out, Console.Error, cancel.Token);
     }
 }

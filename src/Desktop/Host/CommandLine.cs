@@ -27,13 +27,13 @@ public static class CommandLine
         new("--headless", null, "run the real game loop with no window and no sound device", (c, _) => c.Options.Headless = true),
         new("--scene", "NAME", "start in the scene NAME (default: build index 0)", (c, v) => c.Options.Scene = SceneName(v)),
         new("--seconds", "S", "stop after S seconds of frame time, then quit as the player would", (c, v) => c.Options.Seconds = Seconds("--seconds", v, 1e7f)),
-        new("--frame-time", "S", "give every frame the same delta of S seconds (deterministic runs)", (c, v) => c.Options.FrameTime = Seconds("--frame-time", v, 1f)),
+        new("--frame-time", "S", "give every frame the same delta of S seconds (deterministic runs)", (c, v) => c.Options.FrameTime = Seconds("--frame-time", v, 1f, MinFrameTime)),
         new("--trace", null, "print a trace line per notable event on standard output (see README)", (c, _) => c.Options.Trace = true),
-        new("--settings-dir", "DIR", "keep the settings store and the log in DIR instead of the data folder", (c, v) => c.Options.SettingsDir = v),
+        new("--settings-dir", "DIR", "keep the settings store and the log in DIR instead of the data folder", (c, v) => c.Options.SettingsDir = Folder(v)),
         new("--fullscreen", null, "start in fullscreen (F11 toggles)", (c, _) => c.Options.Fullscreen = true),
         new("--width", "N", "window width in pixels (default 1280)", (c, v) => c.Options.Width = Pixels("--width", v)),
         new("--height", "N", "window height in pixels (default 720)", (c, v) => c.Options.Height = Pixels("--height", v)),
-        new("--screenshot", "FILE", "save one picture of the game to FILE after --after seconds, then quit", (c, v) => c.Options.Screenshot = v),
+        new("--screenshot", "FILE", "save one picture of the game to FILE after --after seconds, then quit", (c, v) => c.Options.Screenshot = ScreenshotFile(v)),
         new("--after", "S", "seconds before --screenshot is taken (default 2)", (c, v) => c.Options.After = Seconds("--after", v, 1e6f)),
         new("--record", "FILE", "record the player's input to FILE", (c, v) => c.Options.Record = v),
         new("--replay", "FILE", "replay the input recorded in FILE", (c, v) => c.Options.Replay = v),
@@ -44,6 +44,12 @@ public static class CommandLine
     };
 
     private const string SettingsStress = "--settings-stress";
+
+    /// <summary>The shortest fixed frame: below it a run would need more frames than any machine runs.</summary>
+    private const float MinFrameTime = 1e-4f;
+
+    /// <summary>The most frames a fixed-frame run may take to reach --seconds or --after.</summary>
+    private const double MaxFrames = 1e8;
 
     /// <summary>Parses <paramref name="args"/>; on a fault returns null and the message in <paramref name="error"/>.</summary>
     public static HostCommand? Parse(IReadOnlyList<string> args, out string? error)
@@ -104,6 +110,11 @@ public static class CommandLine
             error = "--screenshot needs the window; drop --headless";
             return null;
         }
+        if (o.FrameTime is { } dt)
+        {
+            error = TooManyFrames("--seconds", o.Seconds, dt) ?? (o.Screenshot != null ? TooManyFrames("--after", o.After, dt) : null);
+            if (error != null) return null;
+        }
         return command;
     }
 
@@ -148,13 +159,37 @@ public static class CommandLine
         return true;
     }
 
-    private static float Seconds(string name, string text, float max)
+    private static float Seconds(string name, string text, float max, float min = 0f)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
             throw new FormatException($"option {name} needs a number of seconds, not '{text}'");
         if (v <= 0f || v > max)
             throw new FormatException($"option {name} must be above 0 and at most {max.ToString(CultureInfo.InvariantCulture)} seconds, not {text}");
+        if (v < min)
+            throw new FormatException($"option {name} must be at least {min.ToString(CultureInfo.InvariantCulture)} seconds, not {text}");
         return v;
+    }
+
+    private static string? TooManyFrames(string name, float? seconds, float frameTime)
+    {
+        if (seconds is not { } s || s / (double)frameTime <= MaxFrames) return null;
+        var f = CultureInfo.InvariantCulture;
+        return $"{name} {s.ToString(f)} at --frame-time {frameTime.ToString(f)} would take {(s / (double)frameTime).ToString("0", f)} frames (at most {MaxFrames.ToString("0", f)})";
+    }
+
+    private static string Folder(string text)
+    {
+        if (File.Exists(text)) throw new FormatException($"option --settings-dir names a file, not a folder: '{text}'");
+        return text;
+    }
+
+    /// <summary>A picture file whose folder exists, so the run cannot end with nothing saved and report success.</summary>
+    private static string ScreenshotFile(string text)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(text));
+        if (Directory.Exists(text)) throw new FormatException($"option --screenshot names a folder, not a file: '{text}'");
+        if (folder != null && !Directory.Exists(folder)) throw new FormatException($"option --screenshot: the folder '{folder}' does not exist");
+        return text;
     }
 
     private static int Pixels(string name, string text)

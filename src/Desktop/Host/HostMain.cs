@@ -27,7 +27,7 @@ public static class HostMain
         if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
         if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout);
         var options = command.Options;
-        return options.Headless ? RunHeadless(options, stdout, stderr, cancel) : RunWindowed(options, stderr);
+        return options.Headless ? RunHeadless(options, stdout, stderr, cancel) : RunWindowed(options, stderr, cancel);
     }
 
     private static int RunHeadless(HostOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)
@@ -53,8 +53,14 @@ public static class HostMain
     }
 
     /// <summary>The window comes from the desktop layer (Desktop.Window.GameWindow.Run(options, boot)).</summary>
-    private static int RunWindowed(HostOptions options, TextWriter stderr)
+    private static int RunWindowed(HostOptions options, TextWriter stderr, CancellationToken cancel)
     {
+        if (Display.WhyNone() is { } noDisplay)
+        {
+            // The windowing library would end the process on its own, with no word of why.
+            stderr.WriteLine($"IslandFlight: there is no display to open the window on ({noDisplay}); run with --headless for a game with no window.");
+            return ExitFailed;
+        }
         var window = typeof(HostMain).Assembly.GetType("Desktop.Window.GameWindow");
         var run = window?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(HostOptions), typeof(Func<Runtime>) });
         if (run == null)
@@ -64,7 +70,14 @@ public static class HostMain
         }
         // The window boots the game once it is up; the game is shut down here when the window ends.
         Runtime? booted = null;
-        Func<Runtime> boot = () => booted = GameBoot.Create(options);
+        Func<Runtime> boot = () =>
+        {
+            booted = GameBoot.Create(options);
+            if (cancel.IsCancellationRequested) booted.RequestQuit();
+            return booted;
+        };
+        // Ctrl+C or SIGTERM: the window's loop ends after the frame, through the quit path.
+        using var onCancel = cancel.Register(() => booted?.RequestQuit());
         try
         {
             return run.Invoke(null, new object[] { options, boot }) is int code ? code : ExitOk;

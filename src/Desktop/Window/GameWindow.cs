@@ -25,6 +25,7 @@ public static class GameWindow
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public static int Run(HostOptions options, Func<Runtime> boot)
     {
+        NativeLog.Install(null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
         var height = Math.Max(240, options.Height);
@@ -55,6 +56,7 @@ public static class GameWindow
         try
         {
             rt = boot();
+            NativeLog.Target = rt.Log;
             // The boot leaves the empty start-up scene when its scene could not be loaded.
             if (rt.Scene.Name.Length == 0 && rt.Scene.RootObjects.Count == 0)
             {
@@ -115,6 +117,11 @@ public static class GameWindow
             }
             // Quit callbacks and the settings now; the host closes the log after the window.
             rt.Quit();
+            if (options.Screenshot != null && shots.LastSaved != Path.GetFullPath(options.Screenshot))
+            {
+                Console.Error.WriteLine($"Island Flight: the picture for --screenshot was not saved to {options.Screenshot} (the log says why).");
+                return 1;
+            }
             return 0;
         }
         catch (Exception e)
@@ -140,6 +147,7 @@ public static class GameWindow
             font?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+            NativeLog.Target = null;
         }
     }
 

@@ -65,6 +65,8 @@ public sealed class Runtime
 
     public bool QuitRequested { get; private set; }
 
+    private volatile bool _quitAsked;
+
     /// <summary>Maximum physics steps in one frame, so a long frame cannot run away.</summary>
     public int MaxStepsPerFrame { get; set; } = 20;
 
@@ -181,7 +183,14 @@ public sealed class Runtime
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.LateFrame(), 0f);
         EndFrame();
         if (timings != null) timings.Frames++;
+        if (_quitAsked) Quit();
     }
+
+    /// <summary>
+    /// Asks the game to quit as the player would, at the end of the current frame; safe from any
+    /// thread (a signal handler). The host's loop sees <see cref="QuitRequested"/> and stops.
+    /// </summary>
+    public void RequestQuit() => _quitAsked = true;
 
     /// <summary>The immediate-mode GUI pass; the host calls it while drawing (headless hosts call it too).</summary>
     public void RunGuiPass() => RunHooks(_guiHooks, Hook.Gui);

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using Desktop.Host;
+using Engine.Settings;
+
+namespace Game.Tests.Host;
+
+/// <summary>Command lines, signals and missing displays that once ended a run badly: each now ends with the right code and a clear word.</summary>
+public sealed class HostFaultTests : IDisposable
+{
+    private readonly string _dir = HostProcess.TempDir();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("--headless --frame-time 1e-45 --seconds 0.5", "option --frame-time must be at least 0.0001")]
+    [InlineData("--headless --frame-time 0.0001 --seconds 9000000", "--seconds 9000000 at --frame-time 0.0001 would take")]
+    [InlineData("--screenshot /no/such/folder/shot.png", "option --screenshot: the folder '/no/such/folder' does not exist")]
+    [InlineData("--settings-dir DIR/settings.txt", "option --settings-dir names a file")]
+    public void A_command_line_that_cannot_end_well_is_refused_with_exit_code_2(string args, string message)
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.txt"), "settings 1\nend\n");
+        var stderr = new StringWriter();
+        var code = HostMain.Run(args.Replace("DIR", _dir).Split(' '), new StringWriter(), stderr);
+        Assert.Equal(HostMain.ExitBadCommandLine, code);
+        Assert.Contains(message, stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void With_no_display_the_window_is_not_opened_and_the_message_names_headless(string? display)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, output, err) = HostProcess.Run(env, "--scene", "EngineTest", "--settings-dir", _dir);
+        Assert.True(code == HostMain.ExitFailed, $"exit {code}\n{output}\n{err}");
+        Assert.Contains("no display", err);
+        Assert.Contains("--headless", err);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public async Task Sigterm_ends_a_headless_run_through_the_quit_path()
+    {
+        var settings = Path.Combine(_dir, "settings.txt");
+        File.WriteAllText(settings, "settings 1\ni Next 1\nend\n");
+        using var p = HostProcess.Start("--headless", "--scene", "Sandbox", "--frame-time", "0.02", "--trace", "--settings-dir", _dir);
+        var err = p.StandardError.ReadToEndAsync();
+        var first = p.StandardOutput.ReadLine();
+        Assert.StartsWith("trace t=0.000 frame=0 scene-loaded name=Sandbox", first);
+        Assert.Equal(0, kill(p.Id, 15));
+        var rest = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), "the game did not stop");
+        Assert.True(p.ExitCode == HostMain.ExitOk, $"exit {p.ExitCode}\n{await err}");
+        var lines = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(" quit frame=", lines[^1]);
+        Assert.Contains(lines, l => l.Contains("setting key=Next value=0"));
+        Assert.Equal(0, SettingsStore.Open(settings).GetInt("Next"));
+    }
+}
