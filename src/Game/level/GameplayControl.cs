@@ -269,7 +269,9 @@ public class GameplayControl : Component
         Click();
         menuMgr?.ChangeMenu(loadingPanel);
         Settings.SetInt(Keys.Next, 1);
-        SceneLoader.Of(Runtime).LoadScene(Runtime.Scene.BuildIndex + 1);
+        var next = Runtime.Scene.BuildIndex + 1;
+        LevelNumbering.RememberLevelLoaded(Settings, next);
+        SceneLoader.Of(Runtime).LoadScene(next);
     }
 
     public void ContinueReward() => AdService.ShowRewardedVideo(ContinueRewarded);

@@ -104,7 +104,12 @@ public class gamplaymanager : Component
 
     public void loadlevel() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(Runtime.Scene.BuildIndex);
 
-    public void loadnextlevel() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(Runtime.Scene.BuildIndex + 1);
+    public void loadnextlevel()
+    {
+        var next = Runtime.Scene.BuildIndex + 1;
+        LevelNumbering.RememberLevelLoaded(Settings, next);
+        async1 = SceneLoader.Of(Runtime).LoadSceneAsync(next);
+    }
 
     public void levelMenu() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(LevelNumbering.BuildIndexOfLevel(1));
 

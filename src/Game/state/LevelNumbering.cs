@@ -44,6 +44,17 @@ public static class LevelNumbering
             yield return $"build index {MenuBuildIndex + 1} must be the scene '{LoadScene}'";
     }
 
+    /// <summary>
+    /// A level left towards the next one (Continue, Next) names the level it loads as the chosen
+    /// one, so the next level's objective text is its own and not the hangar's last choice. Past
+    /// the last level (the hangar) nothing is written: the hangar chooses again.
+    /// </summary>
+    public static void RememberLevelLoaded(Engine.Settings.SettingsStore settings, int buildIndex)
+    {
+        if (buildIndex >= BuildIndexOfLevel(1) && buildIndex <= BuildIndexOfLevel(LevelCount))
+            settings.SetInt(Keys.MissionSelected, buildIndex - 1);
+    }
+
     /// <summary>Levels after whose clear the hangar opens on the big aircraft ("SmallPlane" = 1).</summary>
     public static bool ClearsToBigAircraft(int buildIndex) => buildIndex is 1 or 3 or 5 or 6 or 9 or 10 or 13 or 14 or 15 or 17 or 19;
 }

@@ -205,11 +205,12 @@ public class GameManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(gamplaymanager.Replay), 7)]
-    [InlineData(nameof(gamplaymanager.Next), 8)]
-    [InlineData(nameof(gamplaymanager.Mainmenu), 1)]
-    public void MenuActionsLoadOneSecondLater(string action, int buildIndex)
+    [InlineData(nameof(gamplaymanager.Replay), 7, 2)]
+    [InlineData(nameof(gamplaymanager.Next), 8, 7)]
+    [InlineData(nameof(gamplaymanager.Mainmenu), 1, 2)]
+    public void MenuActionsLoadOneSecondLater(string action, int buildIndex, int missionSelected)
     {
+        _rt.Settings.SetInt(Keys.MissionSelected, 2);
         _manager.gamepause();
         _rt.Frame(0.02f);
         typeof(gamplaymanager).GetMethod(action)!.Invoke(_menu, new object?[] { _pause });
@@ -218,6 +219,8 @@ public class GameManagerTests : IDisposable
         for (var i = 0; i < 10; i++) _rt.Frame(0.02f);
         Assert.NotNull(gamplaymanager.async1);
         Assert.Equal(buildIndex, gamplaymanager.async1!.BuildIndex);
+        // Going on to the next level names it as the chosen one; the others keep the hangar's choice.
+        Assert.Equal(missionSelected, _rt.Settings.GetInt(Keys.MissionSelected));
         for (var i = 0; i < 20; i++) _rt.Frame(0.02f);
         Assert.Equal(buildIndex, _rt.Scene.BuildIndex);
         Assert.True(gamplaymanager.async1.isDone);

@@ -314,6 +314,8 @@ public class GameplayControlTests
         Assert.Equal(1500, rig.Settings.GetInt(Keys.Cash));
         Assert.True(rig.IsOpen(rig.Loading));
         Assert.Equal(next, rig.Settings.GetInt(Keys.Next));
+        // The rewarded continue names the level it loads, as Continue does; a restart keeps the choice.
+        Assert.Equal(next == 1 ? rig.Rt.Scene.BuildIndex : 0, rig.Settings.GetInt(Keys.MissionSelected));
     }
 
     [Theory]
@@ -365,18 +367,21 @@ public class GameplayControlTests
     }
 
     [Theory]
-    [InlineData("Level19", 19, nameof(GameplayControl.Continue), "Beyond", 20, 1)]
-    [InlineData("Level4", 4, nameof(GameplayControl.Continue), "Level5", 5, 1)]
-    [InlineData("Level4", 4, nameof(GameplayControl.Restart), "Level4", 4, 7)]
-    [InlineData("Level4", 4, nameof(GameplayControl.MainMenu), "Menu", 21, 0)]
-    public void LeavingTheLevelLoadsTheNextScene(string scene, int index, string operation, string reached, int reachedIndex, int next)
+    // "MissionSelected" starts at 2 (the hangar's choice); going on names the level loaded.
+    [InlineData("Level19", 19, nameof(GameplayControl.Continue), "Beyond", 20, 1, 2)]
+    [InlineData("Level4", 4, nameof(GameplayControl.Continue), "Level5", 5, 1, 4)]
+    [InlineData("Level4", 4, nameof(GameplayControl.Restart), "Level4", 4, 7, 2)]
+    [InlineData("Level4", 4, nameof(GameplayControl.MainMenu), "Menu", 21, 0, 2)]
+    public void LeavingTheLevelLoadsTheNextScene(string scene, int index, string operation, string reached, int reachedIndex, int next, int missionSelected)
     {
         using var rig = new LevelRig(scene, index);
         rig.Frames(1);
         rig.Settings.SetInt(Keys.Next, 7);
+        rig.Settings.SetInt(Keys.MissionSelected, 2);
         typeof(GameplayControl).GetMethod(operation)!.Invoke(rig.Control, null);
         Assert.True(rig.IsOpen(rig.Loading));
         Assert.Equal(next, rig.Settings.GetInt(Keys.Next));
+        Assert.Equal(missionSelected, rig.Settings.GetInt(Keys.MissionSelected));
         rig.Frames(20);
         Assert.Equal(reached, rig.Loader.ActiveSceneName);
         Assert.Equal(reachedIndex, rig.Loader.ActiveSceneBuildIndex);
