@@ -1,9 +1,10 @@
 namespace Engine.Assets;
 
 /// <summary>
-/// Finds the game's content folder: the ISLANDFLIGHT_CONTENT environment variable, else "content"
-/// beside the executable, else the nearest "content" folder with a build list above the working
-/// directory (so tests and `dotnet run` find the repository's copy).
+/// Finds the game's content folder: the ISLANDFLIGHT_CONTENT environment variable, else the
+/// checkout's content/ when the program runs from a build inside a checkout, else "content" beside
+/// the executable (a published build), else the nearest "content" folder with a build list above
+/// the working directory.
 /// </summary>
 public static class ContentLocator
 {
@@ -44,22 +45,38 @@ public static class ContentLocator
         return rel.StartsWith("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(rel) ? full : rel;
     }
 
-    private static string Find()
+    private static string Find() =>
+        Find(AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Environment.GetEnvironmentVariable("ISLANDFLIGHT_CONTENT"));
+
+    /// <summary>The marker of a checkout of the game's sources, beside its content folder.</summary>
+    internal const string CheckoutMarker = "IslandFlight.sln";
+
+    /// <summary>
+    /// The content folder for a program in <paramref name="baseDirectory"/>: the variable, else the
+    /// checkout's own content/ when the program was built inside a checkout (so an edit is seen at
+    /// once and a fault names the file that was edited, not the build's stale copy), else the copy
+    /// beside the program (a published build), else the nearest content/ above the working folder.
+    /// </summary>
+    internal static string Find(string baseDirectory, string workingDirectory, string? variable)
     {
-        var env = Environment.GetEnvironmentVariable("ISLANDFLIGHT_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-        if (File.Exists(System.IO.Path.Combine(beside, "build.yaml"))) return beside;
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        if (!string.IsNullOrEmpty(variable) && Directory.Exists(variable)) return variable;
+        for (var dir = new DirectoryInfo(baseDirectory); dir != null; dir = dir.Parent)
         {
             var c = System.IO.Path.Combine(dir.FullName, "content");
-            if (File.Exists(System.IO.Path.Combine(c, "build.yaml"))) return c;
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, CheckoutMarker)) && HasBuildList(c)) return c;
         }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var beside = System.IO.Path.Combine(baseDirectory, "content");
+        if (HasBuildList(beside)) return beside;
+        foreach (var start in new[] { workingDirectory, baseDirectory })
         {
-            var c = System.IO.Path.Combine(dir.FullName, "content");
-            if (File.Exists(System.IO.Path.Combine(c, "build.yaml"))) return c;
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var c = System.IO.Path.Combine(dir.FullName, "content");
+                if (HasBuildList(c)) return c;
+            }
         }
         return beside;
     }
+
+    private static bool HasBuildList(string folder) => File.Exists(System.IO.Path.Combine(folder, "build.yaml"));
 }

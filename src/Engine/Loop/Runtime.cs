@@ -314,7 +314,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            Log.Error($"{s.GetType().Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Log.SystemFault(s, e);
         }
     }
 
