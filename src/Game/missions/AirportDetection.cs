@@ -14,10 +14,9 @@ namespace Game.Missions;
 public class AirportDetection : Component
 {
     public const string TrainingScene = "Level1";
-    public const string StoppingStep = "StoppingTutorial";
 
     /// <summary>The training level's tutorial (its step machine); unset in every other level.</summary>
-    public Component? tut;
+    public TutorialScript? tut;
 
     [NonSerialized] public bool touch;
 
@@ -38,7 +37,7 @@ public class AirportDetection : Component
         if (Tag == GameplayControl.DestinationAirport && Runtime.Scene.Name == TrainingScene && !touch && Exists(tut))
         {
             touch = true;
-            DelayedCalls.Resolve(tut!.GetType(), StoppingStep)(tut);
+            tut!.StoppingTutorial();
         }
     }
 }

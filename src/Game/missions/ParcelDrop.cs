@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.Physics;
 
 namespace Game.Missions;
@@ -14,7 +16,7 @@ public class ParcelDrop : Component
     public float delay = 0.2f;
 
     /// <summary>Descent under the parachute, metres a second.</summary>
-    public float sinkRate = 7f;
+    public float sinkRate = 18f;
 
     /// <summary>Sea level: the lowest a parcel comes down to when no ground is hit.</summary>
     public float seaLevel = 12f;

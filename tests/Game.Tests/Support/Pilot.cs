@@ -13,6 +13,8 @@ internal sealed class Pilot
     private readonly GameHarness _game;
     private float _stickX, _stickY;
     private bool _land;
+    private float? _altitude;
+    private float _lastY = float.NaN;
 
     public Pilot(GameHarness game, AirplaneControl aircraft)
     {
@@ -83,17 +85,41 @@ internal sealed class Pilot
         return climbed && !Lost;
     }
 
-    /// <summary>Steers toward the point (x, z) at the present height until within <paramref name="radius"/>.</summary>
-    public bool FlyTo(float x, float z, float radius = 120f, float maxSeconds = 90f)
+    /// <summary>
+    /// Steers toward the point (x, z) until within <paramref name="radius"/>, at the present height or,
+    /// given <paramref name="altitude"/>, climbing or descending to it with the stick on the way.
+    /// </summary>
+    public bool FlyTo(float x, float z, float radius = 120f, float maxSeconds = 90f, float? altitude = null)
     {
+        _altitude = altitude;
         var arrived = _game.RunUntil(() =>
         {
             if (Lost) return true;
             SteerTo(x, z);
             return new Vec2(x - Position.X, z - Position.Z).Length() < radius;
         }, maxSeconds);
+        _altitude = null;
         Stick(0f, 0f);
         return arrived && !Lost;
+    }
+
+    /// <summary>Flies through a point in space (a ring's centre): steers at it and holds its height until past it.</summary>
+    public bool FlyThrough(Vec3 point, Vec3 along, float maxSeconds = 90f)
+    {
+        _altitude = point.Y;
+        var passed = _game.RunUntil(() =>
+        {
+            if (Lost) return true;
+            // Aim at a point a little past the centre, so the last metres keep the line.
+            var aim = point + along * 40f;
+            var p = Position;
+            var toward = Vec3.Dot(aim - p, along) > 60f ? aim : point + along * 400f;
+            SteerTo(toward.X, toward.Z);
+            return Vec3.Dot(p - point, along) > 10f;
+        }, maxSeconds);
+        _altitude = null;
+        Stick(0f, 0f);
+        return passed && !Lost;
     }
 
     /// <summary>
@@ -134,6 +160,16 @@ internal sealed class Pilot
         var error = heading - Heading;
         if (error > 180f) error -= 360f;
         if (error < -180f) error += 360f;
-        Stick(error > 1.5f ? 1f : error < -1.5f ? -1f : 0f, 0f);
+        Stick(error > 1.5f ? 1f : error < -1.5f ? -1f : 0f, AltitudeStick());
+    }
+
+    // Stick up lowers the nose: below the height the stick comes down, and eases as the climb builds.
+    private float AltitudeStick()
+    {
+        var y = Position.Y;
+        var climb = float.IsNaN(_lastY) ? 0f : (y - _lastY) / GameHarness.FrameSeconds;
+        _lastY = y;
+        if (_altitude is not { } target) return 0f;
+        return Math.Clamp(-0.03f * (target - y) + 0.06f * climb, -1f, 1f);
     }
 }

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
+
+namespace Game.Missions;
+
+/// <summary>
+/// The way-to-go arrow on the interface: it turns an arrow picture to show where the route arrow
+/// (<see cref="arroPoint"/>) points, seen from the main camera's heading (up: straight ahead, right:
+/// turn right, down: behind), and writes the distance to the checkpoint under it. The route arrow
+/// hides the dial (its children) while it has nothing to point at.
+/// </summary>
+public class ArrowDial : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The route arrow it shows; the one on its own object when unset.</summary>
+    public arroPoint? arrow;
+
+    /// <summary>The arrow picture, turned about its centre.</summary>
+    public RectTransform? needle;
+
+    /// <summary>The distance label.</summary>
+    public Text? distance;
+
+    [NonSerialized] private SceneObject? _camera;
+    private static readonly string?[] Distances = new string?[401];
+
+    protected override void OnStart()
+    {
+        if (!Exists(arrow)) arrow = GetComponent<arroPoint>();
+    }
+
+    protected override void OnLateFrame()
+    {
+        var target = Exists(arrow) ? arrow!.checkPoints : null;
+        if (!SceneObject.Exists(_camera) || !_camera!.ActiveInHierarchy) _camera = FindWithTag(MainCameraTag);
+        if (!SceneObject.Exists(target) || _camera == null) return;
+
+        var look = _camera!.Node.Forward;
+        var way = arrow!.Node.Forward;
+        var bearing = Heading(way) - Heading(look);
+        if (bearing > 180f) bearing -= 360f;
+        if (bearing < -180f) bearing += 360f;
+        // The interface turns anticlockwise for positive angles; a target to the right turns it clockwise.
+        if (needle != null) needle.localEulerAngles = new Vec3(0f, 0f, -bearing);
+        if (Exists(distance)) distance!.text = DistanceText(Vec3.Distance(target!.Node.Position, _camera.Node.Position));
+    }
+
+    private static float Heading(Vec3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+
+    /// <summary>Metres in steps of 50 below 1 km, then kilometres with one decimal; each text built once.</summary>
+    public static string DistanceText(float metres)
+    {
+        var steps = (int)MathF.Round(metres / 50f);
+        if (steps < 0) steps = 0;
+        if (steps >= Distances.Length) steps = Distances.Length - 1;
+        return Distances[steps] ??= steps < 20
+            ? (steps * 50).ToString(CultureInfo.InvariantCulture) + " m"
+            : (steps * 0.05f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+    }
+}

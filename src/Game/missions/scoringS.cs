@@ -1,0 +1,63 @@
+using Engine.Physics;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Level;
+
+namespace Game.Missions;
+
+/// <summary>
+/// A score target, a trigger volume the aircraft flies into. Every target of the level shares one
+/// count of targets left; the count shows on <see cref="scoreText"/>, and at 0 the text reads
+/// "Completed!" and the flag-driven driver clears the level 2 seconds later. A final target counts
+/// only when it is the last one left; the others vanish once the aircraft has passed them.
+/// </summary>
+public class scoringS : Component
+{
+    public const string PlayerTag = "Player";
+    public const string CompletedText = "Completed!";
+    public const float ClearDelay = 2f;
+
+    /// <summary>Targets still to reach, shared by every target.</summary>
+    public static int score = 1;
+
+    public Text? scoreText;
+    public int completeScore;
+    [NonSerialized] public bool completed;
+    public bool isFinal;
+
+    protected override void OnStart()
+    {
+        score = completeScore;
+        clearCheck();
+    }
+
+    public void AddScore(int newScoreValue)
+    {
+        score -= newScoreValue;
+        clearCheck();
+    }
+
+    public void clearCheck()
+    {
+        if (Exists(scoreText)) scoreText!.text = NumberText.Of(score);
+        if (score > 0) return;
+        if (Exists(scoreText)) scoreText!.text = CompletedText;
+        CallLater(nameof(levelClear), ClearDelay);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != PlayerTag || completed) return;
+        if (isFinal && score != 1) return;
+        AddScore(1);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (isFinal) return;
+        completed = true;
+        SceneObject.SetActive(false);
+    }
+
+    public void levelClear() => GameManager.LevelCleared = true;
+}
