@@ -1,4 +1,3 @@
-using Engine.Loop;
 using Engine.Physics;
 using Engine.SceneGraph;
 using Game.Flight;

@@ -1,7 +1,5 @@
-using Engine.Core;
-using Engine.Loop;
-using Engine.SceneGraph;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Game.Flight;
 using Game.Level;
 

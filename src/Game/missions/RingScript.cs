@@ -1,8 +1,6 @@
-using Engine.Core;
-using Engine.Loop;
-using Engine.SceneGraph;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.SceneGraph;
 using Game.Flight;
 using Game.Level;
 

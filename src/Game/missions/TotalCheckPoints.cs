@@ -1,7 +1,6 @@
 using Engine.Core;
-using Engine.Loop;
-using Engine.SceneGraph;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Game.Missions;

@@ -1,8 +1,6 @@
 using Engine.Animation;
-using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
-using Game.Core;
 using Game.Flight;
 using Game.State;
 
