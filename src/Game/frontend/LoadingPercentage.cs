@@ -1,0 +1,84 @@
+using System.Globalization;
+using Engine;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Level;
+
+namespace Game.Frontend;
+
+/// <summary>
+/// A loading label: shows the whole percentage (rounded down) of a scene load that some screen
+/// started and keeps in a class-wide handle. The bar picture beside it is read once, never moved.
+/// </summary>
+public abstract class LoadingPercentageLabel : Component
+{
+    // "0%" to "100%", made once: the label changes every frame of a load.
+    private static readonly string[] Labels = MakeLabels();
+
+    /// <summary>The last progress read, 0 to 1.</summary>
+    [NonSerialized] public float Fill_Amount;
+
+    public Text? _MyText;
+
+    [NonSerialized] private int _shown = -1;
+
+    /// <summary>The load this label follows, or null while none was started.</summary>
+    protected abstract SceneLoadHandle? Followed { get; }
+
+    /// <summary>The label for a progress of 0 to 1.</summary>
+    public static string LabelFor(float progress) => Labels[Math.Clamp((int)MathF.Floor(progress * 100f), 0, 100)];
+
+    protected override void OnStart()
+    {
+        Fill_Amount = 0f;
+        _MyText ??= GetComponentInChildren<Text>(includeInactive: true);
+        if (_MyText != null) _MyText.text = Labels[0];
+        var bar = GetComponent<Image>();
+        if (bar != null) Fill_Amount = bar.fillAmount;
+    }
+
+    protected override void OnFrame()
+    {
+        var handle = Followed;
+        if (handle == null) return;
+        Fill_Amount = handle.progress;
+        var percent = Math.Clamp((int)MathF.Floor(Fill_Amount * 100f), 0, 100);
+        if (_MyText != null) _MyText.text = Labels[percent];
+        if (percent != _shown)
+        {
+            _shown = percent;
+            Shown(percent);
+        }
+    }
+
+    /// <summary>Called when the shown percentage changes.</summary>
+    protected virtual void Shown(int percent) { }
+
+    private static string[] MakeLabels()
+    {
+        var labels = new string[101];
+        for (var i = 0; i <= 100; i++) labels[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        return labels;
+    }
+}
+
+/// <summary>Follows the hangar's level load.</summary>
+public class LoadingPercentage : LoadingPercentageLabel
+{
+    protected override SceneLoadHandle? Followed => MenuManger.async2;
+
+    // The log hears each new value, not each frame.
+    protected override void Shown(int percent) => Runtime.Log.Info("Fill: " + Fill_Amount.ToString(CultureInfo.InvariantCulture));
+}
+
+/// <summary>Follows the title screen's load.</summary>
+public class LoadingPercentage1 : LoadingPercentageLabel
+{
+    protected override SceneLoadHandle? Followed => TaptoContinue.async1;
+}
+
+/// <summary>Follows the loads of a level's panels.</summary>
+public class LoadingPercentage2 : LoadingPercentageLabel
+{
+    protected override SceneLoadHandle? Followed => gamplaymanager.async1;
+}

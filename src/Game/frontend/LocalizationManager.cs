@@ -1,0 +1,95 @@
+using Engine;
+using Game.Core;
+using Game.State;
+
+namespace Game.Frontend;
+
+/// <summary>
+/// The interface language and the string table, one for the program's life: created on first use,
+/// it reads "My/lang" once and, when the settings have no "lang" yet, picks the language by the
+/// distribution channel ("en" on the international one, "zh" on the others).
+/// </summary>
+public sealed class LocalizationManager
+{
+    public const string chinese = Languages.Chinese;
+    public const string english = Languages.English;
+
+    /// <summary>Where the table lives under the content folder.</summary>
+    public const string TablePath = "My/lang";
+
+    private static LocalizationManager? _instance;
+
+    /// <summary>Key to Chinese text.</summary>
+    public readonly Dictionary<string, string> dic1 = new(StringComparer.Ordinal);
+
+    /// <summary>Key to English text.</summary>
+    public readonly Dictionary<string, string> dic2 = new(StringComparer.Ordinal);
+
+    private LocalizationManager(Log? log)
+    {
+        var path = Engine.ContentLocator.PathOf(TablePath);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Refuse(log, $"{Engine.ContentLocator.Display(path)}: cannot read the language table: {e.Message}");
+            return;
+        }
+        var table = LangTable.Parse(text, Engine.ContentLocator.Display(path), out var error);
+        if (table == null)
+        {
+            Refuse(log, error!);
+            return;
+        }
+        foreach (var (k, v) in table.Chinese) dic1.Add(k, v);
+        foreach (var (k, v) in table.English) dic2.Add(k, v);
+    }
+
+    /// <summary>The current language code; "zh" until the settings say otherwise.</summary>
+    public string language { get; private set; } = chinese;
+
+    /// <summary>False when the table could not be used: labels then show their keys.</summary>
+    public bool TableLoaded { get; private set; } = true;
+
+    public static LocalizationManager GetInstance
+    {
+        get
+        {
+            if (_instance != null) return _instance;
+            var rt = Runtime.Current;
+            var manager = new LocalizationManager(rt.Log);
+            _instance = manager;
+            var settings = rt.Settings;
+            if (!settings.HasKey(Keys.Lang))
+                settings.SetString(Keys.Lang, AdService.Channel() == "overseas" ? english : chinese);
+            manager.setLang(settings.GetString(Keys.Lang));
+            return manager;
+        }
+    }
+
+    public void setLang(string lan)
+    {
+        language = lan;
+        Runtime.CurrentOrNull?.Settings.SetString(Keys.Lang, lan);
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language (English for any code but "zh"); null when absent, the key itself when the table was refused.</summary>
+    public string? GetValue(string key)
+    {
+        if (!TableLoaded) return key;
+        var dic = language == chinese ? dic1 : dic2;
+        return dic.TryGetValue(key, out var text) ? text : null;
+    }
+
+    /// <summary>Forgets the manager, so the next use reads the table and the settings again (a new game in tests).</summary>
+    internal static void ResetForNewGame() => _instance = null;
+
+    private void Refuse(Log? log, string message)
+    {
+        TableLoaded = false;
+        log?.Error($"The language table is not used, labels show their keys:\n{message}");
+    }
+}
