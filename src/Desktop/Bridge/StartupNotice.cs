@@ -6,9 +6,9 @@ using Game.State;
 namespace Desktop.Bridge;
 
 /// <summary>
-/// The host's start-up notice, the first scene of the game: it sets the interface language from
-/// the distribution channel ("en" on the international channel, "zh" on the others, whatever was
-/// stored), shows the notice on the channels that have one, then loads the next scene by name:
+/// The host's start-up notice, the first scene of the game: when no language was chosen yet it sets
+/// the interface language from the distribution channel ("en" on the international channel, "zh"
+/// on the others), shows the notice on the channels that have one, then loads the next scene by name:
 /// "Load" on the channel that uses the loading screen, "Menu" on all others.
 /// </summary>
 public sealed class StartupNotice : Component
@@ -27,7 +27,8 @@ public sealed class StartupNotice : Component
     protected override void OnStart()
     {
         _channel = AdService.Channel();
-        Settings.SetString(Keys.Lang, _channel == "overseas" ? Languages.English : Languages.Chinese);
+        // A language the player chose with the language button outlives every start.
+        if (!Settings.HasKey(Keys.Lang)) Settings.SetString(Keys.Lang, _channel == "overseas" ? Languages.English : Languages.Chinese);
         var shows = Array.IndexOf(noticeChannels.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries), _channel) >= 0;
         CallLater(nameof(LoadNext), shows ? noticeSeconds : 0f);
     }

@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.Input;
+using Engine.Loop;
+using Engine.SceneGraph;
 
 namespace Game.Frontend;
 

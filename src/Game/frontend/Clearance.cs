@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Game.Core;
 using Game.Level;
 

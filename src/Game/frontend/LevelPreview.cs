@@ -1,5 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Game.Frontend;

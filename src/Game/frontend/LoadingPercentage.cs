@@ -1,6 +1,8 @@
 using System.Globalization;
-using Engine;
-using Engine.Scenes;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Level;
 

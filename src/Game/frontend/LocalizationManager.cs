@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Game.Core;
 using Game.State;
 
@@ -25,20 +28,14 @@ public sealed class LocalizationManager
     /// <summary>Key to English text.</summary>
     public readonly Dictionary<string, string> dic2 = new(StringComparer.Ordinal);
 
-    private LocalizationManager(Log? log)
+    private LocalizationManager(string? text, string file, string? readError, Log? log)
     {
-        var path = Engine.ContentLocator.PathOf(TablePath);
-        string text;
-        try
+        if (text == null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Refuse(log, $"{Engine.ContentLocator.Display(path)}: cannot read the language table: {e.Message}");
+            Refuse(log, $"{file}: cannot read the language table: {readError}");
             return;
         }
-        var table = LangTable.Parse(text, Engine.ContentLocator.Display(path), out var error);
+        var table = LangTable.Parse(text, file, out var error);
         if (table == null)
         {
             Refuse(log, error!);
@@ -54,21 +51,7 @@ public sealed class LocalizationManager
     /// <summary>False when the table could not be used: labels then show their keys.</summary>
     public bool TableLoaded { get; private set; } = true;
 
-    public static LocalizationManager GetInstance
-    {
-        get
-        {
-            if (_instance != null) return _instance;
-            var rt = Runtime.Current;
-            var manager = new LocalizationManager(rt.Log);
-            _instance = manager;
-            var settings = rt.Settings;
-            if (!settings.HasKey(Keys.Lang))
-                settings.SetString(Keys.Lang, AdService.Channel() == "overseas" ? english : chinese);
-            manager.setLang(settings.GetString(Keys.Lang));
-            return manager;
-        }
-    }
+    public static LocalizationManager GetInstance => _instance ?? Create(null, null);
 
     public void setLang(string lan)
     {
@@ -86,6 +69,35 @@ public sealed class LocalizationManager
 
     /// <summary>Forgets the manager, so the next use reads the table and the settings again (a new game in tests).</summary>
     internal static void ResetForNewGame() => _instance = null;
+
+    /// <summary>Makes the manager from <paramref name="text"/> instead of the content's table (tests).</summary>
+    internal static LocalizationManager UseTable(string text, string file) => Create(text, file);
+
+    private static LocalizationManager Create(string? text, string? file)
+    {
+        var rt = Runtime.Current;
+        string? readError = null;
+        if (text == null)
+        {
+            var path = ContentLocator.PathOf(TablePath);
+            file = ContentLocator.Display(path);
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                readError = e.Message;
+            }
+        }
+        var manager = new LocalizationManager(text, file!, readError, rt.Log);
+        _instance = manager;
+        var settings = rt.Settings;
+        if (!settings.HasKey(Keys.Lang))
+            settings.SetString(Keys.Lang, AdService.Channel() == "overseas" ? english : chinese);
+        manager.setLang(settings.GetString(Keys.Lang));
+        return manager;
+    }
 
     private void Refuse(Log? log, string message)
     {

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Engine;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Rendering;
-using Engine.Scenes;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
 using Game.Level;

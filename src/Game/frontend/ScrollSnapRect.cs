@@ -1,5 +1,7 @@
-using Engine;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.State;
 

@@ -1,5 +1,7 @@
-using Engine;
-using Engine.Scenes;
+using Engine.Core;
+using Engine.Loop;
+using Engine.SceneFiles;
+using Engine.SceneGraph;
 using Game.Level;
 using Game.State;
 

@@ -7,6 +7,7 @@ using Engine.Settings;
 using Engine.UI;
 using Game.Core;
 using Game.Flight;
+using Game.Frontend;
 using Game.Level;
 
 namespace Game.Tests.Support;
@@ -151,5 +152,10 @@ internal sealed class GameHarness : IDisposable
         GameManager.LevelCleared = false;
         GameManager.GamePaused = false;
         GameManager.PauseOnce = false;
+        MenuManger.async2 = null;
+        MenuManger.sound_bool = MenuManger.txt_bool = true;
+        TaptoContinue.async1 = null;
+        gamplaymanager.async1 = null;
+        LocalizationManager.ResetForNewGame();
     }
 }
