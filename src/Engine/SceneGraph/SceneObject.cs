@@ -87,10 +87,18 @@ public sealed class SceneObject
         if (c.SceneObject != null!) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
         if (wake && Scene != null && ActiveInHierarchy) Scene.Runtime.WakeComponent(c);
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Counts every component added or taken away (look-ups cached elsewhere compare it).</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

@@ -56,7 +56,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Resolve(out var size, out _);
+            Layout(0, out var size, out _);
             return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -66,7 +66,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Resolve(out var size, out _);
+            Layout(0, out var size, out _);
             return size;
         }
     }
@@ -76,7 +76,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Resolve(out _, out var world);
+            Layout(0, out _, out var world);
             return world.Translation;
         }
         set
@@ -89,7 +89,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle of the parent object, or null at a root.</summary>
-    public RectTransform? ParentRect => Node.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            Link();
+            return _parentRect;
+        }
+    }
 
     /// <summary>The canvas this rectangle is drawn on: the one on its root, or null.</summary>
     public Canvas? RootCanvas
@@ -111,7 +118,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Resolve(out _, out var world);
+            Layout(0, out _, out var world);
             return world;
         }
     }
@@ -120,9 +127,11 @@ public sealed class RectTransform : Component
     public Vec2 LocalToScreen(Vec2 local) => Vector2.Transform(local, LocalToScreenMatrix);
 
     /// <summary>Screen corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Span<Vec2> corners)
+    public void GetWorldCorners(Span<Vec2> corners) => GetWorldCorners(corners, 0);
+
+    internal void GetWorldCorners(Span<Vec2> corners, int pass)
     {
-        Resolve(out var size, out var world);
+        Layout(pass, out var size, out var world);
         var x0 = -pivot.X * size.X;
         var y0 = -pivot.Y * size.Y;
         corners[0] = Vector2.Transform(new Vec2(x0, y0), world);
@@ -149,34 +158,164 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal bool IsCanvasRoot(out Canvas? canvas)
+    /// <summary>The rectangle as of a UI pass.</summary>
+    internal Rect RectIn(int pass)
     {
-        canvas = null;
-        if (Node.Parent?.SceneObject.GetComponent<RectTransform>() != null) return false;
-        canvas = SceneObject.GetComponent<Canvas>();
-        return canvas != null;
+        Layout(pass, out var size, out _);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }
 
-    /// <summary>Own size and local-to-screen transform, walking up the rectangle chain.</summary>
-    internal void Resolve(out Vec2 size, out Matrix3x2 world)
+    /// <summary>The local-to-screen transform as of a UI pass.</summary>
+    internal Matrix3x2 WorldIn(int pass)
     {
-        if (IsCanvasRoot(out var canvas))
+        Layout(pass, out _, out var world);
+        return world;
+    }
+
+    internal bool IsCanvasRoot(out Canvas? canvas)
+    {
+        Link();
+        canvas = _canvas;
+        return _parentRect == null && canvas != null;
+    }
+
+    // ---- the layout, kept between look-ups ------------------------------------------------------
+    // A rectangle keeps its size and local-to-screen transform with the inputs they came from (its
+    // own fields and node, its parent's layout, the screen and the canvas), and works them out again
+    // only when one of those changed. The UI system's passes check each rectangle once per pass,
+    // since no game code runs inside a pass; every other look-up checks the chain up to the canvas.
+
+    [NonSerialized] private Node? _linkedParent;
+    [NonSerialized] private int _linkedVersion = -1;
+    [NonSerialized] private int _linkedParentVersion = -1;
+    [NonSerialized] private RectTransform? _parentRect;
+    [NonSerialized] private Canvas? _canvas;
+    [NonSerialized] private bool _laidOut;
+    [NonSerialized] private int _checkedPass;
+    [NonSerialized] private Vec2 _inAnchorMin, _inAnchorMax, _inPivot, _inAnchored, _inSizeDelta, _inScreen, _inReference;
+    [NonSerialized] private float _inMatch, _inConstant;
+    [NonSerialized] private bool _inScaleWithScreen;
+    [NonSerialized] private int _inPose;
+    [NonSerialized] private int _inParentStamp;
+    [NonSerialized] private Vec2 _size;
+    [NonSerialized] private Matrix3x2 _world;
+
+    /// <summary>Counts the changes of this rectangle's layout (children compare it to their own copy).</summary>
+    [NonSerialized] internal int LayoutStamp;
+
+    /// <summary>The parent's rectangle and this object's canvas, looked up again only when components or the parent changed.</summary>
+    private void Link()
+    {
+        var parent = Node.Parent;
+        var obj = SceneObject;
+        var parentVersion = parent?.SceneObject.ComponentsVersion ?? 0;
+        if (parent == _linkedParent && obj.ComponentsVersion == _linkedVersion && parentVersion == _linkedParentVersion
+            && _parentRect is not { IsRemoved: true } && _canvas is not { IsRemoved: true }) return;
+        _linkedParent = parent;
+        _linkedVersion = obj.ComponentsVersion;
+        _linkedParentVersion = parentVersion;
+        _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+        _canvas = _parentRect == null ? obj.GetComponent<Canvas>() : null;
+        _laidOut = false;
+    }
+
+    /// <summary>
+    /// Own size and local-to-screen transform. <paramref name="pass"/> is the UI system's pass
+    /// (a rectangle checked in it already is up to date), or 0 for a look-up from game code.
+    /// </summary>
+    internal void Layout(int pass, out Vec2 size, out Matrix3x2 world)
+    {
+        if (pass != 0 && pass == _checkedPass)
         {
-            var screen = ScreenSizeOf(this);
-            var s = canvas!.ScaleFactor;
-            size = s > 0f ? screen / s : Vec2.Zero;
-            world = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(pivot * screen);
+            size = _size;
+            world = _world;
             return;
         }
-        ResolveParent(out var parentSize, out var parentPivot, out var parentWorld);
-        size = (anchorMax - anchorMin) * parentSize + sizeDelta;
+        Link();
+        if (_parentRect == null) LayOutRoot();
+        else
+        {
+            _parentRect.Layout(pass, out var parentSize, out var parentWorld);
+            if (!_laidOut || _parentRect.LayoutStamp != _inParentStamp || !SameInputs())
+            {
+                LayOut(parentSize, _parentRect.pivot, parentWorld);
+                _inParentStamp = _parentRect.LayoutStamp;
+            }
+        }
+        _checkedPass = pass;
+        size = _size;
+        world = _world;
+    }
+
+    /// <summary>A canvas covers the screen at its scale; a root rectangle without one lays out against the screen at scale 1.</summary>
+    private void LayOutRoot()
+    {
+        var screen = ScreenSizeOf(this);
+        var c = _canvas;
+        if (_laidOut && screen == _inScreen && SameInputs()
+            && (c == null || (c.referenceResolution == _inReference && c.matchWidthOrHeight == _inMatch
+                              && c.scaleWithScreenSize == _inScaleWithScreen && c.constantScale == _inConstant))) return;
+        _inScreen = screen;
+        if (c == null)
+        {
+            LayOut(screen, Vec2.Zero, Matrix3x2.Identity);
+            return;
+        }
+        _inReference = c.referenceResolution;
+        _inMatch = c.matchWidthOrHeight;
+        _inScaleWithScreen = c.scaleWithScreenSize;
+        _inConstant = c.constantScale;
+        var s = c.ScaleFactor;
+        KeepInputs();
+        _size = s > 0f ? screen / s : Vec2.Zero;
+        _world = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(pivot * screen);
+        LayoutStamp++;
+    }
+
+    private void LayOut(Vec2 parentSize, Vec2 parentPivot, Matrix3x2 parentWorld)
+    {
+        KeepInputs();
+        _size = (anchorMax - anchorMin) * parentSize + sizeDelta;
         var local = AnchorReference(parentSize, parentPivot) + anchoredPosition;
-        world = LocalMatrix(local) * parentWorld;
+        _world = LocalMatrix(local) * parentWorld;
+        LayoutStamp++;
+    }
+
+    private bool SameInputs() =>
+        anchorMin == _inAnchorMin && anchorMax == _inAnchorMax && pivot == _inPivot && anchoredPosition == _inAnchored
+        && sizeDelta == _inSizeDelta && Node.PoseVersion == _inPose;
+
+    private void KeepInputs()
+    {
+        _inAnchorMin = anchorMin;
+        _inAnchorMax = anchorMax;
+        _inPivot = pivot;
+        _inAnchored = anchoredPosition;
+        _inSizeDelta = sizeDelta;
+        _inPose = Node.PoseVersion;
+        _laidOut = true;
+    }
+
+    /// <summary>
+    /// Puts the node where the layout puts the pivot, in the parent's units, so that node positions
+    /// read as screen positions; a move of its own does not count as a change of the layout.
+    /// </summary>
+    internal void PlaceNode(int pass)
+    {
+        if (_parentRect == null || Node.Parent == null) return;
+        _parentRect.Layout(pass, out var parentSize, out _);
+        var lp = AnchorReference(parentSize, _parentRect.pivot) + anchoredPosition;
+        var current = Node.LocalPosition;
+        if (current.X == lp.X && current.Y == lp.Y) return;
+        var own = _laidOut && Node.PoseVersion == _inPose;
+        Node.LocalPosition = new Vec3(lp, current.Z);
+        if (own) _inPose = Node.PoseVersion;
     }
 
     private void ResolveParent(out Vec2 parentSize, out Vec2 parentPivot, out Matrix3x2 parentWorld)
     {
-        var parent = ParentRect;
+        Link();
+        var parent = _parentRect;
         if (parent == null)
         {
             parentSize = ScreenSizeOf(this);
@@ -184,7 +323,7 @@ public sealed class RectTransform : Component
             parentWorld = Matrix3x2.Identity;
             return;
         }
-        parent.Resolve(out parentSize, out parentWorld);
+        parent.Layout(0, out parentSize, out parentWorld);
         parentPivot = parent.pivot;
     }
 

@@ -29,6 +29,8 @@ public sealed class UiSystem : EngineSystem
     private ScreenInfo _screen = null!;
     private InputState _input = null!;
     private int _canvasSerial;
+    private bool _drawStale;
+    private static int s_passes;
 
     private struct HitEntry
     {
@@ -66,10 +68,24 @@ public sealed class UiSystem : EngineSystem
     public Vec2 SpriteSize(string? sprite) =>
         sprite != null && _spriteSizes.TryGetValue(sprite, out var s) ? s : DefaultSpriteSize;
 
-    /// <summary>What to draw, in order, as of the end of the last frame.</summary>
-    public IReadOnlyList<UiDrawItem> DrawList => _draw;
+    /// <summary>What to draw, in order, as of the end of the last frame (built when first asked for, so a game nobody draws builds none).</summary>
+    public IReadOnlyList<UiDrawItem> DrawList
+    {
+        get
+        {
+            if (_drawStale) BuildDrawList();
+            return _draw;
+        }
+    }
 
-    public IReadOnlyList<UiMaskArea> Masks => _masks;
+    public IReadOnlyList<UiMaskArea> Masks
+    {
+        get
+        {
+            if (_drawStale) BuildDrawList();
+            return _masks;
+        }
+    }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -288,38 +304,88 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>A number for one pass over the UI (never 0, which stands for a look-up outside a pass).</summary>
+    private static int NextPass()
+    {
+        var pass = Interlocked.Increment(ref s_passes);
+        return pass != 0 ? pass : Interlocked.Increment(ref s_passes);
+    }
+
     private void CollectHits()
     {
         _hits.Clear();
         _hitMasks.Clear();
         SortCanvases();
-        foreach (var c in _sorted) Visit(c.Node, 1f, true, true, -1, forDrawing: false);
+        var pass = NextPass();
+        foreach (var c in _sorted) Visit(c.Node, 1f, true, true, -1, forDrawing: false, pass);
     }
 
-    public override void LateFrame() => BuildDrawList();
-
-    /// <summary>Rebuilds <see cref="DrawList"/> and <see cref="Masks"/> from the current UI; the frame does it after the animators.</summary>
-    public void BuildDrawList()
+    /// <summary>
+    /// After the animators: the layout of every shown rectangle is brought up to date (only what
+    /// changed is worked out again) and the nodes follow it; the draw list waits until it is asked for.
+    /// </summary>
+    public override void LateFrame()
     {
-        _draw.Clear();
-        _masks.Clear();
+        var pass = NextPass();
         SortCanvases();
         foreach (var c in _sorted)
         {
-            SyncCanvasNode(c);
-            Visit(c.Node, 1f, true, true, -1, forDrawing: true);
+            SyncCanvasNode(c, pass);
+            PlaceNodes(c.Node, pass);
+        }
+        _drawStale = true;
+    }
+
+    /// <summary>Rebuilds <see cref="DrawList"/> and <see cref="Masks"/> from the current UI.</summary>
+    public void BuildDrawList()
+    {
+        _drawStale = false;
+        _draw.Clear();
+        _masks.Clear();
+        SortCanvases();
+        var pass = NextPass();
+        foreach (var c in _sorted)
+        {
+            SyncCanvasNode(c, pass);
+            Visit(c.Node, 1f, true, true, -1, forDrawing: true, pass);
         }
     }
 
-    private void SyncCanvasNode(Canvas c)
+    /// <summary>The canvas node sits at its pivot on the screen at the canvas scale, so node positions read as pixels.</summary>
+    private static void SyncCanvasNode(Canvas c, int pass)
     {
-        var s = c.ScaleFactor;
-        var screen = ScreenSize;
-        c.Node.LocalPosition = new Vec3(c.rectTransform.pivot * screen, 0f);
-        c.Node.LocalScale = new Vec3(s, s, s);
+        var rect = c.rectTransform;
+        var s = rect.WorldIn(pass).M11;
+        var at = new Vec3(rect.pivot * RectTransform.ScreenSizeOf(c), 0f);
+        var node = c.Node;
+        if (node.LocalPosition != at) node.LocalPosition = at;
+        if (node.LocalScale != new Vec3(s, s, s)) node.LocalScale = new Vec3(s, s, s);
     }
 
-    private void Visit(Node node, float alpha, bool interactable, bool blocks, int mask, bool forDrawing)
+    private static void PlaceNodes(Node node, int pass)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveSelf || obj.IsRemoved) return;
+        var rect = RectOf(obj);
+        if (rect == null) return;
+        rect.Layout(pass, out _, out _);
+        rect.PlaceNode(pass);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) PlaceNodes(children[i], pass);
+    }
+
+    private static RectTransform? RectOf(SceneObject obj)
+    {
+        var comps = obj.Components;
+        RectTransform? rect = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform r && !r.IsRemoved) rect = r;
+        }
+        return rect;
+    }
+
+    private void Visit(Node node, float alpha, bool interactable, bool blocks, int mask, bool forDrawing, int pass)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf || obj.IsRemoved) return;
@@ -343,18 +409,14 @@ public sealed class UiSystem : EngineSystem
             if (c is IRaycastTarget t && c.IsActiveAndEnabled && t.IsRaycastTarget) hittable = true;
         }
         if (rect == null) return;
-        if (forDrawing && obj.Node.Parent != null && rect.ParentRect != null)
-        {
-            var lp = rect.LocalPositionInParent;
-            obj.Node.LocalPosition = new Vec3(lp, obj.Node.LocalPosition.Z);
-        }
         if (forDrawing)
         {
+            rect.PlaceNode(pass);
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
                 if (ownMask != null && g.SceneObject == ownMask.SceneObject && !ownMask.showMaskGraphic) continue;
-                AddDrawItem(g, rect, alpha, interactable, mask);
+                AddDrawItem(g, rect, alpha, interactable, mask, pass);
             }
         }
         else if (hittable)
@@ -365,23 +427,23 @@ public sealed class UiSystem : EngineSystem
         if (ownMask != null)
         {
             var list = forDrawing ? _masks : _hitMasks;
-            list.Add(MakeMaskArea(ownMask, rect, mask, list));
+            list.Add(MakeMaskArea(ownMask, rect, mask, list, pass));
             childMask = list.Count - 1;
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, interactable, blocks, childMask, forDrawing);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, interactable, blocks, childMask, forDrawing, pass);
     }
 
-    private static UiMaskArea MakeMaskArea(Mask m, RectTransform rect, int parent, List<UiMaskArea> list)
+    private static UiMaskArea MakeMaskArea(Mask m, RectTransform rect, int parent, List<UiMaskArea> list, int pass)
     {
         Span<Vec2> c = stackalloc Vec2[4];
-        rect.GetWorldCorners(c);
+        rect.GetWorldCorners(c, pass);
         var min = Vec2.Min(Vec2.Min(c[0], c[1]), Vec2.Min(c[2], c[3]));
         var max = Vec2.Max(Vec2.Max(c[0], c[1]), Vec2.Max(c[2], c[3]));
         var bounds = Rect.MinMax(min.X, min.Y, max.X, max.Y);
         if (parent >= 0) bounds = Rect.Intersect(bounds, list[parent].ScreenBounds);
-        var r = rect.rect;
-        var m3 = rect.LocalToScreenMatrix;
+        var r = rect.RectIn(pass);
+        var m3 = rect.WorldIn(pass);
         var center = Vector2.Transform(r.center, m3);
         var scale = new Vec2(m3.M11, m3.M12).Length();
         return new UiMaskArea
@@ -396,14 +458,14 @@ public sealed class UiSystem : EngineSystem
         };
     }
 
-    private void AddDrawItem(Graphic g, RectTransform rect, float alpha, bool groupInteractable, int mask)
+    private void AddDrawItem(Graphic g, RectTransform rect, float alpha, bool groupInteractable, int mask, int pass)
     {
         Span<Vec2> c = stackalloc Vec2[4];
-        rect.GetWorldCorners(c);
+        rect.GetWorldCorners(c, pass);
         var color = g.color;
         color = color with { a = color.a * alpha };
         color = Tint(g, color, groupInteractable);
-        var m = rect.LocalToScreenMatrix;
+        var m = rect.WorldIn(pass);
         _draw.Add(new UiDrawItem
         {
             Graphic = g,
