@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Core;
 using Game.State;
 
 namespace Desktop.Bridge;
@@ -23,13 +24,13 @@ internal static class Overlays
 
     public static SponsorCard SponsorCard(Runtime rt, float seconds, Action onRewarded)
     {
-        var zh = rt.Settings.GetString(Keys.Lang) == Languages.Chinese;
+        var words = Wording(rt);
         var root = Screen("SponsorCard");
         var card = Card(root, new Vec2(680f, 380f));
-        Label(card, "Title", zh ? "赞助商" : "A word from our sponsor", 34, new Vec2(0f, 130f), new Vec2(600f, 50f));
-        Label(card, "Body", zh ? "群岛航空：每天都有飞往每座岛屿的航班。" : "Island Air Charter: every island, every day.", 26, new Vec2(0f, 50f), new Vec2(600f, 80f));
+        Label(card, "Title", words.SponsorTitle, 34, new Vec2(0f, 130f), new Vec2(600f, 50f));
+        Label(card, "Body", words.SponsorMessage, 26, new Vec2(0f, 50f), new Vec2(600f, 80f));
         var countdown = Label(card, "Countdown", "", 56, new Vec2(0f, -50f), new Vec2(200f, 80f));
-        var close = ButtonWith(card, "Close", zh ? "关闭" : "Close", new Vec2(0f, -140f), new Vec2(220f, 64f), QuietButtonColour);
+        var close = ButtonWith(card, "Close", words.Close, new Vec2(0f, -140f), new Vec2(220f, 64f), QuietButtonColour);
         var component = root.AddComponent<SponsorCard>();
         component.countdownText = countdown;
         component.closeButton = close;
@@ -40,12 +41,12 @@ internal static class Overlays
 
     public static RewardOffer RewardOffer(Runtime rt, string panelName, string text, Action watch)
     {
-        var zh = rt.Settings.GetString(Keys.Lang) == Languages.Chinese;
+        var words = Wording(rt);
         var root = Screen(panelName);
         var card = Card(root, new Vec2(640f, 320f));
         Label(card, "Offer", text, 30, new Vec2(0f, 60f), new Vec2(560f, 120f));
-        var watchButton = ButtonWith(card, "Watch", zh ? "观看" : "Watch", new Vec2(-130f, -90f), new Vec2(220f, 72f), ButtonColour);
-        var dismiss = ButtonWith(card, "NotNow", zh ? "以后再说" : "Not now", new Vec2(130f, -90f), new Vec2(220f, 72f), QuietButtonColour);
+        var watchButton = ButtonWith(card, "Watch", words.Watch, new Vec2(-130f, -90f), new Vec2(220f, 72f), ButtonColour);
+        var dismiss = ButtonWith(card, "NotNow", words.NotNow, new Vec2(130f, -90f), new Vec2(220f, 72f), QuietButtonColour);
         var component = root.AddComponent<RewardOffer>();
         component.watchButton = watchButton;
         component.dismissButton = dismiss;
@@ -56,7 +57,6 @@ internal static class Overlays
 
     public static SceneObject Busy(Runtime rt)
     {
-        var zh = rt.Settings.GetString(Keys.Lang) == Languages.Chinese;
         var root = new SceneObject("BusyIndicator");
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var card = Card(root, new Vec2(260f, 220f));
@@ -66,10 +66,13 @@ internal static class Overlays
         picture.sprite = "icon_restart";
         picture.color = Color4.White;
         mark.AddComponent<Spinner>();
-        Label(card, "Label", zh ? "请稍候…" : "Please wait…", 26, new Vec2(0f, -60f), new Vec2(240f, 40f));
+        Label(card, "Label", Wording(rt).PleaseWait, 26, new Vec2(0f, -60f), new Vec2(240f, 40f));
         rt.Add(root);
         return root;
     }
+
+    /// <summary>The game's words for the overlays, in the interface language.</summary>
+    private static OverlayWording Wording(Runtime rt) => OverlayWording.For(rt.Settings.GetString(Keys.Lang));
 
     private static SceneObject Screen(string name)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Desktop.Bridge;
 using Engine.Loop;
 using Engine.Settings;
+using Game.Core;
 using Game.State;
 
 namespace Game.Tests.Level;
@@ -109,13 +110,13 @@ public class DesktopAdServiceTests
             s.SetInt(Keys.Cash, 100);
         });
         var ads = new DesktopAdService(rt);
-        ads.Show(1, DesktopAdService.CoinsGift);
+        ads.Show(1, RewardOffers.CoinsGift);
         ads.ActiveOffer!.watchButton!.Click();
         Assert.True(ads.ActiveOffer.SceneObject.IsRemovalPending);
         Run(rt, 1.1f);
         Assert.Equal(3100, rt.Settings.GetInt(Keys.Cash));
 
-        ads.Show(5, DesktopAdService.LevelGift);
+        ads.Show(5, RewardOffers.LevelGift);
         ads.ActiveOffer!.dismissButton!.Click();
         Run(rt, 2f);
         Assert.Equal(0, rt.Settings.GetInt(Keys.LevelsCleared));
@@ -135,7 +136,7 @@ public class DesktopAdServiceTests
             s.SetInt(Keys.PrivateJet(3), jet3);
             s.SetInt(Keys.PrivateJet(4), jet4);
         });
-        new DesktopAdService(rt).GiveReward(panel);
+        Assert.True(RewardOffers.Give(rt, panel));
         Assert.Equal(clearedAfter, rt.Settings.GetInt(Keys.LevelsCleared));
         Assert.Equal(new[] { jet2After, jet3After, jet4After }, new[] { 2, 3, 4 }.Select(n => rt.Settings.GetInt(Keys.PrivateJet(n))));
     }

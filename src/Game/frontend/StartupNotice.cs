@@ -3,10 +3,10 @@ using Engine.SceneGraph;
 using Game.Core;
 using Game.State;
 
-namespace Desktop.Bridge;
+namespace Game.Frontend;
 
 /// <summary>
-/// The host's start-up notice, the first scene of the game: when no language was chosen yet it sets
+/// The start-up notice, the first scene of the game: when no language was chosen yet it sets
 /// the interface language from the distribution channel ("en" on the international channel, "zh"
 /// on the others), shows the notice on the channels that have one, then loads the next scene by name:
 /// "Load" on the channel that uses the loading screen, "Menu" on all others.

@@ -2,7 +2,7 @@ using Engine.SceneFiles;
 using Game.State;
 using Game.Tests.Support;
 
-namespace Game.Tests.Bridge;
+namespace Game.Tests.Frontend;
 
 public class StartupNoticeTests
 {
