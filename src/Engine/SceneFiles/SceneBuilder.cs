@@ -24,6 +24,7 @@ public sealed partial class SceneBuilder
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failedPrefabs = new(StringComparer.Ordinal);
     private readonly List<Assignment> _pending = new();
+    private readonly Dictionary<(object Target, string Member), int> _latest = new();
     private readonly List<string> _instancing = new();
 
     private SceneBuilder(PrefabLibrary prefabs) => _prefabs = prefabs;
@@ -343,7 +344,10 @@ public sealed partial class SceneBuilder
             }
             if (key == skip || (skip != null && key is "enabled" or "remove")) continue;
             var member = MemberOf(target.GetType(), key, k, scope, owner);
-            if (member != null) _pending.Add(new Assignment(target, member, v, scope, $"{owner}.{key}"));
+            if (member == null) continue;
+            // A later value for the same field (an override, an heir) replaces an earlier one.
+            _latest[(target, member.Name)] = _pending.Count;
+            _pending.Add(new Assignment(target, member, v, scope, $"{owner}.{key}"));
         }
     }
 
@@ -369,7 +373,7 @@ public sealed partial class SceneBuilder
         for (var i = 0; i < _pending.Count && _errors.Count < MaxErrors; i++)
         {
             var a = _pending[i];
-            if (IsDropped(a.Target)) continue;
+            if (IsDropped(a.Target) || _latest[(a.Target, a.Member.Name)] != i) continue;
             if (!TryConvert(a.Value, a.Member.Type, a.Scope, a.Label, out var value)) continue;
             if (a.Member.OutOfRange(value) is { } range)
             {
@@ -389,6 +393,7 @@ public sealed partial class SceneBuilder
             if (a.Target is ICheckedValues checkedValues) CheckValue(checkedValues, a);
         }
         _pending.Clear();
+        _latest.Clear();
     }
 
     /// <summary>Asks a component about a value it has rules for; a problem about one item ("[2]: ...") is reported at that item.</summary>

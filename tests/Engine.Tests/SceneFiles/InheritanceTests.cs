@@ -57,7 +57,7 @@ public sealed class InheritanceTests : IDisposable
           components:
             - type: LoaderProbe
               count: 1
-              other: ~/Light
+              other: ~/Bell
           children:
             - name: Light
               components:
@@ -122,7 +122,8 @@ public sealed class InheritanceTests : IDisposable
             root:
               name: Red Buoy
               components:
-                - {type: LoaderProbe, count: 2}
+                # Replaces the base's value, which names the bell this file removes.
+                - {type: LoaderProbe, count: 2, other: ~/Light}
               children:
                 - name: Flag
             remove: [~/Bell]
