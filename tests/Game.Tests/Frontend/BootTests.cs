@@ -1,0 +1,132 @@
+using Engine.SceneFiles;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Frontend;
+using Game.Level;
+using Game.State;
+using Game.Tests.Support;
+
+namespace Game.Tests.Frontend;
+
+public class BootTests
+{
+    [Theory]
+    [InlineData(0.999f, "99%")]
+    [InlineData(1f, "100%")]
+    [InlineData(0.375f, "37%")]
+    [InlineData(0f, "0%")]
+    public void TheLoadingLabelShowsTheWholePercentRoundedDown(float progress, string label) =>
+        Assert.Equal(label, LoadingPercentageLabel.LabelFor(progress));
+
+    [Fact]
+    public void ALabelWithNoLoadToFollowKeepsShowingZero()
+    {
+        using var game = GameHarness.Empty();
+        var obj = new SceneObject("Bar");
+        obj.AddComponent<Image>().fillAmount = 0.4f;
+        var text = obj.AddComponent<Text>();
+        text.text = "Loading";
+        var label = obj.AddComponent<LoadingPercentage1>();
+        game.Add(obj);
+        game.Start();
+        game.Run(1f);
+        Assert.Equal("0%", text.text);
+        Assert.Equal(0.4f, label.Fill_Amount);
+    }
+
+    [Fact]
+    public void TheTitleCardMovesOnToTheHangarAfterASecondAndAHalf()
+    {
+        using var game = GameHarness.Load("Load");
+        game.Run(1.46f);
+        Assert.Equal("Load", game.Scene.Name);
+        game.Run(0.1f);
+        Assert.Equal(LevelNumbering.MenuScene, game.Scene.Name);
+    }
+
+    [Fact]
+    public void TheSplashLoadsTheNextSceneInTheBuildOrderOnceAfterThreeSeconds()
+    {
+        using var game = GameHarness.Empty("Splash", 0);
+        SceneLoader.Of(game.Rt);
+        var obj = new SceneObject("Splash");
+        var splash = obj.AddComponent<SplashScene>();
+        game.Add(obj);
+        game.Start();
+        game.Frame();
+        splash.LoadScene();
+        game.Run(2.9f);
+        Assert.Equal("Splash", game.Scene.Name);
+        Assert.True(game.RunUntil(() => game.Scene.BuildIndex == 1 || game.TraceLines("scene-failed").Length > 0, 2f));
+        Assert.Single(game.TraceLines("scene-failed").Concat(game.TraceLines("scene-loaded").Where(l => l.Contains("index=1"))));
+    }
+
+    [Fact]
+    public void TappingTheTitleScreenLoadsTheFirstLevelAndOpensItsLoadingPanel()
+    {
+        using var game = GameHarness.Empty();
+        var panel = new SceneObject("Loading");
+        var menu = panel.AddComponent<Menu1>();
+        var obj = new SceneObject("Title");
+        var tap = obj.AddComponent<TaptoContinue>();
+        tap.LoadingScreen = menu;
+        game.Add(panel);
+        game.Add(obj);
+        game.Start();
+        SceneLoader.Of(game.Rt);
+        tap.LoadMenu();
+        Assert.Equal(1, TaptoContinue.async1!.BuildIndex);
+        Assert.True(menu.isOpen);
+    }
+
+    [Fact]
+    public void AWholeRunBootsThroughTheTitleCardToTheHangarAndFliesTheFirstLevel()
+    {
+        using var game = GameHarness.Empty("", -1);
+        var loader = SceneLoader.Of(game.Rt);
+        Assert.True(loader.LoadNow(0));
+        Assert.True(game.RunUntil(() => game.Scene.Name == LevelNumbering.LoadScene, 2f));
+        Assert.True(game.RunUntil(() => game.Scene.Name == LevelNumbering.MenuScene, 3f));
+        Assert.Equal(20, game.Scene.BuildIndex);
+        game.Run(0.5f);
+
+        // As a player would: dismiss the coins offer (the scripted bridge shows none), then Play,
+        // Select the owned aircraft, pick level 1 and Fly, all with the pointer.
+        Click(game, "MenuUI/MainMenu/Play");
+        Click(game, "MenuUI/ModelSelection/Price/AcceptGun/Select");
+        Click(game, "MenuUI/LevelPicker/Pager/Content/Page1/Level1");
+        Assert.Equal(0, game.Settings.GetInt(Keys.MissionSelected));
+        Click(game, "MenuUI/LevelPicker/AcceptBtn/Fly");
+        Assert.True(game.Get<Menu1>("MenuUI/Loading").isOpen);
+        game.Run(3.05f);
+        var load = MenuManger.async2;
+        Assert.NotNull(load);
+        Assert.Equal(1, load!.BuildIndex);
+        var label = game.Get<Text>("MenuUI/Loading/Bar/Percent");
+        game.Frame();
+        Assert.NotEqual("0%", label.text);
+
+        if (File.Exists(Path.Combine(loader.ContentRoot, "scenes", "Level1.yaml")))
+        {
+            Assert.True(game.RunUntil(() => game.Scene.Name == "Level1", 3f));
+            Assert.Equal(0, game.Settings.GetInt(Keys.Plane));
+        }
+        else
+        {
+            // Until the training level exists the load is refused and the hangar stays.
+            Assert.True(game.RunUntil(() => load.Failed, 3f));
+            Assert.Equal(LevelNumbering.MenuScene, game.Scene.Name);
+        }
+    }
+
+    private static void Click(GameHarness game, string path)
+    {
+        var at = GameHarness.CentreOf(game.Object(path));
+        game.PointerDown(at);
+        game.Frame();
+        game.PointerUp(at);
+        game.Frame();
+        // Panels pop in over a quarter second before they take clicks.
+        game.Run(0.4f);
+    }
+}

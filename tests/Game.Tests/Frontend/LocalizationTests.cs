@@ -1,0 +1,138 @@
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Frontend;
+using Game.State;
+using Game.Tests.Support;
+
+namespace Game.Tests.Frontend;
+
+public class LocalizationTests
+{
+    [Fact]
+    public void ARecordAddsItsTextsToBothLanguagesAndIgnoresFieldsAfterTheThird()
+    {
+        var table = LangTable.Parse("play=开始=Play\nback=返回=Back=extra=more\r\nwin=胜=Win\n", "lang", out var error);
+        Assert.Null(error);
+        Assert.Equal("开始", table!.Chinese["play"]);
+        Assert.Equal("Play", table.English["play"]);
+        Assert.Equal("返回", table.Chinese["back"]);
+        Assert.Equal("Back", table.English["back"]);
+        Assert.Equal("Win", table.English["win"]);
+    }
+
+    [Theory]
+    [InlineData("a=1=A\nb=2\nc=3=C", "My/lang:2: a record needs key=Chinese=English, this one has 2 fields")]
+    [InlineData("a=1=A\n\nc=3=C", "My/lang:2: a record needs key=Chinese=English, this one has 1 field")]
+    [InlineData("a=1=A\nb=2=B\na=3=C", "My/lang:3: the key 'a' is already in the table")]
+    public void AMalformedTableIsRefusedWholeNamingTheLine(string text, string message)
+    {
+        Assert.Null(LangTable.Parse(text, "My/lang", out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void ARefusedTableLeavesTheGameRunningWithLabelsShowingTheirKeys()
+    {
+        using var game = GameHarness.Empty();
+        var manager = LocalizationManager.UseTable("title=海岛飞行=Island Flight\nbroken", "content/My/lang");
+        Assert.False(manager.TableLoaded);
+        Assert.Contains(game.Rt.Log.Lines, l => l.Contains("content/My/lang:2:"));
+        var label = Label(game, "title");
+        game.Start();
+        game.Frame();
+        Assert.Equal("title", label.text);
+    }
+
+    [Theory]
+    [InlineData("overseas", null, "en", "Island Flight")]
+    [InlineData("cn", null, "zh", "海岛飞行")]
+    [InlineData("overseas", "zh", "zh", "海岛飞行")]   // a stored language: the channel is not asked
+    [InlineData("cn", "fr", "fr", "Island Flight")]   // any code but "zh" reads English
+    public void TheFirstUseTakesTheStoredLanguageOrTheChannels(string channel, string? stored, string lang, string title)
+    {
+        using var game = GameHarness.Empty(settings: s =>
+        {
+            if (stored != null) s.SetString(Keys.Lang, stored);
+        });
+        game.Ads.ChannelName = channel;
+        var label = Label(game, "title");
+        game.Start();
+        game.Frame();
+        Assert.Equal(lang, game.Settings.GetString(Keys.Lang));
+        Assert.Equal(title, label.text);
+        Assert.Equal(stored == null, game.Ads.Calls.Contains("Channel"));
+    }
+
+    [Theory]
+    [InlineData("zh", "en")]
+    [InlineData("en", "zh")]
+    [InlineData("fr", "zh")]
+    [InlineData(null, "zh")]
+    public void TheLanguageButtonTurnsChineseToEnglishAndAnythingElseToChinese(string? stored, string expected)
+    {
+        using var game = GameHarness.Load("Menu", s =>
+        {
+            if (stored != null) s.SetString(Keys.Lang, stored);
+        });
+        game.Frame();
+        game.Get<Button>("MenuUI/LanguageButton").Click();
+        Assert.Equal(expected, game.Settings.GetString(Keys.Lang));
+        Assert.Equal(expected, LocalizationManager.GetInstance.language);
+        // Labels follow on the next frame.
+        game.Frame();
+        Assert.Equal(expected == "zh" ? "开始" : "Play", game.Get<Text>("MenuUI/MainMenu/Play/Caption").text);
+    }
+
+    [Fact]
+    public void EveryLabelOfTheHangarHasItsTextInBothLanguages()
+    {
+        using var game = GameHarness.Load("Menu", s => s.SetString(Keys.Lang, "zh"));
+        game.Frame();
+        var manager = LocalizationManager.GetInstance;
+        Assert.True(manager.TableLoaded);
+        var labels = new List<LocalizationText>();
+        game.Scene.FindComponents(labels);
+        foreach (var obj in game.Scene.AllObjects)
+        {
+            var text = obj.GetComponent<LocalizationText>();
+            if (text != null && !labels.Contains(text)) labels.Add(text);
+        }
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            Assert.True(manager.dic1.ContainsKey(label.key), $"'{label.key}' ({label.SceneObject.Name}) has no Chinese text");
+            Assert.True(manager.dic2.ContainsKey(label.key), $"'{label.key}' ({label.SceneObject.Name}) has no English text");
+        }
+    }
+
+    [Fact]
+    public void APictureFollowsTheLanguageAndAnOtherCodeKeepsIt()
+    {
+        using var game = GameHarness.Empty(settings: s => s.SetString(Keys.Lang, "fr"));
+        var obj = new SceneObject("Flag");
+        var image = obj.AddComponent<Image>();
+        image.sprite = "start";
+        var swap = obj.AddComponent<LocalizationImage>();
+        swap.zh = "flag_zh";
+        swap.en = "flag_en";
+        game.Add(obj);
+        game.Start();
+        game.Frame();
+        Assert.Equal("start", image.sprite);
+        LocalizationManager.GetInstance.setLang("zh");
+        game.Frame();
+        Assert.Equal("flag_zh", image.sprite);
+        LocalizationManager.GetInstance.setLang("en");
+        game.Frame();
+        Assert.Equal("flag_en", image.sprite);
+    }
+
+    private static Text Label(GameHarness game, string key)
+    {
+        var obj = new SceneObject("Label");
+        var text = obj.AddComponent<Text>();
+        obj.AddComponent<LocalizationText>().key = key;
+        game.Add(obj);
+        return text;
+    }
+}
