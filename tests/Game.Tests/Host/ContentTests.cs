@@ -6,7 +6,7 @@ namespace Game.Tests.Host;
 /// <summary>The game's own content: every scene and prefab file in the repository loads without a fault.</summary>
 public sealed class ContentTests
 {
-    internal static string ContentRoot()
+    private static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -28,7 +28,9 @@ internal static class LevelContent
         File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [" + string.Join(", ", names) + "]\n");
         foreach (var name in names)
             File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: In{name}\n");
-        File.Copy(ContentLocator.PathOf("prefabs/LevelUI.yaml"), Path.Combine(root, "prefabs", "LevelUI.yaml"));
+        // The level interface and the prefabs it is made of (the radar, the developers' aids).
+        foreach (var prefab in new[] { "LevelUI", "Radar", "Diagnostics" })
+            File.Copy(ContentLocator.PathOf($"prefabs/{prefab}.yaml"), Path.Combine(root, "prefabs", prefab + ".yaml"));
         File.AppendAllText(Path.Combine(root, "scenes", "Level6.yaml"), """
               - name: Aircraft
                 tag: Player

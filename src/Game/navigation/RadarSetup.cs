@@ -1,0 +1,129 @@
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.Scenery;
+using Engine.UI;
+using Game.Missions;
+
+namespace Game.Navigation;
+
+/// <summary>
+/// Fits the level HUD's radar to the level it is in, so one radar serves every level: the map
+/// picture covers the level's terrain at <see cref="range"/> metres from the centre to the rim, and
+/// the radar tracks the destination airport (tagged "Airport2"), the ring to fly through next on the
+/// level's route (until the last one is passed) and the mission's goal (the boat, the fire or the
+/// drop zone). Icons whose target the level does not have are hidden.
+/// </summary>
+public class RadarSetup : Component
+{
+    public const string AirportTag = "Airport2";
+
+    public MiniMapGTA? radar;
+    /// <summary>World metres from the radar's centre to its rim.</summary>
+    public float range = 1500f;
+    public Image? airportIcon;
+    public Image? ringIcon;
+    public Image? goalIcon;
+    public Color4 rescueColor = new(0.35f, 0.85f, 1f, 1f);
+    public Color4 fireColor = new(1f, 0.45f, 0.12f, 1f);
+    public Color4 foodColor = new(0.95f, 0.55f, 1f, 1f);
+    /// <summary>More things to track, each with its icon (a child of the radar, like the airport's).</summary>
+    public targetObjects[] targets = Array.Empty<targetObjects>();
+
+    [NonSerialized] private readonly List<targetObjects> _targets = new();
+    [NonSerialized] private TotalCheckPoints? _route;
+    [NonSerialized] private SceneObject? _ringMarker;
+
+    protected override void OnStart()
+    {
+        if (radar == null || radar.miniMapRect == null || radar.viewArea == null) return;
+        FitMap(radar, radar.miniMapRect, radar.viewArea);
+        _targets.Clear();
+        Track(FindWithTag(AirportTag)?.Node, airportIcon);
+        Track(RingMarker(), ringIcon);
+        Track(Goal(), goalIcon);
+        foreach (var t in targets)
+        {
+            if (t != null) Track(t.transform, t.icon);
+        }
+        radar.targets = _targets.ToArray();
+    }
+
+    /// <summary>Keeps the ring marker on the ring that counts next; after the last one the marker goes, and its icon with it.</summary>
+    protected override void OnFrame()
+    {
+        if (_ringMarker == null || _ringMarker.IsRemoved) return;
+        var ring = _route != null && !_route.IsRemoved ? _route.Ring(_route.counter) : null;
+        if (ring == null)
+        {
+            Remove(_ringMarker);
+            _ringMarker = null;
+            return;
+        }
+        _ringMarker.Node.Position = ring.Node.Position;
+    }
+
+    /// <summary>A point that follows the current ring of the level's route, or null without rings.</summary>
+    private Node? RingMarker()
+    {
+        _route = Runtime.Scene.FindComponent<TotalCheckPoints>();
+        var first = _route?.Ring(_route.counter);
+        if (first == null) return null;
+        _ringMarker = Runtime.Add(new SceneObject("RadarRingMarker"));
+        _ringMarker.Node.Position = first.Node.Position;
+        return _ringMarker.Node;
+    }
+
+    /// <summary>The mission's goal, its icon coloured by the kind of mission.</summary>
+    private Node? Goal()
+    {
+        var goal = Runtime.Scene.FindComponent<BoatScript>();
+        if (goal == null) return null;
+        if (goalIcon != null) goalIcon.color = goal.fireMission ? fireColor : goal.foodMission ? foodColor : rescueColor;
+        return goal.Node;
+    }
+
+    /// <summary>Sizes the map so the window's radius spans <see cref="range"/>, and lines the icons up with the terrain's square.</summary>
+    private void FitMap(MiniMapGTA map, RectTransform mapRect, RectTransform window)
+    {
+        var radius = MathF.Max(1f, window.sizeDelta.X * 0.5f);
+        var metres = MathF.Max(1f, range);
+        var terrain = Terrain.Find(Runtime);
+        var picture = mapRect.SceneObject.GetComponent<Image>();
+        if (terrain == null || terrain.size <= 0f)
+        {
+            // No ground to picture: the icons still move at the same scale over an empty window.
+            map.terrainScale = new Vec2(2f * metres, 2f * metres);
+            mapRect.sizeDelta = new Vec2(2f * radius, 2f * radius);
+            if (picture != null) picture.color = Color4.Clear;
+            return;
+        }
+        var size = terrain.size;
+        map.terrainScale = new Vec2(size, size);
+        mapRect.sizeDelta = new Vec2(size * radius / metres, size * radius / metres);
+        if (picture != null) picture.sprite = TerrainMap.SpriteName;
+        // The map point is measured from the icon's anchor: put world (0, 0) where it lies on the picture.
+        var c = terrain.Node.Position;
+        var origin = new Vec2(0.5f - c.X / size, 0.5f - c.Z / size);
+        Anchor(map.playerIcon, origin);
+        Anchor(map.dummyIcon, origin);
+    }
+
+    private static void Anchor(Image? icon, Vec2 at)
+    {
+        if (icon == null) return;
+        var r = icon.rectTransform;
+        r.anchorMin = at;
+        r.anchorMax = at;
+    }
+
+    private void Track(Node? target, Image? icon)
+    {
+        if (icon == null) return;
+        if (target == null)
+        {
+            icon.SceneObject.SetActive(false);
+            return;
+        }
+        _targets.Add(new targetObjects(target, icon));
+    }
+}

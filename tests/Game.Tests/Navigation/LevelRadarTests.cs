@@ -1,0 +1,44 @@
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Missions;
+using Game.Navigation;
+using Game.Tests.Support;
+
+namespace Game.Tests.Navigation;
+
+/// <summary>The level HUD's radar in a level with a ring route and mission goals (the missions workshop scene).</summary>
+public sealed class LevelRadarTests : IDisposable
+{
+    private readonly GameHarness _h = GameHarness.Load("MissionLab");
+
+    public void Dispose() => _h.Dispose();
+
+    private MiniMapGTA Radar => _h.Get<MiniMapGTA>("LevelUI/PlayHUD/Radar/Clip/Map");
+
+    private Node? TargetOf(string icon)
+    {
+        var image = _h.Get<Image>("LevelUI/PlayHUD/Radar/" + icon);
+        return Radar.targets.SingleOrDefault(t => t.icon == image)?.transform;
+    }
+
+    [Fact]
+    public void The_radar_follows_the_airport_the_next_ring_and_the_goal_and_drops_the_ring_after_the_last()
+    {
+        _h.Frame();
+        Assert.Same(_h.Object("Airport2").Node, TargetOf("Airport"));
+        var goal = _h.Scene.FindComponent<BoatScript>()!;
+        Assert.Same(goal.Node, TargetOf("Goal"));
+        var marker = TargetOf("Ring")!;
+        Assert.Equal(_h.Object("Route/Ring0").Node.Position, marker.Position);
+
+        var route = _h.Get<TotalCheckPoints>("Route");
+        route.UpdateCheckPoints();
+        _h.Frame();
+        Assert.Equal(_h.Object("Route/Ring1").Node.Position, marker.Position);
+
+        for (var i = 1; i < route.checkPoints.Length; i++) route.UpdateCheckPoints();
+        _h.Frames(3);
+        Assert.False(_h.Object("LevelUI/PlayHUD/Radar/Ring").ActiveSelf);
+        Assert.True(_h.Object("LevelUI/PlayHUD/Radar/Airport").ActiveSelf);
+    }
+}
