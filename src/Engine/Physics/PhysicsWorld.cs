@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Jitter2;
@@ -41,6 +42,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         Solver.NarrowPhaseFilter = _contacts;
         Solver.BroadPhaseFilter = _contacts;
         Solver.DynamicTree.Filter = KeepsPair;
+        ShrinkPairTable(Solver.DynamicTree);
+    }
+
+    /// <summary>
+    /// The solver keeps its candidate pairs in an open-addressed table of at least 16,384 slots and
+    /// walks every slot twice a step: most of a step's time in a game with a handful of bodies. A new
+    /// world starts it at 1,024 slots instead (enough for 512 pairs; past that the table grows back to
+    /// its usual size by itself). The table is the solver's own, so this is skipped if it is not found.
+    /// </summary>
+    private static void ShrinkPairTable(Jitter2.Collision.DynamicTree tree)
+    {
+        const int slots = 1024;
+        if (tree.HashSetInfo.Count != 0) return;
+        var table = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(tree);
+        var slotsField = table?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+        if (table == null || slotsField?.FieldType.GetElementType() is not { } pair) return;
+        slotsField.SetValue(table, Array.CreateInstance(pair, slots));
     }
 
     /// <summary>
