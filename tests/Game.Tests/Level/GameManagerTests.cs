@@ -248,9 +248,18 @@ public class GameManagerTests : IDisposable
         _menu.MoreApps();
         Assert.Equal(new[] { "https://example.org/maker" }, opener.Opened);
 
-        var busy = new Desktop.Bridge.DesktopBusyIndicator(_rt);
+        var busy = new RecordingBusyIndicator();
         _rt.SetService<Game.Core.IBusyIndicator>(busy);
         _manager.Load();
         Assert.True(busy.IsShown);
+    }
+
+    private sealed class RecordingBusyIndicator : Game.Core.IBusyIndicator
+    {
+        public bool IsShown { get; private set; }
+
+        public void Show() => IsShown = true;
+
+        public void Hide() => IsShown = false;
     }
 }

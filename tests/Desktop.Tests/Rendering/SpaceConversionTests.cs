@@ -5,7 +5,7 @@ using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
 using Raylib_cs;
 
-namespace Game.Tests.DesktopLayer;
+namespace Desktop.Tests.Rendering;
 
 public class SpaceConversionTests
 {

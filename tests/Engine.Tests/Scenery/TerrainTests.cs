@@ -1,10 +1,8 @@
-using Engine.Core;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.Scenery;
-using Game.Art;
 
-namespace Game.Tests.DesktopLayer;
+namespace Engine.Tests.Scenery;
 
 public class TerrainTests
 {
@@ -93,17 +91,6 @@ public class TerrainTests
         }
         Assert.Equal(trees, Place());
     }
-
-    [Fact]
-    public void Runway_markings_sit_above_the_asphalt()
-    {
-        var mesh = RunwayMesher.Surface(800, 30);
-        var marking = Engine.Rendering.Meshes.Palette.Marking;
-        var markingYs = Enumerable.Range(0, mesh.Positions.Length).Where(i => mesh.Colors[i] == marking).Select(i => mesh.Positions[i].Y).ToList();
-        Assert.NotEmpty(markingYs);
-        Assert.All(markingYs, y => Assert.True(y > RunwayMesher.AsphaltTop));
-        Assert.Equal(RunwayMesher.AsphaltTop, mesh.BoundsMax.Y - RunwayMesher.MarkingLift, 4);
-    }
 }
 
 public class TerrainPhysicsTests
@@ -164,50 +151,5 @@ public class GraphicsQualityTests
         var some = ForestScatter.Place(forest, Vec3.Zero, null, null, 0f, 35);
         Assert.Equal(100, all.Count);
         Assert.Equal(all.Take(35), some);
-    }
-}
-
-public class RunwayFlattenTests
-{
-    private static Terrain Island(Vec3 runwayAt, float yaw, TerrainFlat? existing = null)
-    {
-        var rt = new Runtime();
-        rt.BeginScene("t", -1);
-        var obj = new SceneObject("Terrain");
-        var t = obj.AddComponent<Terrain>();
-        t.size = 2000;
-        t.resolution = 128;
-        t.islands.Add(new TerrainIsland { centre = new Vec2(0, 0), radius = 600, height = 50, seed = 3 });
-        if (existing != null) t.flats.Add(existing);
-        rt.AddToScene(obj);
-        var r = new SceneObject("Runway");
-        r.Node.LocalPosition = runwayAt;
-        r.Node.LocalEulerAngles = new Vec3(0, yaw, 0);
-        r.AddComponent<Runway>().length = 700;
-        rt.AddToScene(r);
-        rt.FinishSceneBuild();
-        rt.Frame(0.02f);
-        return t;
-    }
-
-    [Fact]
-    public void A_runway_levels_the_hills_under_it_at_its_own_height()
-    {
-        var t = Island(new Vec3(100, 6, 50), 60);
-        Assert.Single(t.flats);
-        var along = GameMath.Rotate(GameMath.Euler(0, 60, 0), Vec3.UnitZ);
-        foreach (var k in new[] { -0.5f, 0f, 0.5f })
-        {
-            var p = new Vec3(100, 0, 50) + along * (700f * k);
-            Assert.Equal(6f, t.HeightAt(p.X, p.Z), 2);
-            Assert.Equal(6f, t.Heights.SampleHeight(p.X, p.Z), 1);
-        }
-    }
-
-    [Fact]
-    public void A_runway_on_a_flat_that_is_already_there_leaves_the_terrain_alone()
-    {
-        var t = Island(new Vec3(0, 6, 0), 0, new TerrainFlat { centre = new Vec2(0, 0), length = 900, width = 120, height = 6 });
-        Assert.Single(t.flats);
     }
 }

@@ -1,7 +1,7 @@
 using Engine.Loop;
 using Engine.SceneFiles;
 
-namespace Game.Tests.Host;
+namespace Game.Tests.Content;
 
 /// <summary>The game's own content: every scene and prefab file in the repository loads without a fault.</summary>
 public sealed class ContentTests

@@ -2,7 +2,7 @@ using Desktop.Window;
 using Engine.Loop;
 using Raylib_cs;
 
-namespace Game.Tests.DesktopLayer;
+namespace Desktop.Tests.Window;
 
 public sealed class NativeLogTests
 {

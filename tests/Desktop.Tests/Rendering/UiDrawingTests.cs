@@ -7,7 +7,7 @@ using Engine.Core;
 using Engine.Rendering.Meshes;
 using Engine.SceneGraph;
 
-namespace Game.Tests.DesktopLayer;
+namespace Desktop.Tests.Rendering;
 
 public class UiDrawingTests
 {

@@ -2,7 +2,7 @@ using System.Reflection;
 using Desktop.Host;
 using Engine.Settings;
 
-namespace Game.Tests.Host;
+namespace Desktop.Tests.Host;
 
 public sealed class HeadlessHostTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Engine.Loop;
 using Engine.Settings;
 
 
-namespace Game.Tests.Host;
+namespace Desktop.Tests.Host;
 
 public sealed class SettingsKillTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine.Settings;
 
-namespace Game.Tests.Host;
+namespace Desktop.Tests.Host;
 
 /// <summary>Command lines, signals and missing displays that once ended a run badly: each now ends with the right code and a clear word.</summary>
 public sealed class HostFaultTests : IDisposable

@@ -1,7 +1,7 @@
 using Desktop.Assets;
 using Engine.Assets;
 
-namespace Game.Tests.DesktopLayer;
+namespace Desktop.Tests.Assets;
 
 public class FontCoverageTests
 {

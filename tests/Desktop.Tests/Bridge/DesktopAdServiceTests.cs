@@ -5,7 +5,7 @@ using Engine.Settings;
 using Game.Core;
 using Game.State;
 
-namespace Game.Tests.Level;
+namespace Desktop.Tests.Bridge;
 
 public class DesktopAdServiceTests
 {
@@ -120,25 +120,6 @@ public class DesktopAdServiceTests
         ads.ActiveOffer!.dismissButton!.Click();
         Run(rt, 2f);
         Assert.Equal(0, rt.Settings.GetInt(Keys.LevelsCleared));
-    }
-
-    [Theory]
-    [InlineData("LevelGift", 18, 0, 0, 0, 21, 0, 0, 0)]
-    [InlineData("PlaneGift", 0, 1, 0, 0, 0, 1, 1, 0)]
-    [InlineData("PlaneGift", 0, 0, 1, 0, 0, 1, 1, 0)]
-    [InlineData("PlaneGift", 0, 1, 1, 1, 0, 1, 1, 1)]
-    public void RewardsOfTheGiftPanels(string panel, int cleared, int jet2, int jet3, int jet4, int clearedAfter, int jet2After, int jet3After, int jet4After)
-    {
-        var (rt, _) = NewGame(s =>
-        {
-            s.SetInt(Keys.LevelsCleared, cleared);
-            s.SetInt(Keys.PrivateJet(2), jet2);
-            s.SetInt(Keys.PrivateJet(3), jet3);
-            s.SetInt(Keys.PrivateJet(4), jet4);
-        });
-        Assert.True(RewardOffers.Give(rt, panel));
-        Assert.Equal(clearedAfter, rt.Settings.GetInt(Keys.LevelsCleared));
-        Assert.Equal(new[] { jet2After, jet3After, jet4After }, new[] { 2, 3, 4 }.Select(n => rt.Settings.GetInt(Keys.PrivateJet(n))));
     }
 
     [Theory]

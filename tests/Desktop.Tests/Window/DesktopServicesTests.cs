@@ -1,9 +1,7 @@
 using Desktop.Audio;
-using Desktop.Input;
 using Desktop.Window;
-using Engine.Input;
 
-namespace Game.Tests.DesktopLayer;
+namespace Desktop.Tests.Window;
 
 public class DesktopServicesTests
 {

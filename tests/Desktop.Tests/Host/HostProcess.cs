@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Game.Tests.Host;
+namespace Desktop.Tests.Host;
 
 /// <summary>Runs the built game (IslandFlight.dll beside the tests) as a child process.</summary>
 internal static class HostProcess

@@ -2,7 +2,7 @@ using Desktop.Host;
 using Desktop.Input;
 using Engine.Input;
 
-namespace Game.Tests.Host;
+namespace Desktop.Tests.Host;
 
 /// <summary>A player's run is reproduced headless: the recorded input, replayed, gives the same trace.</summary>
 public sealed class RecordReplayTests : IDisposable
