@@ -39,6 +39,8 @@ public static class SoundSynth
         ["blast"] = "explosion",
         ["knock"] = "knock",
         ["thud"] = "knock",
+        ["stall"] = "stall",
+        ["warning"] = "stall",
     };
 
     /// <summary>The base sound a clip name stands for, or null for a name the game does not know.</summary>
@@ -56,6 +58,7 @@ public static class SoundSynth
         "chime" => Chime(),
         "explosion" => Explosion(),
         "knock" => Knock(),
+        "stall" => Stall(),
         _ => Blip(),
     };
 
@@ -191,6 +194,21 @@ public static class SoundSynth
             s[i] = MathF.Sin(MathF.Tau * 210f * t) * MathF.Exp(-t * 40f) + rng.Next() * 0.3f * MathF.Exp(-t * 120f);
         }
         return Normalize(s, Peak * 0.7f);
+    }
+
+    /// <summary>The stall warning: two short falling tones, soft but hard to miss.</summary>
+    private static float[] Stall()
+    {
+        var n = (int)(SampleRate * 0.36f);
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            var f = t < 0.18f ? 988f : 740f;
+            var local = t < 0.18f ? t : t - 0.18f;
+            s[i] = MathF.Sin(MathF.Tau * f * t) * Envelope(local, 0.01f, 0.16f, 0.04f);
+        }
+        return Normalize(s, Peak * 0.6f);
     }
 
     private static float[] Blip()

@@ -461,7 +461,8 @@ public class AirplaneControl : Component
         else OpenLandingGear();
     }
 
-    private bool GearIsOpen => Exists(landingGearAnim) && landingGearAnim!.GetBool(GearOpen);
+    /// <summary>The gear is down (the gear animation's "Open").</summary>
+    public bool GearIsOpen => Exists(landingGearAnim) && landingGearAnim!.GetBool(GearOpen);
 
     private void OpenLandingGear()
     {
@@ -517,6 +518,7 @@ public class AirplaneControl : Component
         if (Exists(camScript)) Remove(camScript!);
         Remove(Node.Root.SceneObject);
         oneTimeDead = false;
+        GameOverReason.Report(GameOverCause.Crashed);
         GameEvents.Raise(gameOverEvent, nameof(gameOverEvent), 5f);
         // A lost aircraft ends the training steps, so none of them freezes the game over the panel.
         GameEvents.Raise(blastEvent, nameof(blastEvent), 5f);
@@ -524,6 +526,7 @@ public class AirplaneControl : Component
 
     private void Sink()
     {
+        GameOverReason.Report(GameOverCause.Sank);
         GameEvents.Raise(gameOverEvent, nameof(gameOverEvent), 3f);
         GameEvents.Raise(blastEvent, nameof(blastEvent), 3f);
 

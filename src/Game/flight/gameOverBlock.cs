@@ -19,5 +19,9 @@ public class gameOverBlock : Component
         if (collision.SceneObject.Tag == PlayerTag) CallLater(nameof(gOver), 1f);
     }
 
-    private void gOver() => GameManager.GameOver = true;
+    private void gOver()
+    {
+        GameOverReason.Report(GameOverCause.RestrictedZone);
+        GameManager.GameOver = true;
+    }
 }

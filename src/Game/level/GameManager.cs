@@ -36,6 +36,7 @@ public class GameManager : Component
     {
         Clock.TimeScale = 1f;
         GameOver = false;
+        GameOverReason.Reset();
         GamePaused = false;
         Settings.SetInt(Keys.Pause, 0);
         Settings.SetInt(Keys.LevelClear, 0);

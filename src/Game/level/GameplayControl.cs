@@ -103,6 +103,7 @@ public class GameplayControl : Component
         oneTime = true;
         Clock.TimeScale = 1f;
         airportID = "";
+        GameOverReason.Reset();
         if (Exists(timerText)) timerText!.SceneObject.SetActive(timedLevel);
         CallLater(nameof(OpenObjective), objectiveDelay);
         AdService.ReportAdState(2);
@@ -316,7 +317,11 @@ public class GameplayControl : Component
         }
     }
 
-    public void DontShowRewardVideo() => CallGameOver(1f);
+    public void DontShowRewardVideo()
+    {
+        if (!gameOver && !levelClear) GameOverReason.Report(GameOverCause.TimeUp);
+        CallGameOver(1f);
+    }
 
     private void ExtendAfterVideo()
     {

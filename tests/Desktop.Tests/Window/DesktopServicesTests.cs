@@ -23,7 +23,7 @@ public class DesktopServicesTests
     public void A_screenshot_name_never_leaves_the_folder(string asked, string saved) =>
         Assert.Equal(saved, ScreenshotFolder.SafeFileName(asked));
 
-    public static TheoryData<string> Clips => new() { "engine", "jet", "screech", "splash", "gear", "click", "chime", "explosion", "knock", "something-else" };
+    public static TheoryData<string> Clips => new() { "engine", "jet", "screech", "splash", "gear", "click", "chime", "explosion", "knock", "stall", "something-else" };
 
     [Theory]
     [MemberData(nameof(Clips))]

@@ -221,3 +221,79 @@ public class InputAdapterRoadTests : IDisposable
         Assert.Equal(_plane.maxSteerAngle * 0.02f, _plane.steerAngle, 4);
     }
 }
+
+/// <summary>The cockpit's read-outs show what the flight rules will do.</summary>
+public class FlightReadoutTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Load("Sandbox");
+    private readonly AirplaneControl _plane;
+
+    public FlightReadoutTests()
+    {
+        _plane = _game.Get<AirplaneControl>("Aircraft0");
+        _game.Run(0.2f);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private string Text(string path) => _game.Get<Text>("CockpitHUD/" + path).text;
+
+    [Fact]
+    public void SpeedHeightAndGearReadWhatTheAircraftDoes()
+    {
+        Assert.Equal("0 km/h", Text("Speedometer/Value"));
+        Assert.Equal("0 m", Text("Height/Value"));
+        Assert.Equal("DOWN", Text("GearButton/State"));
+        _game.Input.QuickTap(Key.L);
+        _game.Frames(2);
+        Assert.Equal("UP", Text("GearButton/State"));
+
+        _plane.missionObjective = false;
+        _game.Input.SetAxis(GameControls.Throttle, 1f);
+        Assert.True(_game.RunUntil(() => _plane.normalizedSpeed > 0.2f, 20f));
+        _game.Frame();
+        var shown = int.Parse(Text("Speedometer/Value").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(_plane.normalizedSpeed * _plane.maxSpeed * FlightReadout.KilometresPerHour, shown, 1.5f);
+
+        // Lifted 80 m above the runway: the height reads it.
+        _plane.flying = true;
+        _plane.Node.Position += new Vec3(0f, 80f, 0f);
+        _game.Frame();
+        Assert.InRange(int.Parse(Text("Height/Value").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), 78, 82);
+    }
+
+    [Fact]
+    public void TheLandingButtonIsLitWhileItsKeyIsHeld()
+    {
+        var button = _game.Get<Image>("CockpitHUD/LandButton");
+        var normal = button.color;
+        _game.Input.Press(Key.Space);
+        _game.Frame();
+        Assert.NotEqual(normal, button.color);
+        _game.Input.Release(Key.Space);
+        _game.Frame();
+        Assert.Equal(normal, button.color);
+    }
+
+    [Fact]
+    public void TheStallWarningShowsOnlyWhileFlyingSlow()
+    {
+        var warning = _game.Object("CockpitHUD/StallWarning");
+        Assert.False(warning.ActiveSelf);
+        _plane.flying = true;
+        _game.Frame();
+        Assert.True(warning.ActiveSelf);
+        _plane.flying = false;
+        _game.Frame();
+        Assert.False(warning.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGameOverPanelSaysTheAircraftWentDownInTheWater()
+    {
+        _plane.Node.Position = new Vec3(0f, 8f, -650f);
+        Assert.True(_game.RunUntil(() => _game.Get<Engine.UI.CanvasGroup>("LevelUI/GameOverPanel").interactable, 6f));
+        _game.Frame();
+        Assert.Equal("The aircraft went down in the water.", _game.Get<Text>("LevelUI/GameOverPanel/Reason").text);
+    }
+}

@@ -59,7 +59,7 @@ public sealed class LevelUiTests : IDisposable
     [Fact]
     public void TheObjectivePopupSlidesInAndAway()
     {
-        var popup = Find("Objective");
+        var popup = Find("PlayHUD/Objective");
         Run(1.1f);
         Assert.True(popup.ActiveSelf);
         Assert.True(popup.GetComponent<Animator>()!.IsInState("Open"));

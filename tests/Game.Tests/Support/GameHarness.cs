@@ -157,5 +157,6 @@ internal sealed class GameHarness : IDisposable
         TaptoContinue.async1 = null;
         gamplaymanager.async1 = null;
         LocalizationManager.ResetForNewGame();
+        GameOverReason.Reset();
     }
 }

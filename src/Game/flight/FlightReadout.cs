@@ -1,0 +1,150 @@
+using System.Globalization;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+using Engine.SceneGraph;
+using Engine.UI;
+
+namespace Game.Flight;
+
+/// <summary>
+/// The cockpit's read-outs of the shown aircraft, which show what the flight rules will do without
+/// changing any: the speed as a number beside the speedometer's band colour, the height above the
+/// ground or the sea, the gear's state, the landing and speed buttons lit while held (by a finger or
+/// a key), and a stall warning (a flashing sign and a sound) while flying close to the speed where
+/// the aircraft drops.
+/// </summary>
+public class FlightReadout : Component
+{
+    /// <summary>Speeds are shown in km/h; the world's units are metres per second.</summary>
+    public const float KilometresPerHour = 3.6f;
+
+    public PlaneSelection? planeSelection;
+    public Text? speedText;
+    public Text? heightText;
+    public Text? gearText;
+    public SceneObject? stallWarning;
+    public Image? landButton;
+    public Image? speedButton;
+    public Color4 pressedColor = new(0.26f, 0.63f, 0.28f, 0.85f);
+    public AudioClip? stallSFX;
+
+    /// <summary>The warning shows from the stall band's top up to this fraction of top speed.</summary>
+    public float stallWarningBelow = 0.4f;
+
+    [NonSerialized] private AudioSource? _audio;
+    [NonSerialized] private Color4 _landColor, _speedColor;
+    [NonSerialized] private int _speedShown = -1, _heightShown = int.MinValue, _gearShown = -1;
+    [NonSerialized] private float _nextWarningSound;
+    [NonSerialized] private float _restHeight;
+
+    protected override void OnCreate()
+    {
+        _audio = GetComponent<AudioSource>();
+        _ = Labels.Speed;
+        if (Exists(landButton)) _landColor = landButton!.color;
+        if (Exists(speedButton)) _speedColor = speedButton!.color;
+    }
+
+    protected override void OnLateFrame()
+    {
+        var player = Exists(planeSelection) ? planeSelection!.player : null;
+        var aircraft = SceneObject.Exists(player) ? player!.GetComponent<AirplaneControl>() : null;
+        Tint(landButton, _landColor);
+        Tint(speedButton, _speedColor);
+        if (aircraft == null || aircraft.IsRemoved || !aircraft.IsActiveAndEnabled)
+        {
+            SetActive(stallWarning, false);
+            return;
+        }
+
+        Show(speedText, ref _speedShown, (int)MathF.Round(aircraft!.normalizedSpeed * aircraft.maxSpeed * KilometresPerHour), Labels.Speed);
+        // Metres near the ground, tens of metres higher up, where a metre no longer matters.
+        var height = (int)MathF.Round(Height(aircraft));
+        Show(heightText, ref _heightShown, height < Labels.FineHeight ? height : height / 10 * 10, Labels.Height);
+        var gear = aircraft.GearIsOpen ? 1 : 0;
+        if (gear != _gearShown && Exists(gearText))
+        {
+            _gearShown = gear;
+            gearText!.text = gear == 1 ? "DOWN" : "UP";
+            gearText.color = gear == 1 ? new Color4(0.55f, 0.9f, 0.55f) : new Color4(1f, 0.7f, 0.3f);
+        }
+        StallWarning(aircraft);
+    }
+
+    private void StallWarning(AirplaneControl aircraft)
+    {
+        var near = aircraft.flying && aircraft.normalizedSpeed < stallWarningBelow;
+        SetActive(stallWarning, near);
+        if (!near)
+        {
+            _nextWarningSound = 0f;
+            return;
+        }
+        // Flashes and beeps on real time, so it reads the same whatever the frame rate.
+        var now = Clock.UnscaledTime;
+        var sign = stallWarning?.GetComponent<CanvasGroup>();
+        if (sign != null) sign.alpha = 0.55f + 0.45f * MathF.Abs(MathF.Sin(now * 6f));
+        if (now < _nextWarningSound) return;
+        _nextWarningSound = now + 0.9f;
+        if (Exists(_audio)) _audio!.PlayOneShot(stallSFX);
+    }
+
+    /// <summary>
+    /// Height of the wheels above the ground under the aircraft or the sea, whichever is higher: the
+    /// clearance the aircraft stands at on its wheels reads 0.
+    /// </summary>
+    private float Height(AirplaneControl aircraft)
+    {
+        var p = aircraft.Node.Position;
+        var floor = Runtime.Scene.Environment.seaLevel;
+        var world = PhysicsWorld.Of(Runtime);
+        if (world.Raycast(p, -Vec3.UnitY, 5000f, out var hit, false, aircraft.rigBody)) floor = MathF.Max(floor, hit.Point.Y);
+        var above = p.Y - floor;
+        if (!aircraft.flying) _restHeight = above;
+        return aircraft.flying ? MathF.Max(0f, above - _restHeight) : 0f;
+    }
+
+    private void Tint(Image? image, Color4 normal)
+    {
+        if (!Exists(image)) return;
+        var held = image!.GetComponent<Button>()?.IsPressed ?? false;
+        image.color = held ? pressedColor : normal;
+    }
+
+    // Text is only set when the shown number changes, from labels made once for the whole run.
+    private static void Show(Text? text, ref int shown, int value, Func<int, string> label)
+    {
+        if (value == shown || !Exists(text)) return;
+        shown = value;
+        text!.text = label(value);
+    }
+
+    /// <summary>The read-outs' texts, made once (the flight allocates nothing while it shows them).</summary>
+    private static class Labels
+    {
+        public const int FineHeight = 2000;
+        private const int MaxSpeed = 1500;
+        private const int MaxHeight = 20000;
+        private static readonly string[] Speeds = Make(MaxSpeed + 1, 1, " km/h");
+        private static readonly string[] FineHeights = Make(FineHeight, 1, " m");
+        private static readonly string[] CoarseHeights = Make(MaxHeight / 10 + 1, 10, " m");
+
+        public static readonly Func<int, string> Speed = v => Speeds[Math.Clamp(v, 0, MaxSpeed)];
+
+        public static readonly Func<int, string> Height = v =>
+            v < FineHeight ? FineHeights[Math.Max(0, v)] : CoarseHeights[Math.Min(v, MaxHeight) / 10];
+
+        private static string[] Make(int count, int step, string unit)
+        {
+            var a = new string[count];
+            for (var i = 0; i < count; i++) a[i] = (i * step).ToString(CultureInfo.InvariantCulture) + unit;
+            return a;
+        }
+    }
+
+    private static void SetActive(SceneObject? obj, bool on)
+    {
+        if (SceneObject.Exists(obj) && obj!.ActiveSelf != on) obj.SetActive(on);
+    }
+}
