@@ -20,7 +20,7 @@ namespace Game.Frontend;
 /// </summary>
 public class MenuManger : Component
 {
-    /// <summary>The text shown for an owned model.</summary>
+    /// <summary>The text shown for an owned model (in Chinese; other languages read the table's "unlocked").</summary>
     public const string Unlocked = "已解锁";
 
     /// <summary>The progress of the level load, for the loading label; null until a load starts.</summary>
@@ -49,6 +49,8 @@ public class MenuManger : Component
     public Node? mainCam1;
     public Node? mainCam2;
     [NonSerialized] public bool bigPlanes;
+    [NonSerialized] private bool _showsOwned;
+    [NonSerialized] private string _ownedLanguage = "";
     public SceneObject? textNoCash;
     public Text? sound;
     public Menu1? mainMenu;
@@ -93,6 +95,8 @@ public class MenuManger : Component
     {
         if (sound_bool && txt_bool) ApplySound("OFF", 1);
         else if (!sound_bool && !txt_bool) ApplySound("ON", 0);
+        // The language button works on the aircraft screen too.
+        if (_showsOwned && !ReferenceEquals(_ownedLanguage, LocalizationManager.GetInstance.language)) ShowUnlockedText();
     }
 
     protected override void OnApplicationQuit() => Settings.SetInt(Keys.Next, 0);
@@ -146,6 +150,7 @@ public class MenuManger : Component
         if (model != null && Settings.GetInt(model.Name) == 1) ShowOwned();
         else
         {
+            _showsOwned = false;
             if (WorthText != null) WorthText.text = PriceOf(model).ToString(CultureInfo.InvariantCulture);
             AcceptGun?.SetActive(false);
             LockGun?.SetActive(true);
@@ -159,7 +164,16 @@ public class MenuManger : Component
         AcceptGun?.SetActive(true);
         LockGun?.SetActive(false);
         PanelGift?.SetActive(false);
-        if (WorthText != null) WorthText.text = Unlocked;
+        ShowUnlockedText();
+    }
+
+    private void ShowUnlockedText()
+    {
+        _showsOwned = true;
+        var localization = LocalizationManager.GetInstance;
+        _ownedLanguage = localization.language;
+        var text = _ownedLanguage == LocalizationManager.chinese ? Unlocked : localization.GetValue("unlocked") ?? Unlocked;
+        if (WorthText != null) WorthText.text = text;
     }
 
     private void ShowOnlyModel()

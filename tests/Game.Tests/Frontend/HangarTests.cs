@@ -65,7 +65,11 @@ public class HangarTests
     [InlineData(5999, false)]
     public void BuyingIsAThresholdThatNeverSpendsCash(int cash, bool buys)
     {
-        using var game = Menu(s => s.SetInt(Keys.Cash, cash));
+        using var game = Menu(s =>
+        {
+            s.SetInt(Keys.Cash, cash);
+            s.SetString(Keys.Lang, "zh");
+        });
         var menu = Manager(game);
         menu.ModelSelectionScreen(1);
         menu.BuyBtn();
@@ -76,6 +80,9 @@ public class HangarTests
         Assert.Equal(!buys, notice.ActiveSelf);
         Assert.Equal(buys, game.Object("MenuUI/ModelSelection/Price/AcceptGun").ActiveSelf);
         Assert.Equal(buys ? "已解锁" : "6000", menu.WorthText!.text);
+        game.Get<Button>("MenuUI/LanguageButton").Click();
+        game.Frame();
+        Assert.Equal(buys ? "Unlocked" : "6000", menu.WorthText!.text);
         game.Run(2.9f);
         Assert.Equal(!buys, notice.ActiveSelf);
         game.Run(0.2f);
