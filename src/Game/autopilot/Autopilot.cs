@@ -1,6 +1,7 @@
 using Engine.SceneGraph;
 using Engine.Scenery;
 using Game.Flight;
+using Game.Missions;
 
 namespace Game.Autopilot;
 
@@ -59,6 +60,13 @@ public sealed class Autopilot
     private bool _hasLastY;
     private int _approachSign;
     private Vec3 _goAroundPoint;
+    private SceneObject? _ring;
+    private int _ringSign;
+    private bool _ringRetry;
+    private Vec3 _retryPoint;
+    private Scene? _tutorialScene;
+    private TutorialScript? _tutorial;
+    private bool _tap;
 
     public Stage Current { get; private set; }
 
@@ -70,6 +78,31 @@ public sealed class Autopilot
 
     /// <summary>Decides this frame's controls for the running scene.</summary>
     public PilotControls Fly(Scene scene, float deltaTime)
+    {
+        var c = Decide(scene, deltaTime);
+        FollowTraining(scene, ref c);
+        return c;
+    }
+
+    /// <summary>
+    /// The training level stops the game at each lesson until the player does what it says: move
+    /// the throttle, press the turn buttons, press the landing button. The autopilot does so.
+    /// </summary>
+    private void FollowTraining(Scene scene, ref PilotControls c)
+    {
+        if (!ReferenceEquals(scene, _tutorialScene))
+        {
+            _tutorialScene = scene;
+            _tutorial = scene.FindComponent<TutorialScript>();
+        }
+        _tap = !_tap;
+        if (!Component.Exists(_tutorial) || !_tutorial!.IsActiveAndEnabled) return;
+        if (_tutorial.sliderTut) c.Throttle = _tap ? -1f : 1f;
+        if (_tutorial.landingTut) c.Land = _tap;
+        if (_tutorial.rightLeftTut) c.TurnRight = _tap;
+    }
+
+    private PilotControls Decide(Scene scene, float deltaTime)
     {
         var plane = FindAircraft(scene);
         if (plane == null)
@@ -129,13 +162,13 @@ public sealed class Autopilot
         switch (target.Kind)
         {
             case TargetKind.Ring:
-                aim = AlongLine(pos, target.Position, RingAxis(target, pos), 250f);
+                aim = ThroughRing(plane, target, pos);
                 altitude = target.Position.Y;
                 break;
             case TargetKind.Goal:
                 aim = target.Position;
                 altitude = target.Position.Y;
-                clearance = 8f;
+                clearance = MathF.Min(minimumClearance, MathF.Max(6f, target.HalfHeight));
                 break;
             case TargetKind.Airport:
                 (aim, altitude, throttle, clearance) = Landing(plane, target.Runway, pos, ground, ref c);
@@ -216,9 +249,9 @@ public sealed class Autopilot
     private static float Steer(AirplaneControl plane, Vec3 toAim)
     {
         var error = AngleBetween(Flat(plane.Node.Forward), Flat(toAim));
-        var wanted = Math.Clamp(error / 35f, -1f, 1f);
+        var wanted = Math.Clamp(error / 12f, -1f, 1f);
         var now = plane.maxSteerAngle != 0f ? plane.steerAngle / plane.maxSteerAngle : 0f;
-        return Math.Clamp(wanted + (wanted - now) * 1.5f, -1f, 1f);
+        return Math.Clamp(wanted + (wanted - now) * 0.8f, -1f, 1f);
     }
 
     /// <summary>Stick y for the climb or descent that closes <paramref name="heightError"/>.</summary>
@@ -252,12 +285,53 @@ public sealed class Autopilot
         return point + a * (MathF.Min(s, 0f) + lookAhead);
     }
 
-    private static Vec3 RingAxis(in FlightTarget ring, Vec3 pos)
+    /// <summary>
+    /// The aim point for a ring: along the line through its centre, from the side the aircraft
+    /// came from. A ring missed (its plane crossed without counting) is flown again from well
+    /// out in front, the other way through.
+    /// </summary>
+    private Vec3 ThroughRing(AirplaneControl plane, in FlightTarget ring, Vec3 pos)
     {
-        var a = ring.Axis;
-        if (a.LengthSquared() < 1e-6f) return Vec3.Zero;
-        return Vec3.Dot(ring.Position - pos, a) >= 0f ? a : -a;
+        var axis = Flat(ring.Axis);
+        if (axis.LengthSquared() < 1e-6f) return ring.Position;
+        axis = Vec3.Normalize(axis);
+        if (!ReferenceEquals(ring.Object, _ring))
+        {
+            _ring = ring.Object;
+            _ringSign = Vec3.Dot(ring.Position - pos, axis) >= 0f ? 1 : -1;
+            _ringRetry = false;
+        }
+        var a = axis * _ringSign;
+        var s = Vec3.Dot(Flat(pos - ring.Position), a);
+        if (s > 5f && !_ringRetry)
+        {
+            // Missed: out beyond it and back the other way.
+            _ringRetry = true;
+            _ringSign = -_ringSign;
+            var side = Vec3.Dot(Flat(pos - ring.Position), RunwayStrip.RightOf(a)) >= 0f ? 1f : -1f;
+            _retryPoint = ring.Position + a * 1300f + RunwayStrip.RightOf(a) * (side * TurnRadius(plane));
+        }
+        if (_ringRetry)
+        {
+            if (Flat(_retryPoint - pos).Length() > 200f) return _retryPoint;
+            _ringRetry = false;
+            a = axis * _ringSign;
+        }
+        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
+        return AlongLine(pos, ring.Position, a, Math.Clamp(speed * 2.5f, 90f, 250f));
     }
+
+    /// <summary>The radius of a full turn at the present speed, metres.</summary>
+    private static float TurnRadius(AirplaneControl plane)
+    {
+        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
+        var degreesPerSecond = YawPerStep(plane) / 0.02f;
+        return speed / (degreesPerSecond * MathF.PI / 180f);
+    }
+
+    /// <summary>The full yaw of one physics step: the small aircraft turn faster than the big ones.</summary>
+    private static float YawPerStep(AirplaneControl plane) =>
+        plane.Settings.GetInt(State.Keys.Plane) % 2 != 0 ? 0.3f : 0.5f;
 
     /// <summary>Signed level angle in degrees from <paramref name="from"/> to <paramref name="to"/>, positive to the right.</summary>
     private static float AngleBetween(Vec3 from, Vec3 to)

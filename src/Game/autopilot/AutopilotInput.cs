@@ -46,6 +46,7 @@ public sealed class AutopilotInput : IInputSource
         var gear = c.Gear && !_gearHeld;
         if (gear != _sent.Gear) sink.Axis(GameControls.Gear, (_sent.Gear = gear) ? 1f : 0f);
         _gearHeld = gear;
+        if (c.TurnRight != _sent.TurnRight) sink.Axis(GameControls.TurnRight, (_sent.TurnRight = c.TurnRight) ? 1f : 0f);
     }
 
     private void Release(IInputSink sink)
@@ -55,7 +56,8 @@ public sealed class AutopilotInput : IInputSource
         Send(sink, GameControls.Throttle, ref _sent.Throttle, 0f);
         if (_sent.Land) sink.Axis(GameControls.Land, 0f);
         if (_sent.Gear) sink.Axis(GameControls.Gear, 0f);
-        _sent.Land = _sent.Gear = false;
+        if (_sent.TurnRight) sink.Axis(GameControls.TurnRight, 0f);
+        _sent.Land = _sent.Gear = _sent.TurnRight = false;
     }
 
     private static void Send(IInputSink sink, string axis, ref float sent, float value)

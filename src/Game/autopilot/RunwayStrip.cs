@@ -1,5 +1,6 @@
 using Engine.Physics;
 using Engine.SceneGraph;
+using Game.Art;
 
 namespace Game.Autopilot;
 
@@ -29,7 +30,7 @@ public readonly struct RunwayStrip
     /// The strip of the airport trigger <paramref name="airport"/>: the runway whose centre lies
     /// inside the trigger's box when there is one, otherwise the box's long axis.
     /// </summary>
-    public static RunwayStrip Of(SceneObject airport, List<Game.Art.Runway> runways)
+    public static RunwayStrip Of(SceneObject airport, List<Runway> runways)
     {
         var node = airport.Node;
         var box = airport.GetComponent<BoxCollider>();
