@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Flight;
+using Game.Missions;
 
 namespace Game.Tests.Support;
 
@@ -23,6 +24,19 @@ internal sealed class Pilot
     }
 
     public AirplaneControl Aircraft { get; }
+
+    /// <summary>
+    /// The training level's lessons, when flying it: each manoeuvre answers an open lesson first, as
+    /// a student would (a nudge of the throttle, a tap of a turn key, the landing key pressed anew),
+    /// and leaves the controls alone for that frame.
+    /// </summary>
+    public TutorialScript? Lessons { get; set; }
+
+    /// <summary>The lessons this pilot answered, in order ("slider", "turn", "land").</summary>
+    public List<string> Answered { get; } = new();
+
+    private int _tapFrames;
+    private string? _tapAxis;
 
     /// <summary>Where the aircraft left the ground on its last take-off.</summary>
     public Vec3? TakeOffPoint { get; private set; }
@@ -60,6 +74,7 @@ internal sealed class Pilot
         var slider = Aircraft.slider!;
         var done = _game.RunUntil(() =>
         {
+            if (AnswerLessons()) return false;
             var gap = value - slider.Value;
             _game.Input.SetAxis(GameControls.Throttle, MathF.Abs(gap) <= 0.03f ? 0f : MathF.Sign(gap));
             return MathF.Abs(gap) <= 0.03f;
@@ -73,11 +88,12 @@ internal sealed class Pilot
     public bool TakeOffAndClimb(float altitude, float maxSeconds = 40f)
     {
         SetThrottle(1f);
-        if (!_game.RunUntil(() => Aircraft.normalizedSpeed >= AirplaneControl.HighBand, 20f)) return false;
+        if (!_game.RunUntil(() => !AnswerLessons() && Aircraft.normalizedSpeed >= AirplaneControl.HighBand, 20f)) return false;
         Stick(0f, -1f);
         TakeOffPoint = null;
         var climbed = _game.RunUntil(() =>
         {
+            if (AnswerLessons()) return false;
             if (Aircraft.flying && TakeOffPoint == null) TakeOffPoint = Position;
             return Lost || Position.Y >= altitude;
         }, maxSeconds);
@@ -95,6 +111,7 @@ internal sealed class Pilot
         var arrived = _game.RunUntil(() =>
         {
             if (Lost) return true;
+            if (AnswerLessons()) return false;
             SteerTo(x, z);
             return new Vec2(x - Position.X, z - Position.Z).Length() < radius;
         }, maxSeconds);
@@ -110,11 +127,19 @@ internal sealed class Pilot
         var passed = _game.RunUntil(() =>
         {
             if (Lost) return true;
-            // Aim at a point a little past the centre, so the last metres keep the line.
-            var aim = point + along * 40f;
+            if (AnswerLessons()) return false;
+            // Onto the ring's axis: the heading it asks for leans against the distance off the axis
+            // and against the drift across it (the aircraft skids through a turn, so the drift lags the nose).
             var p = Position;
-            var toward = Vec3.Dot(aim - p, along) > 60f ? aim : point + along * 400f;
-            SteerTo(toward.X, toward.Z);
+            var ahead = Vec3.Dot(point - p, along);
+            var right = Vec3.Normalize(new Vec3(along.Z, 0f, -along.X));
+            var offside = Vec3.Dot(p - point, right);
+            var drift = Vec3.Dot(Aircraft.rigBody!.Velocity, right);
+            var axis = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+            var error = axis - Math.Clamp(0.5f * offside + 1.5f * drift, -40f, 40f) - Heading;
+            if (error > 180f) error -= 360f;
+            if (error < -180f) error += 360f;
+            Stick(Math.Clamp(error / 12f, -1f, 1f), AltitudeStick());
             return Vec3.Dot(p - point, along) > 10f;
         }, maxSeconds);
         _altitude = null;
@@ -132,6 +157,7 @@ internal sealed class Pilot
         var stopped = _game.RunUntil(() =>
         {
             if (Lost) return true;
+            if (AnswerLessons()) return false;
             var p = Position;
             var vx = Aircraft.rigBody!.Velocity.X;
             if (!Aircraft.touchGround)
@@ -146,6 +172,55 @@ internal sealed class Pilot
             return Aircraft.touchGround && !Aircraft.flying && !Aircraft.running && Aircraft.normalizedSpeed == 0f;
         }, maxSeconds);
         return stopped && !Lost;
+    }
+
+    // True while answering a lesson this frame: the manoeuvre keeps its hands off the controls.
+    private bool AnswerLessons()
+    {
+        if (_tapFrames > 0)
+        {
+            // A tap: the key held for two frames, then let go for one.
+            _tapFrames--;
+            _game.Input.SetAxis(_tapAxis!, _tapFrames > 0 ? 1f : 0f);
+            if (_tapAxis == GameControls.Land) _land = _tapFrames > 0;
+            return true;
+        }
+        var l = Lessons;
+        if (l == null || !Engine.SceneGraph.Component.Exists(l)) return false;
+        if (l.sliderTut)
+        {
+            Answered.Add("slider");
+            Tap(GameControls.Throttle);
+            return true;
+        }
+        if (l.rightLeftTut)
+        {
+            Answered.Add("turn");
+            Tap(GameControls.TurnRight);
+            return true;
+        }
+        if (l.landingTut && _game.Clock.TimeScale < 0.001f)
+        {
+            Answered.Add("land");
+            if (_land)
+            {
+                // Held through the lesson's opening: let go first, then press anew.
+                _land = false;
+                _game.Input.SetAxis(GameControls.Land, 0f);
+                return true;
+            }
+            Tap(GameControls.Land);
+            return true;
+        }
+        return false;
+    }
+
+    private void Tap(string axis)
+    {
+        _tapAxis = axis;
+        _tapFrames = 3;
+        _game.Input.SetAxis(axis, 1f);
+        if (axis == GameControls.Land) _land = true;
     }
 
     /// <summary>Sets the stick for this frame to turn toward the point (x, z).</summary>
