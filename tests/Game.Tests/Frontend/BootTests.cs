@@ -98,11 +98,11 @@ public class BootTests
         Assert.Equal(0, game.Settings.GetInt(Keys.MissionSelected));
         Click(game, "MenuUI/LevelPicker/AcceptBtn/Fly");
         Assert.True(game.Get<Menu1>("MenuUI/Loading").isOpen);
-        game.Run(3.05f);
-        var load = MenuManger.async2;
-        Assert.NotNull(load);
-        Assert.Equal(1, load!.BuildIndex);
         var label = game.Get<Text>("MenuUI/Loading/Bar/Percent");
+        // The level loads within a few frames once asked for: watch the label from the first of them.
+        Assert.True(game.RunUntil(() => MenuManger.async2 != null, 3.1f));
+        var load = MenuManger.async2;
+        Assert.Equal(1, load!.BuildIndex);
         game.Frame();
         Assert.NotEqual("0%", label.text);
 
