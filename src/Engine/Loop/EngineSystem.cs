@@ -4,7 +4,7 @@ namespace Engine.Loop;
 
 /// <summary>
 /// A platform service that takes part in the frame: physics, pointer routing, animation, audio.
-/// Each method is one place in the frame order; systems run in the order they were added.
+/// Each method is one place in the frame; <see cref="FrameOrder"/> says where, and in which order the systems run.
 /// </summary>
 public abstract class EngineSystem
 {

@@ -22,6 +22,7 @@ public sealed class Runtime
     private readonly List<Component> _removeComponents = new();
     private readonly List<(SceneObject Obj, double At)> _timedRemovals = new();
     private readonly List<EngineSystem> _systems = new();
+    private readonly List<int> _systemCursors = new();
     private readonly Dictionary<Type, object> _services = new();
     private double _fixedAccumulator;
     private Action? _pendingSceneSwitch;
@@ -77,10 +78,22 @@ public sealed class Runtime
 
     // ---- services and systems -------------------------------------------------------------------
 
+    /// <summary>The systems, in the order they run.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+
+    /// <summary>Adds a system at its place in the <see cref="FrameOrder"/>, after the systems of the same place.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;
-        _systems.Add(system);
+        var rank = FrameOrder.RankOf(system);
+        var at = _systems.Count;
+        while (at > 0 && FrameOrder.RankOf(_systems[at - 1]) > rank) at--;
+        _systems.Insert(at, system);
+        // A loop over the systems running now keeps its place: the new one runs in it only when it comes later.
+        for (var k = 0; k < _systemCursors.Count; k++)
+        {
+            if (at <= _systemCursors[k]) _systemCursors[k]++;
+        }
         SetService(system);
         return system;
     }
@@ -101,7 +114,7 @@ public sealed class Runtime
     public Scene BeginScene(string name, int buildIndex)
     {
         var old = Scene;
-        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(old);
+        EachSystem((sys, _) => sys.SceneUnloading(old), 0f, guarded: false);
         foreach (var root in old.RootObjects.ToArray()) Teardown(root);
         _frameHooks.Clear();
         _physicsHooks.Clear();
@@ -127,7 +140,7 @@ public sealed class Runtime
         {
             if (root.ActiveInHierarchy) WakeTree(root);
         }
-        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded(Scene);
+        EachSystem(static (sys, _) => sys.SceneLoaded(sys.Runtime.Scene), 0f, guarded: false);
         Trace.Event("scene-loaded", "name", Scene.Name, "index", Scene.BuildIndex);
     }
 
@@ -141,8 +154,7 @@ public sealed class Runtime
     {
         _current = this;
         Clock.BeginFrame(realDelta);
-        // By index: a system may be added lazily while the systems run (a first sound played from a contact).
-        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.BeginFrame(), 0f);
+        EachSystem(static (sys, _) => sys.BeginFrame(), 0f);
 
         _fixedAccumulator += Clock.FrameDeltaTime;
         var fdt = Clock.FixedDeltaTime;
@@ -157,7 +169,7 @@ public sealed class Runtime
             try
             {
                 RunHooks(_physicsHooks, Hook.PhysicsStep);
-                for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, dt) => sys.PhysicsStep(dt), fdt);
+                EachSystem(static (sys, dt) => sys.PhysicsStep(dt), fdt);
             }
             finally
             {
@@ -178,9 +190,9 @@ public sealed class Runtime
             timings.Behaviours += System.Diagnostics.Stopwatch.GetTimestamp() - calls;
             timings.BehaviourBytes += GC.GetAllocatedBytesForCurrentThread() - callBytes;
         }
-        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.AfterFrame(), 0f);
+        EachSystem(static (sys, _) => sys.AfterFrame(), 0f);
         RunHooks(_lateHooks, Hook.LateFrame);
-        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (sys, _) => sys.LateFrame(), 0f);
+        EachSystem(static (sys, _) => sys.LateFrame(), 0f);
         EndFrame();
         if (timings != null) timings.Frames++;
         if (_quitAsked) Quit();
@@ -300,6 +312,30 @@ public sealed class Runtime
             Safe(c, "start", static x => x.InvokeStart());
         }
         _pendingStart.RemoveAll(static c => c.Started || !c.Live);
+    }
+
+    /// <summary>
+    /// Calls every system in <see cref="FrameOrder"/>. A system may be added while they run (a first
+    /// sound played from a contact); a guarded call logs a fault and goes on to the next system.
+    /// </summary>
+    private void EachSystem(Action<EngineSystem, float> call, float arg, bool guarded = true)
+    {
+        var level = _systemCursors.Count;
+        _systemCursors.Add(0);
+        try
+        {
+            while (_systemCursors[level] < _systems.Count)
+            {
+                var system = _systems[_systemCursors[level]];
+                if (guarded) SafeSystem(system, call, arg);
+                else call(system, arg);
+                _systemCursors[level]++;
+            }
+        }
+        finally
+        {
+            _systemCursors.RemoveAt(level);
+        }
     }
 
     private void SafeSystem(EngineSystem s, Action<EngineSystem, float> a, float dt)
