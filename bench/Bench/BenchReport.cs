@@ -63,6 +63,7 @@ public static class BenchReport
                 }
                 var row = MeasureScene(scene, runs, seconds, settingsDir);
                 Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0}  {row.Flight}");
+                Console.WriteLine($"{"",-10} a frame of the loop (last run): {row.Breakdown}");
                 if (row.Objects > busiest.Objects) busiest = (scene, row.Objects);
             }
             Console.WriteLine("  x real: simulated seconds per wall second of `IslandFlight --headless --scene S --seconds S --frame-time 0.02` (fresh process, start-up included)");
@@ -102,7 +103,7 @@ public static class BenchReport
     }
 
     private sealed record Row(double RealRatio, double LoopRatio, double IdleBytes, double? FlyBytes, double PhysicsMicros, double BehaviourMicros,
-        double UiMicros, double LoadMs, double LoadBytes, int Objects, string Flight);
+        double UiMicros, double LoadMs, double LoadBytes, int Objects, string Flight, string Breakdown);
 
     private static Row MeasureScene(string scene, int runs, float seconds, string settingsDir)
     {
@@ -117,6 +118,7 @@ public static class BenchReport
         var loadBytes = new List<double>();
         var objects = 0;
         var flight = "";
+        var breakdown = "";
         for (var run = 0; run < runs; run++)
         {
             // A fresh process and the in-process loop take turns, so both see the same machine load.
@@ -138,6 +140,7 @@ public static class BenchReport
             for (var i = 0; i < steps && !rt.QuitRequested; i++) Frame(rt);
             sw.Stop();
             rt.Timings = null;
+            breakdown = WhereTimeGoes(timings);
             loop.Add(seconds / sw.Elapsed.TotalSeconds);
             phys.Add(FrameTimings.Micros(timings.SystemTicks<PhysicsWorld>()) / Math.Max(1, timings.PhysicsSteps));
             behav.Add(FrameTimings.Micros(timings.Behaviours) / Math.Max(1, timings.Frames));
@@ -162,7 +165,7 @@ public static class BenchReport
             GameBoot.Shutdown(flyer);
         }
         return new Row(Median(real), Median(loop), Median(idle), fly.Count > 0 ? Median(fly) : null, Median(phys), Median(behav), Median(ui),
-            Median(loadMs), Median(loadBytes), objects, flight);
+            Median(loadMs), Median(loadBytes), objects, flight, breakdown);
     }
 
     /// <summary>The game as the host builds it (log, settings, bridge), in a scratch data folder, with scripted input.</summary>
@@ -196,6 +199,17 @@ public static class BenchReport
         foreach (var (system, _, bytes) in t.Systems)
         {
             if (bytes > 0) parts.Add($"{system} {bytes / (double)t.Frames:0.#} B");
+        }
+        return string.Join(", ", parts);
+    }
+
+    private static string WhereTimeGoes(FrameTimings t)
+    {
+        var parts = new List<string> { $"behaviours {FrameTimings.Micros(t.Behaviours) / t.Frames:0.0} µs" };
+        foreach (var (system, ticks, _) in t.Systems.OrderByDescending(x => x.Ticks))
+        {
+            var us = FrameTimings.Micros(ticks) / t.Frames;
+            if (us >= 0.05) parts.Add($"{system} {us:0.0} µs");
         }
         return string.Join(", ", parts);
     }

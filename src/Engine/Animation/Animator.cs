@@ -317,6 +317,8 @@ public class Animator : Component, Engine.SceneFiles.ICheckedValues
         }
     }
 
+    // A pose that already holds the value is left alone, so a panel at rest does not count as moved
+    // (the layout of what is under it stays as it was).
     private static void Write(AnimatedProperty p, Binding b, Vector4 v)
     {
         b.Last = v;
@@ -324,16 +326,27 @@ public class Animator : Component, Engine.SceneFiles.ICheckedValues
         switch (p)
         {
             case AnimatedProperty.Active: b.Target.SetActive(v.X > 0.5f); break;
-            case AnimatedProperty.LocalScale: node.LocalScale = new Vec3(v.X, v.Y, v.Z); break;
-            case AnimatedProperty.ScaleFactor: node.LocalScale = new Vec3(b.Rest.X * v.X, b.Rest.Y * v.Y, b.Rest.Z * v.Z); break;
-            case AnimatedProperty.PositionOffset: node.LocalPosition = new Vec3(b.Rest.X + v.X, b.Rest.Y + v.Y, b.Rest.Z + v.Z); break;
+            case AnimatedProperty.LocalScale: SetScale(node, new Vec3(v.X, v.Y, v.Z)); break;
+            case AnimatedProperty.ScaleFactor: SetScale(node, new Vec3(b.Rest.X * v.X, b.Rest.Y * v.Y, b.Rest.Z * v.Z)); break;
+            case AnimatedProperty.PositionOffset:
+                var at = new Vec3(b.Rest.X + v.X, b.Rest.Y + v.Y, b.Rest.Z + v.Z);
+                if (node.LocalPosition != at) node.LocalPosition = at;
+                break;
             case AnimatedProperty.AnchoredOffset: if (b.Rect != null) b.Rect.anchoredPosition = new Vec2(b.Rest.X + v.X, b.Rest.Y + v.Y); break;
             case AnimatedProperty.AnchoredPosition: if (b.Rect != null) b.Rect.anchoredPosition = new Vec2(v.X, v.Y); break;
             case AnimatedProperty.GroupAlpha: if (b.Group != null) b.Group.alpha = Math.Clamp(v.X, 0f, 1f); break;
             case AnimatedProperty.GraphicAlpha: if (b.Graphic != null) b.Graphic.color = b.Graphic.color with { a = Math.Clamp(v.X, 0f, 1f) }; break;
             case AnimatedProperty.GraphicColor: if (b.Graphic != null) b.Graphic.color = new Color4(v.X, v.Y, v.Z, v.W); break;
-            case AnimatedProperty.FoldX: node.LocalRotation = Quat.Concatenate(GameMath.AngleAxis(v.X, Vec3.UnitX), b.RestRotation); break;
+            case AnimatedProperty.FoldX:
+                var turn = Quat.Normalize(Quat.Concatenate(GameMath.AngleAxis(v.X, Vec3.UnitX), b.RestRotation));
+                if (node.LocalRotation != turn) node.LocalRotation = turn;
+                break;
         }
+    }
+
+    private static void SetScale(Node node, Vec3 scale)
+    {
+        if (node.LocalScale != scale) node.LocalScale = scale;
     }
 
     /// <summary>Finds each track's target and remembers the starting pose that relative tracks build on.</summary>

@@ -76,6 +76,11 @@ public class WheelContact : Component
     [NonSerialized] internal float SideImpulse;
     [NonSerialized] internal float RollImpulse;
 
+    // The tyre's frame for this step's grip passes (it does not change between passes).
+    [NonSerialized] internal bool GripReady;
+    [NonSerialized] internal Vec3 GripOffset, GripForward, GripSide;
+    [NonSerialized] internal float GripSideMass, GripForwardMass;
+
     internal PhysicsBody? FindOwner() => PhysicsBody.Owning(Node);
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);

@@ -39,6 +39,10 @@ internal static class WheelSolver
             }
             // Tyre grip is solved like contact friction: a few passes with each wheel's impulse kept
             // within its limit, so the wheels share the work instead of fighting.
+            foreach (var w in body.Wheels)
+            {
+                if (w.IsGrounded) PrepareGrip(body, w);
+            }
             for (var pass = 0; pass < FrictionPasses; pass++)
             {
                 foreach (var w in body.Wheels)
@@ -139,8 +143,8 @@ internal static class WheelSolver
     /// <summary>Share of a lean corrected per step by the tyres' width.</summary>
     private const float UprightBias = 0.1f;
 
-    /// <summary>One pass of side grip and rolling resistance at a wheel, each kept within its share of the load.</summary>
-    private static void Grip(PhysicsBody body, WheelContact w, bool first)
+    /// <summary>The tyre's frame for the grip passes: where grip acts, its rolling and side directions and the masses they meet.</summary>
+    private static void PrepareGrip(PhysicsBody body, WheelContact w)
     {
         var rb = body.SolverBody!;
         var invMass = 1f / body.EffectiveMass;
@@ -155,9 +159,28 @@ internal static class WheelSolver
         var normal = w.GroundNormal;
         var forward = w.RollingDirection;
         forward -= normal * Vec3.Dot(forward, normal);
-        if (forward.LengthSquared() < 1e-8f) return;
+        w.GripReady = forward.LengthSquared() >= 1e-8f;
+        if (!w.GripReady) return;
         forward = Vec3.Normalize(forward);
         var side = Vec3.Normalize(Vec3.Cross(normal, forward));
+        w.GripOffset = r;
+        w.GripForward = forward;
+        w.GripSide = side;
+        w.GripSideMass = EffectiveMass(invMass, in invInertia, frozen, r, side);
+        w.GripForwardMass = EffectiveMass(invMass, in invInertia, frozen, r, forward);
+    }
+
+    /// <summary>One pass of side grip and rolling resistance at a wheel, each kept within its share of the load.</summary>
+    private static void Grip(PhysicsBody body, WheelContact w, bool first)
+    {
+        if (!w.GripReady) return;
+        var rb = body.SolverBody!;
+        var invMass = 1f / body.EffectiveMass;
+        var frozen = body.freezeRotation;
+        var invInertia = rb.Data.InverseInertiaWorld;
+        var r = w.GripOffset;
+        var forward = w.GripForward;
+        var side = w.GripSide;
         var pointVelocity = PointVelocity(rb, frozen, r);
         if (first)
         {
@@ -167,13 +190,13 @@ internal static class WheelSolver
         }
 
         var sideLimit = MathF.Max(w.sideFriction, 0f) * w.Load;
-        var mSide = EffectiveMass(invMass, in invInertia, frozen, r, side);
+        var mSide = w.GripSideMass;
         var sideTotal = Math.Clamp(w.SideImpulse - Vec3.Dot(pointVelocity, side) * mSide, -sideLimit, sideLimit);
         var sideDelta = sideTotal - w.SideImpulse;
         w.SideImpulse = sideTotal;
 
         var rollLimit = MathF.Max(w.forwardFriction, 0f) * w.Load;
-        var mForward = EffectiveMass(invMass, in invInertia, frozen, r, forward);
+        var mForward = w.GripForwardMass;
         var rollTotal = Math.Clamp(w.RollImpulse - Vec3.Dot(pointVelocity, forward) * mForward, -rollLimit, rollLimit);
         var rollDelta = rollTotal - w.RollImpulse;
         w.RollImpulse = rollTotal;
