@@ -119,6 +119,43 @@ public class BootTests
         }
     }
 
+    [Fact]
+    public void TheHangarFliesWithTheKeyboardAlone()
+    {
+        using var game = GameHarness.Load("Menu", s => s.SetInt(Keys.LevelsCleared, 10));
+        game.Run(0.5f);
+        var menu = game.Get<MenuManger>("MenuUI");
+        Tap(game, Engine.Input.Key.Return);
+        Assert.Equal(menu.modelSelection, menu.CurrentMenu);
+        Tap(game, Engine.Input.Key.RightArrow);
+        Assert.Equal(2, menu.Cur_Model);
+        // A locked model: Return tries to buy it, and there is no cash.
+        Tap(game, Engine.Input.Key.Return);
+        Assert.True(game.Object("MenuUI/ModelSelection/NoCash").ActiveSelf);
+        Tap(game, Engine.Input.Key.LeftArrow);
+        Tap(game, Engine.Input.Key.Return);
+        Assert.Equal("LevelPicker", menu.CurrentMenu!.Name);
+        // From level 11 back to level 10: the pager turns to the first page.
+        Assert.Equal(10, game.Settings.GetInt(Keys.MissionSelected));
+        Tap(game, Engine.Input.Key.LeftArrow);
+        Assert.Equal(9, game.Settings.GetInt(Keys.MissionSelected));
+        game.Run(1f);
+        Assert.Equal(0, game.Get<ScrollSnapRect>("MenuUI/LevelPicker/Pager")._currentPage);
+        Tap(game, Engine.Input.Key.Return);
+        Assert.Equal(menu.loading, menu.CurrentMenu);
+        game.Run(3.1f);
+        Assert.Equal(10, MenuManger.async2!.BuildIndex);
+    }
+
+    private static void Tap(GameHarness game, Engine.Input.Key key)
+    {
+        game.PressKey(key);
+        game.Frame();
+        game.ReleaseKey(key);
+        game.Frame();
+        game.Run(0.4f);
+    }
+
     private static void Click(GameHarness game, string path)
     {
         var at = GameHarness.CentreOf(game.Object(path));
