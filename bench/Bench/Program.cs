@@ -16,6 +16,8 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "sprites") return RenderSprites.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fuzz") return FuzzBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "kill") return KillBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -25,7 +25,7 @@ public static class HostMain
             return ExitOk;
         }
         if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
-        if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout);
+        if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout, cancel);
         var options = command.Options;
         return options.Headless ? RunHeadless(options, stdout, stderr, cancel) : RunWindowed(options, stderr, cancel);
     }

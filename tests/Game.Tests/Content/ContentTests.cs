@@ -6,7 +6,7 @@ namespace Game.Tests.Content;
 /// <summary>The game's own content: every scene and prefab file in the repository loads without a fault.</summary>
 public sealed class ContentTests
 {
-    private static string ContentRoot()
+    internal static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
