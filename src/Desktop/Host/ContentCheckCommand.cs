@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
 using Engine.SceneFiles;
+using Engine.Scenery;
 using Engine.UI;
 using Game.State;
 
@@ -19,10 +20,13 @@ public static class ContentCheckCommand
     /// <summary>The check with every rule the shipped game holds its content to.</summary>
     public static ContentCheck For(string contentRoot) => new ContentCheck(contentRoot)
         .Names(new NameRule("mesh", typeof(MeshRenderer), nameof(MeshRenderer.mesh), MeshLibrary.Contains))
-        .Names(new NameRule("picture", typeof(SpriteRenderer), nameof(SpriteRenderer.sprite), s => s == "ring" || SpritePictures.Contains(s)))
-        .Names(new NameRule("picture", typeof(Image), nameof(Image.sprite), SpritePictures.Contains))
+        .Names(new NameRule("picture", typeof(SpriteRenderer), nameof(SpriteRenderer.sprite), s => s == "ring" || IsPicture(s)))
+        .Names(new NameRule("picture", typeof(Image), nameof(Image.sprite), IsPicture))
         .Sounds(s => SoundSynth.BaseName(s) != null)
         .BuildOrder(list => LevelNumbering.BuildOrderFaults(list.Scenes));
+
+    // The level's map is drawn from its terrain when the level starts.
+    private static bool IsPicture(string name) => SpritePictures.Contains(name) || name == TerrainMap.SpriteName;
 
     public static int Run(TextWriter stdout, TextWriter stderr)
     {

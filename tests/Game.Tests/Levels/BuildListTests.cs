@@ -1,0 +1,62 @@
+using Engine.Assets;
+using Engine.SceneFiles;
+using Game.Level;
+using Game.State;
+using Game.Tests.Support;
+
+namespace Game.Tests.Levels;
+
+/// <summary>The shipped build list: every scene in it is built and woken, and the levels lead on to each other and to the hangar.</summary>
+public sealed class BuildListTests
+{
+    public static TheoryData<int> BuildIndexes()
+    {
+        var data = new TheoryData<int>();
+        var list = BuildList.Load(ContentLocator.Root);
+        for (var i = 0; i < list.Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuildIndexes))]
+    public void Every_scene_of_the_build_list_builds_and_wakes_without_an_error(int buildIndex)
+    {
+        using var game = GameHarness.Load(BuildList.Load(ContentLocator.Root).NameAt(buildIndex)!);
+        // Loaded by name, as the harness does; then again by its build index, as the game does.
+        var loader = SceneLoader.Of(game.Rt);
+        Assert.True(loader.LoadNow(buildIndex), loader.LastError);
+        Assert.Equal(buildIndex, game.Scene.BuildIndex);
+        // Two seconds of play (the start-up notice and the title card move on by themselves).
+        game.Run(2f);
+        var errors = game.Rt.Log.Lines.Where(l => l.Contains("[Error]", StringComparison.Ordinal)).ToArray();
+        Assert.True(errors.Length == 0, string.Join('\n', errors));
+    }
+
+    [Fact]
+    public void The_build_order_has_the_levels_then_the_hangar_then_the_title()
+    {
+        var list = BuildList.Load(ContentLocator.Root);
+        Assert.Empty(LevelNumbering.BuildOrderFaults(list.Scenes));
+        Assert.Equal("Menu", list.NameAt(LevelNumbering.MenuBuildIndex));
+        // The developers' scenes and the bases stay outside it.
+        foreach (var name in new[] { "Sandbox", "Showcase", "LevelBase", "FlagLevelBase" }) Assert.Equal(-1, list.IndexOf(name));
+    }
+
+    [Theory]
+    [InlineData(18, "Level19", 18)]
+    [InlineData(19, "Menu", 18)] // every level cleared: the hangar offers the last one
+    public void Continue_goes_on_to_the_next_build_index_and_from_the_last_level_to_the_hangar(int level, string reached, int missionSelected)
+    {
+        using var game = GameHarness.Load("Level" + level, s => s.SetInt(Keys.MissionSelected, 3));
+        game.Run(1f);
+        var control = GameplayControl.instance!;
+        control.Victory();
+        control.Continue();
+        game.Run(1f);
+        Assert.Equal(reached, game.Scene.Name);
+        Assert.Equal(level + 1, game.Scene.BuildIndex);
+        Assert.Equal(1, game.Settings.GetInt(Keys.Next));
+        // The level loaded is named as the chosen one; the hangar chooses the first level not cleared.
+        Assert.Equal(missionSelected, game.Settings.GetInt(Keys.MissionSelected));
+    }
+}
