@@ -33,7 +33,7 @@ public static class CommandLine
         new("--fullscreen", null, "start in fullscreen (F11 toggles)", (c, _) => c.Options.Fullscreen = true),
         new("--width", "N", "window width in pixels (default 1280)", (c, v) => c.Options.Width = Pixels("--width", v)),
         new("--height", "N", "window height in pixels (default 720)", (c, v) => c.Options.Height = Pixels("--height", v)),
-        new("--screenshot", "FILE", "save one picture of the game to FILE after --after seconds, then quit", (c, v) => c.Options.Screenshot = ScreenshotFile(v)),
+        new("--screenshot", "FILE", "save one picture of the game to FILE after --after seconds, then quit", (c, v) => c.Options.Screenshot = OutputFile("--screenshot", v)),
         new("--after", "S", "seconds before --screenshot is taken (default 2)", (c, v) => c.Options.After = Seconds("--after", v, 1e6f)),
         new("--record", "FILE", "record the player's input to FILE", (c, v) => c.Options.Record = v),
         new("--replay", "FILE", "replay the input recorded in FILE", (c, v) => c.Options.Replay = v),
@@ -103,6 +103,16 @@ public static class CommandLine
         if (o.Record != null && o.Replay != null)
         {
             error = "--record and --replay cannot be used together";
+            return null;
+        }
+        try
+        {
+            if (o.Record != null) OutputFile("--record", o.Record);
+            if (o.Replay != null) InputFile("--replay", o.Replay);
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
             return null;
         }
         if (o.Headless && o.Screenshot != null)
@@ -183,12 +193,20 @@ public static class CommandLine
         return text;
     }
 
-    /// <summary>A picture file whose folder exists, so the run cannot end with nothing saved and report success.</summary>
-    private static string ScreenshotFile(string text)
+    /// <summary>A file the run will write, in a folder that exists, so the run cannot end with nothing written and report success.</summary>
+    private static string OutputFile(string name, string text)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(text));
-        if (Directory.Exists(text)) throw new FormatException($"option --screenshot names a folder, not a file: '{text}'");
-        if (folder != null && !Directory.Exists(folder)) throw new FormatException($"option --screenshot: the folder '{folder}' does not exist");
+        if (Directory.Exists(text)) throw new FormatException($"option {name} names a folder, not a file: '{text}'");
+        if (folder != null && !Directory.Exists(folder)) throw new FormatException($"option {name}: the folder '{folder}' does not exist");
+        return text;
+    }
+
+    /// <summary>A file the run reads, which must be there.</summary>
+    private static string InputFile(string name, string text)
+    {
+        if (Directory.Exists(text)) throw new FormatException($"option {name} names a folder, not a file: '{text}'");
+        if (!File.Exists(text)) throw new FormatException($"option {name}: there is no file '{text}'");
         return text;
     }
 

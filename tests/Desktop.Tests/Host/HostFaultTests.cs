@@ -19,6 +19,9 @@ public sealed class HostFaultTests : IDisposable
     [InlineData("--headless --frame-time 0.0001 --seconds 9000000", "--seconds 9000000 at --frame-time 0.0001 would take")]
     [InlineData("--screenshot /no/such/folder/shot.png", "option --screenshot: the folder '/no/such/folder' does not exist")]
     [InlineData("--settings-dir DIR/settings.txt", "option --settings-dir names a file")]
+    [InlineData("--headless --replay DIR/none.txt", "option --replay: there is no file")]
+    [InlineData("--headless --replay DIR", "option --replay names a folder")]
+    [InlineData("--headless --record /no/such/folder/input.txt", "option --record: the folder '/no/such/folder' does not exist")]
     public void A_command_line_that_cannot_end_well_is_refused_with_exit_code_2(string args, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.txt"), "settings 1\nend\n");
