@@ -83,8 +83,7 @@ public class BootTests
     public void AWholeRunBootsThroughTheTitleCardToTheHangarAndFliesTheFirstLevel()
     {
         using var game = GameHarness.Empty("", -1);
-        var loader = SceneLoader.Of(game.Rt);
-        Assert.True(loader.LoadNow(0));
+        Assert.True(SceneLoader.Of(game.Rt).LoadNow(0));
         Assert.True(game.RunUntil(() => game.Scene.Name == LevelNumbering.LoadScene, 2f));
         Assert.True(game.RunUntil(() => game.Scene.Name == LevelNumbering.MenuScene, 3f));
         Assert.Equal(20, game.Scene.BuildIndex);
@@ -106,17 +105,9 @@ public class BootTests
         game.Frame();
         Assert.NotEqual("0%", label.text);
 
-        if (File.Exists(Path.Combine(loader.ContentRoot, "scenes", "Level1.yaml")))
-        {
-            Assert.True(game.RunUntil(() => game.Scene.Name == "Level1", 3f));
-            Assert.Equal(0, game.Settings.GetInt(Keys.Plane));
-        }
-        else
-        {
-            // Until the training level exists the load is refused and the hangar stays.
-            Assert.True(game.RunUntil(() => load.Failed, 3f));
-            Assert.Equal(LevelNumbering.MenuScene, game.Scene.Name);
-        }
+        Assert.True(game.RunUntil(() => game.Scene.Name == "Level1", 3f));
+        Assert.Equal(1, game.Scene.BuildIndex);
+        Assert.Equal(0, game.Settings.GetInt(Keys.Plane));
     }
 
     [Fact]
