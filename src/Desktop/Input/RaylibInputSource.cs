@@ -6,7 +6,7 @@ namespace Desktop.Input;
 /// <summary>
 /// The desktop's devices as the engine's input: key presses and releases (a key pressed and
 /// released between two frames is reported as both, so the tap counts), the mouse as pointer 0
-/// (press, drag, release, hover), the wheel, and the first gamepad's sticks, triggers and buttons;
+/// (press, drag, release, hover), the wheel (a right drag up or down stands in for it), and the first gamepad's sticks, triggers and buttons;
 /// the game's key-binding table turns them into its named controls. When the window loses focus
 /// every held key, the pointer and the gamepad are released, so nothing sticks.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class RaylibInputSource : IInputSource
     private System.Numerics.Vector2 _lastMouse = new(float.NaN);
     private bool _pointerDown;
     private bool _focused = true;
+
+    /// <summary>How far a right drag moves for one wheel step.</summary>
+    private const float RightDragPixelsPerWheelStep = 40f;
 
     public void Poll(IInputSink sink)
     {
@@ -60,9 +63,10 @@ public sealed class RaylibInputSource : IInputSource
         {
             sink.PointerMove(0, pos);
         }
-        _lastMouse = m;
-
         var wheel = Raylib.GetMouseWheelMove();
+        // A right drag is the wheel too (up zooms in), for a mouse without one and for touch pads.
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) && !float.IsNaN(_lastMouse.Y)) wheel += (_lastMouse.Y - m.Y) / RightDragPixelsPerWheelStep;
+        _lastMouse = m;
         if (wheel != 0f) sink.Wheel(wheel);
 
         for (var i = 1; i < PadInputs.Length; i++)
