@@ -22,15 +22,13 @@ internal sealed class TestAnimators : IAnimatorControllerSource
 {
     public IEnumerable<AnimatorController> Controllers => new[] { Pop("TestPanel", "isOpen"), Pop("TestPopup", "On"), Fold() };
 
+    // Opens by growing to full size and fading in together, closes the other way; both in real time.
     private static AnimatorController Pop(string name, string parameter)
     {
-        var open = Clip(0.25f, false,
-            Track(AnimatedProperty.ScaleFactor, Ease.OutBack, true, (0f, V(0.6f)), (0.25f, V(1f))),
-            Track(AnimatedProperty.GroupAlpha, Ease.Out, true, (0f, V(0f)), (0.2f, V(1f))));
-        var closed = Clip(0.2f, false,
-            Track(AnimatedProperty.ScaleFactor, Ease.In, true, (0f, V(1f)), (0.2f, V(0f))),
-            Track(AnimatedProperty.GroupAlpha, Ease.In, true, (0f, V(1f)), (0.2f, V(0f))));
-        var c = TwoState(name, parameter, false, "Closed", closed, "Open", open);
+        AnimationClip Both(float from, float to) => Clip(0.3f, false,
+            Track(AnimatedProperty.ScaleFactor, Ease.Linear, true, (0f, V(from)), (0.3f, V(to))),
+            Track(AnimatedProperty.GroupAlpha, Ease.Linear, true, (0f, V(from)), (0.3f, V(to))));
+        var c = TwoState(name, parameter, false, "Closed", Both(1f, 0f), "Open", Both(0f, 1f));
         c.UnscaledByDefault = true;
         return c;
     }
