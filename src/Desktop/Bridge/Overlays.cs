@@ -19,14 +19,17 @@ internal static class Overlays
 
     private static readonly Color4 Backdrop = new(0f, 0f, 0f, 0.55f);
     private static readonly Color4 CardColour = new(0.07f, 0.09f, 0.13f, 0.92f);
+    private static readonly Color4 SponsorBackdrop = new(0f, 0f, 0f, 0.8f);
+    private static readonly Color4 SponsorCardColour = new(0.07f, 0.09f, 0.13f, 1f);
     private static readonly Color4 ButtonColour = new(0.16f, 0.5f, 0.86f, 1f);
     private static readonly Color4 QuietButtonColour = new(0.3f, 0.33f, 0.38f, 1f);
 
     public static SponsorCard SponsorCard(Runtime rt, float seconds, Action onRewarded)
     {
         var words = Wording(rt);
-        var root = Screen("SponsorCard");
-        var card = Card(root, new Vec2(680f, 380f));
+        // The card stands for a video: opaque, over a dark screen, so nothing of the game shows through.
+        var root = Screen("SponsorCard", SponsorBackdrop);
+        var card = Card(root, new Vec2(680f, 380f), SponsorCardColour);
         Label(card, "Title", words.SponsorTitle, 34, new Vec2(0f, 130f), new Vec2(600f, 50f));
         Label(card, "Body", words.SponsorMessage, 26, new Vec2(0f, 50f), new Vec2(600f, 80f));
         var countdown = Label(card, "Countdown", "", 56, new Vec2(0f, -50f), new Vec2(200f, 80f));
@@ -74,7 +77,9 @@ internal static class Overlays
     /// <summary>The game's words for the overlays, in the interface language.</summary>
     private static OverlayWording Wording(Runtime rt) => OverlayWording.For(rt.Settings.GetString(Keys.Lang));
 
-    private static SceneObject Screen(string name)
+    private static SceneObject Screen(string name) => Screen(name, Backdrop);
+
+    private static SceneObject Screen(string name, Color4 backdropColour)
     {
         var root = new SceneObject(name);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
@@ -82,17 +87,19 @@ internal static class Overlays
         Stretch(backdrop);
         var dim = backdrop.AddComponent<Image>();
         dim.sprite = "panel_square";
-        dim.color = Backdrop;
+        dim.color = backdropColour;
         return root;
     }
 
-    private static SceneObject Card(SceneObject root, Vec2 size)
+    private static SceneObject Card(SceneObject root, Vec2 size) => Card(root, size, CardColour);
+
+    private static SceneObject Card(SceneObject root, Vec2 size, Color4 colour)
     {
         var card = Child(root, "Card");
         Place(card, Vec2.Zero, size);
         var picture = card.AddComponent<Image>();
         picture.sprite = "panel";
-        picture.color = CardColour;
+        picture.color = colour;
         card.AddComponent<CanvasGroup>();
         var anim = card.AddComponent<Animator>();
         anim.controller = "Panel";

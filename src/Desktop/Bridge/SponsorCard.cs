@@ -2,12 +2,15 @@ using System.Globalization;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Level;
 
 namespace Desktop.Bridge;
 
 /// <summary>
-/// A sponsor card over the game: counts down in real time (it runs while the game is frozen) and
-/// rewards when it reaches the end; closing it earlier, or leaving the scene, gives nothing.
+/// A sponsor card over the game: counts down in real time and rewards when it reaches the end;
+/// closing it earlier, or leaving the scene, gives nothing. Play is frozen while it runs, as under a
+/// video, and the time scale in force when it opened comes back when it closes (before the reward,
+/// so a reward that changes the time scale has the last word).
 /// </summary>
 public sealed class SponsorCard : Component
 {
@@ -16,6 +19,8 @@ public sealed class SponsorCard : Component
     [NonSerialized] private Action? _onRewarded;
     [NonSerialized] private string[] _labels = Array.Empty<string>();
     [NonSerialized] private int _shown = -1;
+    [NonSerialized] private float _scaleBefore = 1f;
+    [NonSerialized] private bool _froze;
 
     public float Remaining { get; private set; }
 
@@ -29,6 +34,12 @@ public sealed class SponsorCard : Component
         _labels = new string[whole + 1];
         for (var i = 0; i <= whole; i++) _labels[i] = i.ToString(CultureInfo.InvariantCulture);
         if (closeButton != null) closeButton.Clicked += Close;
+        _scaleBefore = Clock.TimeScale;
+        if (_scaleBefore > GameplayControl.FrozenTimeScale)
+        {
+            Clock.TimeScale = GameplayControl.FrozenTimeScale;
+            _froze = true;
+        }
         ShowRemaining();
         Runtime.Trace.Event("sponsor-card", "state", "open");
     }
@@ -47,6 +58,7 @@ public sealed class SponsorCard : Component
         var reward = _onRewarded;
         _onRewarded = null;
         Runtime.Trace.Event("sponsor-card", "state", "watched");
+        Unfreeze();
         Remove(SceneObject);
         try
         {
@@ -65,7 +77,19 @@ public sealed class SponsorCard : Component
         Finished = true;
         _onRewarded = null;
         Runtime.Trace.Event("sponsor-card", "state", "closed");
+        Unfreeze();
         Remove(SceneObject);
+    }
+
+    // A card taken away with its scene gives the time back too (the next scene sets its own).
+    protected override void OnRemoved() => Unfreeze();
+
+    /// <summary>Gives back the time scale of before the card, unless something else set one meanwhile.</summary>
+    private void Unfreeze()
+    {
+        if (!_froze) return;
+        _froze = false;
+        if (Clock.TimeScale == GameplayControl.FrozenTimeScale) Clock.TimeScale = _scaleBefore;
     }
 
     private void ShowRemaining()

@@ -23,6 +23,8 @@ public static class ContentCheckCommand
         .Names(new NameRule("picture", typeof(SpriteRenderer), nameof(SpriteRenderer.sprite), s => s == "ring" || IsPicture(s)))
         .Names(new NameRule("picture", typeof(Image), nameof(Image.sprite), IsPicture))
         .Sounds(s => SoundSynth.BaseName(s) != null)
+        .TopLevel(Game.Flight.gameOverBlock.PlayerTag)
+        .Needs(typeof(Game.Flight.gameOverBlock), typeof(Game.Level.GameManager), "only the flag-driven level driver reads its flag")
         .BuildOrder(list => LevelNumbering.BuildOrderFaults(list.Scenes));
 
     // The level's map is drawn from its terrain when the level starts.

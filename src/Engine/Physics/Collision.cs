@@ -22,7 +22,11 @@ public sealed class Collision
     /// <summary>The other side's collider.</summary>
     public Collider Collider { get; }
 
-    public SceneObject SceneObject => Collider.SceneObject;
+    /// <summary>
+    /// The other side's object: the one that carries the other collider's body (an aircraft's root
+    /// for any of its colliders), or the collider's own object when it has no body.
+    /// </summary>
+    public SceneObject SceneObject => Collider.AttachedBody?.SceneObject ?? Collider.SceneObject;
 
     public ContactPoint[] Contacts { get; }
 

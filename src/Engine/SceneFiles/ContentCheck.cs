@@ -26,6 +26,8 @@ public sealed class ContentCheck
     private readonly List<NameRule> _names = new();
     private readonly List<Func<BuildList, IEnumerable<string>>> _orderRules = new();
     private Func<string, bool>? _knownSound;
+    private readonly List<string> _topLevelTags = new();
+    private readonly List<(Type Component, Type Companion, string Why)> _companions = new();
 
     public ContentCheck(string contentRoot) => _root = contentRoot;
 
@@ -47,6 +49,23 @@ public sealed class ContentCheck
     public ContentCheck Sounds(Func<string, bool> known)
     {
         _knownSound = known;
+        return this;
+    }
+
+    /// <summary>
+    /// Objects with this tag must stand at the top of a scene (not under another object): the game
+    /// finds them as the root of their colliders' hierarchy.
+    /// </summary>
+    public ContentCheck TopLevel(string tag)
+    {
+        _topLevelTags.Add(tag);
+        return this;
+    }
+
+    /// <summary>A scene with a <paramref name="component"/> must also have a <paramref name="companion"/>; <paramref name="why"/> ends the message.</summary>
+    public ContentCheck Needs(Type component, Type companion, string why)
+    {
+        _companions.Add((component, companion, why));
         return this;
     }
 
@@ -119,7 +138,49 @@ public sealed class ContentCheck
         }
         var file = ContentLocator.Display(scene.File);
         foreach (var root in scene.Roots) CheckNames(root, file);
+        CheckPlacement(scene, file);
         foreach (var (prefab, template) in scene.Templates) CheckNames(template, $"{file} (template {prefab})");
+    }
+
+    private void CheckPlacement(BuiltScene scene, string file)
+    {
+        var all = new List<SceneObject>();
+        foreach (var root in scene.Roots) Collect(root, all);
+        foreach (var obj in all)
+        {
+            if (obj.Node.Parent == null || !_topLevelTags.Contains(obj.Tag)) continue;
+            _faults.Add($"{file}{LineOf(scene.File, obj.Name)}: {PathOf(obj)}: an object tagged '{obj.Tag}' must stand at the top of the scene, not under '{obj.Node.Parent.Name}'");
+        }
+        foreach (var (component, companion, why) in _companions)
+        {
+            var user = all.FirstOrDefault(o => o.Components.Any(component.IsInstanceOfType));
+            if (user == null || all.Any(o => o.Components.Any(companion.IsInstanceOfType))) continue;
+            _faults.Add($"{file}{LineOf(scene.File, user.Name)}: {PathOf(user)}: a {component.Name} needs a {companion.Name} in the scene ({why})");
+        }
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Node.Children) Collect(child.SceneObject, into);
+    }
+
+    /// <summary>":line" of the first line of the file that names the object, or "" when none does.</summary>
+    private static string LineOf(string path, string name)
+    {
+        try
+        {
+            var lines = File.ReadAllLines(path);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var t = lines[i].Trim().TrimStart('-').Trim();
+                if (t == $"name: {name}" || t == $"name: \"{name}\"") return $":{i + 1}";
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return "";
     }
 
     private void CheckPrefab(string name)

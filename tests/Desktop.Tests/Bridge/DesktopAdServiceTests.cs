@@ -175,3 +175,63 @@ public class DesktopAdServiceTests
         Assert.False(busy.IsShown);
     }
 }
+
+/// <summary>A sponsor card stands for a video: play stands still under it and nothing of the game takes input.</summary>
+public sealed class SponsorCardFreezeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "if-card-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void PlayFreezesUnderTheCardAndTheTimeScaleOfBeforeComesBack()
+    {
+        var options = new Desktop.Host.HostOptions { Headless = true, Scene = "Sandbox", SettingsDir = _dir };
+        var rt = Desktop.Host.GameBoot.Create(options);
+        try
+        {
+            var keys = new Engine.Input.ScriptedInput();
+            Desktop.Input.InputFiles.Install(rt, null, null, keys);
+            for (var i = 0; i < 10; i++) rt.Frame(0.02f);
+            var ads = (DesktopAdService)rt.GetService<IAdService>()!;
+            var gear = rt.Scene.FindByPath("Aircraft0/Body/NoseStrut")!.GetComponent<Engine.Animation.Animator>()!;
+            var gearWas = gear.GetBool("Open");
+            float? scaleAtReward = null;
+
+            ads.ShowRewardedVideo(() => scaleAtReward = rt.Clock.TimeScale);
+            Assert.Equal(Game.Level.GameplayControl.FrozenTimeScale, rt.Clock.TimeScale);
+            var card = ads.ActiveCard!;
+            Assert.Equal(1f, card.SceneObject.Node.Find("Card")!.SceneObject.GetComponent<Engine.UI.Image>()!.color.a);
+            keys.Tap(Engine.Input.Key.L);
+            for (var i = 0; i < 50; i++) rt.Frame(0.02f);
+            Assert.Equal(gearWas, gear.GetBool("Open"));
+            Assert.Equal(Game.Level.GameplayControl.FrozenTimeScale, rt.Clock.TimeScale);
+
+            for (var i = 0; i < 1500 && scaleAtReward == null; i++) rt.Frame(0.02f);
+            Assert.Equal(1f, scaleAtReward);
+            Assert.Equal(1f, rt.Clock.TimeScale);
+            keys.Tap(Engine.Input.Key.L);
+            for (var i = 0; i < 3; i++) rt.Frame(0.02f);
+            Assert.NotEqual(gearWas, gear.GetBool("Open"));
+
+            // Closed early under the pause's frozen time, the card leaves it frozen.
+            rt.Clock.TimeScale = Game.Level.GameplayControl.FrozenTimeScale;
+            ads.ShowRewardedVideo(() => { });
+            ads.ActiveCard!.closeButton!.Click();
+            rt.Frame(0.02f);
+            Assert.Equal(Game.Level.GameplayControl.FrozenTimeScale, rt.Clock.TimeScale);
+            rt.Clock.TimeScale = 1f;
+            ads.ShowRewardedVideo(() => { });
+            ads.ActiveCard!.closeButton!.Click();
+            rt.Frame(0.02f);
+            Assert.Equal(1f, rt.Clock.TimeScale);
+        }
+        finally
+        {
+            Desktop.Host.GameBoot.Shutdown(rt);
+        }
+    }
+}

@@ -60,5 +60,7 @@ public class ContactTests
         var seenByHangar = Assert.Single(hangarLog.Collisions);
         Assert.Same(plane.Frame, seenByHangar.Collider);
         Assert.Same(plane.Root, seenByHangar.Collider.Node.Root.SceneObject);
+        // The other object of a collision is the one that carries the body, not the airframe's child.
+        Assert.Same(plane.Root, seenByHangar.SceneObject);
     }
 }

@@ -51,4 +51,20 @@ public sealed class ContentCheckTests : IDisposable
         var check = new ContentCheck(content.Root).Names(new NameRule("mesh", typeof(MeshRenderer), nameof(MeshRenderer.mesh), m => m == "boat")).Sounds(s => s == "horn");
         Assert.True(check.Run(), string.Join('\n', check.Faults));
     }
+
+    [Fact]
+    public void A_tagged_object_under_a_group_and_a_component_without_its_companion_are_refused()
+    {
+        using var content = new ContentFixture("Start", "Menu");
+        content.Scene("Start", "scene: Start\nobjects:\n  - name: Group\n    children:\n      - name: Plane\n        tag: Player\n  - name: Zone\n    components:\n      - {type: MeshRenderer, mesh: cube}\n")
+            .Scene("Menu", "scene: Menu\nobjects:\n  - name: Plane\n    tag: Player\n");
+        var check = new ContentCheck(content.Root)
+            .TopLevel("Player")
+            .Needs(typeof(MeshRenderer), typeof(Camera), "nothing draws it");
+        Assert.False(check.Run());
+        var faults = string.Join('\n', check.Faults);
+        Assert.Contains("Start.yaml:5: Group/Plane: an object tagged 'Player' must stand at the top of the scene, not under 'Group'", faults);
+        Assert.Contains("Start.yaml:7: Zone: a MeshRenderer needs a Camera in the scene (nothing draws it)", faults);
+        Assert.DoesNotContain("Menu.yaml", faults);
+    }
 }

@@ -224,6 +224,30 @@ public class GameOverBlockTests : IDisposable
     }
 }
 
+/// <summary>A solid block hit by the airframe of a real aircraft: the other object is the aircraft's root.</summary>
+public class GameOverBlockAircraftTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Empty();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void TheAirframeHittingASolidBlockEndsTheLevel()
+    {
+        var rig = new AircraftRig(_game, position: new Vec3(0f, 60f, 0f));
+        _game.Start();
+        _game.Frame();
+        var block = Movers.Block(_game, "Wall", new Vec3(0f, 60f, 40f), new Vec3(60f, 60f, 4f), trigger: false);
+        block.AddComponent<gameOverBlock>();
+        rig.Release();
+        rig.PutInFlight();
+        rig.SetForwardSpeed(40f);
+        Assert.True(_game.RunUntil(() => block.GetComponent<ContactProbe>()!.HitBy.Count > 0, 3f));
+        Assert.True(_game.RunUntil(() => GameManager.GameOver, 1.5f));
+        Assert.Equal(GameOverCause.Crashed, GameOverReason.Current);
+    }
+}
+
 public class LookAtCameraTests : IDisposable
 {
     private readonly GameHarness _game = GameHarness.Empty();
