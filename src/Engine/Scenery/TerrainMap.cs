@@ -25,16 +25,36 @@ public static class TerrainMap
         var o = terrain.Node.Position;
         var size = terrain.size;
         var cell = size / pixels;
+        var west = o.X - size / 2f;
+        var north = o.Z + size / 2f;
+        // Heights of the drawn grid at every pixel first (the picture matches the ground as drawn),
+        // so the shading reads its neighbours instead of sampling again.
+        var heights = terrain.Heights;
+        var h = new float[pixels * pixels];
         for (var row = 0; row < pixels; row++)
         {
-            var z = o.Z + size / 2f - (row + 0.5f) * cell;
+            for (var col = 0; col < pixels; col++)
+                h[row * pixels + col] = heights.SampleHeight(west + (col + 0.5f) * cell, north - (row + 0.5f) * cell) - seaLevel;
+        }
+        for (var row = 0; row < pixels; row++)
+        {
+            var z = north - (row + 0.5f) * cell;
             for (var col = 0; col < pixels; col++)
             {
-                var x = o.X - size / 2f + (col + 0.5f) * cell;
-                var c = GroundColor(terrain, forests, x, z, seaLevel, cell);
-                foreach (var piece in pieces)
+                var x = west + (col + 0.5f) * cell;
+                var here = h[row * pixels + col];
+                var c = here < 0f ? Color4.Lerp(ShallowSea, DeepSea, Math.Clamp(-here / 18f, 0f, 1f)) : LandColor(here, forests, x, z);
+                if (here >= 0f)
                 {
-                    if (piece.ShowsOnMap(x, z)) c = PieceGrey;
+                    // Light from the north-west, so the hills read as hills.
+                    var nw = h[Math.Max(row - 1, 0) * pixels + Math.Max(col - 1, 0)];
+                    var se = h[Math.Min(row + 1, pixels - 1) * pixels + Math.Min(col + 1, pixels - 1)];
+                    var shade = Math.Clamp(1f + (nw - se) / (2f * cell) * 1.5f, 0.75f, 1.2f);
+                    c = new Color4(c.r * shade, c.g * shade, c.b * shade, 1f);
+                }
+                for (var p = 0; p < pieces.Count; p++)
+                {
+                    if (pieces[p].ShowsOnMap(x, z)) c = PieceGrey;
                 }
                 var i = (row * pixels + col) * 4;
                 rgba[i] = ToByte(c.r);
@@ -46,26 +66,20 @@ public static class TerrainMap
         return rgba;
     }
 
-    private static Color4 GroundColor(Terrain terrain, IReadOnlyList<Forest> forests, float x, float z, float seaLevel, float cell)
+    private static Color4 LandColor(float h, IReadOnlyList<Forest> forests, float x, float z)
     {
-        var h = terrain.HeightAt(x, z) - seaLevel;
-        if (h < 0f) return Color4.Lerp(ShallowSea, DeepSea, Math.Clamp(-h / 18f, 0f, 1f));
         Color4 c;
         if (h < 1.2f) c = Palette.Sand;
         else if (h > 40f) c = Color4.Lerp(Palette.GrassDark, Palette.Rock, Math.Clamp((h - 40f) / 30f, 0f, 0.8f));
         else c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(h / 40f, 0f, 1f));
-        if (h > 2f)
+        if (h <= 2f) return c;
+        for (var i = 0; i < forests.Count; i++)
         {
-            foreach (var f in forests)
-            {
-                var d = new Vec2(x - f.Node.Position.X, z - f.Node.Position.Z).Length();
-                if (d < f.radius) c = Color4.Lerp(c, Palette.Forest, 0.6f * Math.Clamp((f.radius - d) / 60f, 0f, 1f));
-            }
+            var f = forests[i];
+            var d = new Vec2(x - f.Node.Position.X, z - f.Node.Position.Z).Length();
+            if (d < f.radius) c = Color4.Lerp(c, Palette.Forest, 0.6f * Math.Clamp((f.radius - d) / 60f, 0f, 1f));
         }
-        // Light from the north-west, so the hills read as hills.
-        var slope = (terrain.HeightAt(x - cell, z + cell) - terrain.HeightAt(x + cell, z - cell)) / (2f * cell);
-        var shade = Math.Clamp(1f + slope * 1.5f, 0.75f, 1.2f);
-        return new Color4(c.r * shade, c.g * shade, c.b * shade, 1f);
+        return c;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -89,14 +89,25 @@ public class Runway : Component, IStaticPiece
     /// <summary>On the map a runway is drawn a little wider than its asphalt, so it still shows on a small map.</summary>
     public bool ShowsOnMap(float x, float z)
     {
-        var p = Node.Position;
-        var fwd = Node.Forward;
-        var along = new Vec2(fwd.X, fwd.Z);
-        if (along.LengthSquared() < 1e-6f) return false;
-        along = Vec2.Normalize(along);
-        var d = new Vec2(x - p.X, z - p.Z);
-        var a = Vec2.Dot(d, along);
-        var s = d.X * along.Y - d.Y * along.X;
+        // The map asks for every pixel in one go: the pose is read once a frame.
+        var frame = SceneObject.Scene?.Runtime.Clock.FrameCount ?? -1;
+        if (frame < 0 || frame != _mapFrame)
+        {
+            _mapFrame = frame;
+            var p = Node.Position;
+            var fwd = Node.Forward;
+            _mapCentre = new Vec2(p.X, p.Z);
+            var along = new Vec2(fwd.X, fwd.Z);
+            _mapAlong = along.LengthSquared() < 1e-6f ? Vec2.Zero : Vec2.Normalize(along);
+        }
+        if (_mapAlong == Vec2.Zero) return false;
+        var d = new Vec2(x - _mapCentre.X, z - _mapCentre.Y);
+        var a = Vec2.Dot(d, _mapAlong);
+        var s = d.X * _mapAlong.Y - d.Y * _mapAlong.X;
         return MathF.Abs(a) <= length / 2f && MathF.Abs(s) <= width * 1.5f;
     }
+
+    [NonSerialized] private long _mapFrame = -1;
+    [NonSerialized] private Vec2 _mapCentre;
+    [NonSerialized] private Vec2 _mapAlong;
 }
