@@ -57,6 +57,36 @@ public partial class LayerTests
         Assert.Equal(new[] { "Spinner", "Desktop.Bridge.RewardOffer", "Game.Flight.AirplaneControl" }, names);
     }
 
+    [Fact]
+    public void Every_source_file_sits_in_the_folder_of_its_namespace()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "IslandFlight.sln"))) repo = repo.Parent;
+        Assert.NotNull(repo);
+        var wrong = new List<string>();
+        foreach (var top in new[] { "src", "tests", "bench" })
+        {
+            var root = Path.Combine(repo.FullName, top);
+            foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(root, file);
+                var parts = relative.Split(Path.DirectorySeparatorChar);
+                if (parts.Contains("bin") || parts.Contains("obj")) continue;
+                var ns = Namespace().Match(File.ReadAllText(file));
+                if (!ns.Success) continue;
+                // Folders and namespaces match, case aside (the game's folders are lower-case): src/Game/flight is Game.Flight.
+                var folder = string.Join('.', parts[..^1]);
+                var name = ns.Groups[1].Value;
+                if (!name.Equals(folder, StringComparison.OrdinalIgnoreCase) && !name.StartsWith(folder + ".", StringComparison.OrdinalIgnoreCase))
+                    wrong.Add($"{top}/{relative.Replace(Path.DirectorySeparatorChar, '/')}: namespace {name}");
+            }
+        }
+        Assert.Empty(wrong);
+    }
+
+    [GeneratedRegex(@"^namespace ([\w.]+)", RegexOptions.Multiline)]
+    private static partial Regex Namespace();
+
     // A component entry (type: Name) or a wired call's type (call: Type.Operation).
     [GeneratedRegex(@"\btype:\s*(?<name>[A-Za-z_][\w.]*)|\bcall:\s*(?<name>[A-Za-z_][\w.]*)\.\w+")]
     private static partial Regex NamedType();
