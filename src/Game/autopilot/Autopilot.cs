@@ -164,11 +164,12 @@ public sealed class Autopilot
             case TargetKind.Ring:
                 aim = ThroughRing(plane, target, pos);
                 altitude = target.Position.Y;
+                clearance = LowPassClearance(scene, target, pos);
                 break;
             case TargetKind.Goal:
                 aim = target.Position;
                 altitude = target.Position.Y;
-                clearance = MathF.Min(minimumClearance, MathF.Max(6f, target.HalfHeight));
+                clearance = LowPassClearance(scene, target, pos);
                 break;
             case TargetKind.Airport:
                 (aim, altitude, throttle, clearance) = Landing(plane, target.Runway, pos, ground, ref c);
@@ -187,6 +188,18 @@ public sealed class Autopilot
         c.StickY = c.Land ? 0f : Pitch(plane, altitude - pos.Y, vz);
         c.Throttle = Lever(plane, throttle);
         return c;
+    }
+
+    /// <summary>
+    /// The height kept above the ground near a target that sits low (a goal on the sea, a score
+    /// target over the airfield): close to it, only enough to pass through it; far from it, the
+    /// usual margin.
+    /// </summary>
+    private float LowPassClearance(Scene scene, in FlightTarget target, Vec3 pos)
+    {
+        if (Flat(target.Position - pos).Length() > 1200f) return minimumClearance;
+        var below = GroundAt(scene, target.Position);
+        return Math.Clamp(target.Position.Y - below - 4f, 5f, minimumClearance);
     }
 
     // ---- the landing ----------------------------------------------------------------------------
@@ -246,10 +259,21 @@ public sealed class Autopilot
     // ---- the inner loops ------------------------------------------------------------------------
 
     /// <summary>Stick x for the heading toward <paramref name="toAim"/>: a turn rate that eases in as the error closes.</summary>
+    /// <summary>How much of the slide between path and nose the steering takes off.</summary>
+    private const float SlideShare = 0.6f;
+
+    /// <summary>Heading error, degrees, that asks for the full turn.</summary>
+    private const float SteerGain = 16f;
+
     private static float Steer(AirplaneControl plane, Vec3 toAim)
     {
-        var error = AngleBetween(Flat(plane.Node.Forward), Flat(toAim));
-        var wanted = Math.Clamp(error / 12f, -1f, 1f);
+        // The aircraft slides a little after each turn before its path follows its nose: steer
+        // the nose, with part of the slide taken off so the path closes on the aim too.
+        var nose = Flat(plane.Node.Forward);
+        var path = plane.rigBody != null ? Flat(plane.rigBody.Velocity) : Vec3.Zero;
+        var slide = path.LengthSquared() > 25f ? AngleBetween(path, nose) : 0f;
+        var error = AngleBetween(nose, Flat(toAim)) + SlideShare * slide;
+        var wanted = Math.Clamp(error / SteerGain, -1f, 1f);
         var now = plane.maxSteerAngle != 0f ? plane.steerAngle / plane.maxSteerAngle : 0f;
         return Math.Clamp(wanted + (wanted - now) * 0.8f, -1f, 1f);
     }
@@ -317,8 +341,12 @@ public sealed class Autopilot
             _ringRetry = false;
             a = axis * _ringSign;
         }
-        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
-        return AlongLine(pos, ring.Position, a, Math.Clamp(speed * 2.5f, 90f, 250f));
+        // Far out and well off its axis, first to a point in front of it; then straight at the
+        // centre, which leaves no sideways error at the ring.
+        var toRing = Flat(ring.Position - pos);
+        var distance = toRing.Length();
+        if (distance > 900f && MathF.Abs(AngleBetween(a, toRing)) > 50f) return ring.Position - a * 500f;
+        return ring.Position;
     }
 
     /// <summary>The radius of a full turn at the present speed, metres.</summary>
@@ -360,6 +388,14 @@ public sealed class Autopilot
             if (terrain != null) highest = MathF.Max(highest, terrain.HeightAt(p.X, p.Z));
         }
         return highest == float.MinValue ? 0f : highest;
+    }
+
+    private static float GroundAt(Scene scene, Vec3 p)
+    {
+        var terrain = Terrain.Find(scene.Runtime);
+        var sea = scene.Environment.sea ? scene.Environment.seaLevel : float.MinValue;
+        var ground = terrain != null ? MathF.Max(sea, terrain.HeightAt(p.X, p.Z)) : sea;
+        return ground == float.MinValue ? 0f : ground;
     }
 
     private static bool GearDown(AirplaneControl plane) =>

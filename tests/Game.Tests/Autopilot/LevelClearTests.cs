@@ -1,0 +1,72 @@
+using Engine.Assets;
+using Game.Level;
+using Game.State;
+using Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Autopilot;
+
+/// <summary>
+/// Every level of the build list flown by the autopilot from its start to its level-clear panel,
+/// headless through the real loop, with the progress a player would find written afterwards.
+/// </summary>
+public class LevelClearTests : IDisposable
+{
+    private readonly ITestOutputHelper _out;
+    private GameHarness? _game;
+
+    public LevelClearTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose() => _game?.Dispose();
+
+    /// <summary>Seconds left on the level's countdown, when it has one.</summary>
+    private float? Countdown()
+    {
+        if (_game!.Scene.FindComponent<GameplayControl>() is { timedLevel: true } gc) return gc.timer;
+        if (_game.Scene.FindComponent<Game.Missions.TimeCustom>() is { } tc) return tc.timeLeft;
+        return null;
+    }
+
+    /// <summary>The levels of the build list whose files exist.</summary>
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (var n = 1; n <= LevelNumbering.LevelCount; n++)
+        {
+            if (File.Exists(ContentLocator.ScenePath(ContentLocator.Root, LevelNumbering.SceneNameOfLevel(n)))) data.Add(n);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevel(int level)
+    {
+        // The aircraft the hangar offers after the level before: the big one after the levels on its list.
+        var plane = LevelNumbering.ClearsToBigAircraft(level - 1) ? 1 : 0;
+        _game = GameHarness.Load(LevelNumbering.SceneNameOfLevel(level), s =>
+        {
+            s.SetInt(Keys.Plane, plane);
+            s.SetInt(Keys.MissionSelected, level - 1);
+        });
+        var flagDriven = _game.Scene.FindComponent<GameManager>() != null;
+        var countdown = Countdown();
+        var flight = AutopilotFlight.Fly(_game, 600f, _out.WriteLine);
+        var left = Countdown();
+        _out.WriteLine($"Level{level}: {(flight.Cleared ? "cleared" : "NOT cleared")} in {flight.Seconds:0.0} s" +
+                       (countdown is { } full ? $", {left:0.0} s of {full:0.0} s left on the countdown" : ""));
+        Assert.True(flight.Cleared, $"Level{level}: {flight}");
+        // A fair countdown: flown well, a quarter of it is left.
+        if (countdown is { } total) Assert.True(left >= total / 4f, $"Level{level}: {left:0.0} s of {total:0.0} s left");
+
+        // A cleared level's progress is written a moment after the panel's request.
+        _game.Run(1.5f);
+        Assert.Equal(level, _game.Settings.GetInt(Keys.LevelsCleared));
+        if (!flagDriven)
+        {
+            Assert.Equal(500, _game.Settings.GetInt(Keys.Cash));
+            Assert.Equal(level, _game.Settings.GetInt(Keys.CurrentLevel));
+            Assert.Equal(LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0, _game.Settings.GetInt(Keys.SmallPlane));
+        }
+    }
+}
