@@ -5,9 +5,10 @@ using Game.Tests.Fuzz;
 namespace Bench;
 
 /// <summary>
-/// The long fuzz run: `dotnet run -c Release --project bench/Bench -- fuzz [--minutes M] [--seed S]`.
+/// The long fuzz run: `dotnet run -c Release --project bench/Bench -- fuzz [--minutes M] [--seed S] [--frames F]`.
 /// Mutates the game's files for M minutes (default 3) and reports runs, acceptances, refusals,
 /// crashes and hangs per kind of file; every crash or hang is saved for replaying by its case number.
+/// With --frames, every scene that loads is also run for F frames headless.
 /// </summary>
 public static class FuzzBench
 {
@@ -15,15 +16,17 @@ public static class FuzzBench
     {
         var minutes = 3.0;
         var seed = 1;
+        var frames = 0;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--minutes") minutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var content = Engine.Assets.ContentLocator.Root;
         var saved = Path.Combine(Path.GetTempPath(), $"if-fuzz-found-{seed}");
         Directory.CreateDirectory(saved);
-        using var fuzzer = new FileFuzzer(content, seed);
+        using var fuzzer = new FileFuzzer(content, seed) { FramesPerScene = frames };
         var counts = new Dictionary<(string, FuzzOutcome), int>();
         var clock = Stopwatch.StartNew();
         var n = 0;

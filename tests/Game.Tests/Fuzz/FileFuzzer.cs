@@ -61,7 +61,8 @@ public sealed class FileFuzzer : IDisposable
         var kind = kinds[number % kinds.Length];
         var pool = _corpus.Where(c => c.Kind == kind).ToArray();
         var (_, path, original) = pool[random.Next(pool.Length)];
-        var input = Mutate(original, random);
+        // Run scenes mostly get odd values in an intact file, so that they load and then run.
+        var input = kind == "scene" && FramesPerScene > 0 && random.Next(4) != 0 ? MutateNumbers(original, random) : Mutate(original, random);
         var source = System.IO.Path.GetFileName(path);
         var check = Task.Factory.StartNew(() => Check(kind, path, input), TaskCreationOptions.LongRunning);
         FuzzCase result;
@@ -93,7 +94,7 @@ public sealed class FileFuzzer : IDisposable
             File.WriteAllBytes(path, input);
             return kind switch
             {
-                "scene" => Loaded(() => SceneFile.Load(_root, System.IO.Path.GetFileNameWithoutExtension(path))),
+                "scene" => Scene(System.IO.Path.GetFileNameWithoutExtension(path)),
                 "prefab" => Loaded(() => SceneFile.LoadPrefab(_root, System.IO.Path.GetFileNameWithoutExtension(path))),
                 "build" => Loaded(() => BuildList.Load(_root)),
                 "settings" => Settings(path),
@@ -105,6 +106,29 @@ public sealed class FileFuzzer : IDisposable
         {
             return (FuzzOutcome.Crashed, Describe(e));
         }
+    }
+
+    /// <summary>
+    /// Frames to run an accepted scene for (0: load only). The game must survive what the loader let
+    /// through: a behaviour's fault is logged and the loop goes on, but nothing may escape a frame.
+    /// </summary>
+    public int FramesPerScene { get; set; }
+
+    private (FuzzOutcome, string) Scene(string name)
+    {
+        BuiltScene? built = null;
+        var loaded = Loaded(() => built = SceneFile.Load(_root, name));
+        if (loaded.Item1 != FuzzOutcome.Accepted || FramesPerScene == 0) return loaded;
+        var rt = new Runtime();
+        rt.Log.EchoToConsole = false;
+        built!.Activate(rt, -1);
+        for (var i = 0; i < FramesPerScene; i++)
+        {
+            rt.Frame(0.02f);
+            rt.RunGuiPass();
+        }
+        rt.Quit();
+        return loaded;
     }
 
     private static (FuzzOutcome, string) Loaded(Func<object> load)
@@ -214,6 +238,14 @@ public sealed class FileFuzzer : IDisposable
                     break;
             }
         }
+        return bytes.ToArray();
+    }
+
+    /// <summary>Only numbers changed (one to six of them), to extremes: a file that still parses.</summary>
+    public static byte[] MutateNumbers(byte[] original, Random random)
+    {
+        var bytes = new List<byte>(original);
+        for (var i = 1 + random.Next(6); i > 0; i--) ReplaceNumber(bytes, random);
         return bytes.ToArray();
     }
 
