@@ -10,7 +10,11 @@ namespace Engine.Assets;
 public static class EngineAssemblies
 {
     private static readonly Assembly Engine = typeof(EngineAssemblies).Assembly;
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Assembly, Type[]> Types = new();
     private static int _version;
+    private static int _allVersion = -1;
+    private static List<Assembly> _all = new();
 
     static EngineAssemblies()
     {
@@ -21,16 +25,23 @@ public static class EngineAssemblies
     public static int Version => Volatile.Read(ref _version);
 
     /// <summary>Every loaded assembly that builds on the engine, after loading the ones they reference.</summary>
-    public static List<Assembly> All()
+    public static IReadOnlyList<Assembly> All()
     {
-        LoadReferenced();
-        var list = new List<Assembly>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        lock (Gate)
         {
-            if (BuildsOn(asm)) list.Add(asm);
+            // Found again only when an assembly has loaded since: the walk and the type lists cost start-up time.
+            if (_allVersion == Version) return _all;
+            LoadReferenced();
+            _allVersion = Version;
+            var list = new List<Assembly>();
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (BuildsOn(asm)) list.Add(asm);
+            }
+            list.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+            _all = list;
+            return list;
         }
-        list.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
-        return list;
     }
 
     /// <summary>
@@ -50,15 +61,22 @@ public static class EngineAssemblies
     }
 
     /// <summary>The classes of an assembly, those that could be loaded when some could not.</summary>
-    public static IEnumerable<Type> TypesOf(Assembly asm)
+    public static IReadOnlyList<Type> TypesOf(Assembly asm)
     {
-        try
+        lock (Gate)
         {
-            return asm.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.Where(t => t != null)!;
+            if (Types.TryGetValue(asm, out var known)) return known;
+            Type[] types;
+            try
+            {
+                types = asm.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.Where(t => t != null).ToArray()!;
+            }
+            Types[asm] = types;
+            return types;
         }
     }
 
