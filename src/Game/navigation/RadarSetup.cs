@@ -10,8 +10,8 @@ namespace Game.Navigation;
 /// Fits the level HUD's radar to the level it is in, so one radar serves every level: the map
 /// picture covers the level's terrain at <see cref="range"/> metres from the centre to the rim, and
 /// the radar tracks the destination airport (tagged "Airport2"), the ring to fly through next on the
-/// level's route (until the last one is passed) and the mission's goal (the boat, the fire or the
-/// drop zone). Icons whose target the level does not have are hidden.
+/// level's route (until the last one is passed) or, in a level of score gates, the next gate, and
+/// the mission's goal (the boat, the fire or the drop zone). Icons whose target the level does not have are hidden.
 /// </summary>
 public class RadarSetup : Component
 {
@@ -31,6 +31,7 @@ public class RadarSetup : Component
 
     [NonSerialized] private readonly List<targetObjects> _targets = new();
     [NonSerialized] private TotalCheckPoints? _route;
+    [NonSerialized] private readonly List<scoringS> _gates = new();
     [NonSerialized] private SceneObject? _ringMarker;
 
     protected override void OnStart()
@@ -52,24 +53,42 @@ public class RadarSetup : Component
     protected override void OnFrame()
     {
         if (_ringMarker == null || _ringMarker.IsRemoved) return;
-        var ring = _route != null && !_route.IsRemoved ? _route.Ring(_route.counter) : null;
-        if (ring == null)
+        if (NextRing() is { } next)
         {
-            Remove(_ringMarker);
-            _ringMarker = null;
+            _ringMarker.Node.Position = next;
             return;
         }
-        _ringMarker.Node.Position = ring.Node.Position;
+        Remove(_ringMarker);
+        _ringMarker = null;
     }
 
-    /// <summary>A point that follows the current ring of the level's route, or null without rings.</summary>
+    /// <summary>
+    /// Where the next ring is: the current ring of the level's route, or in a level of score gates
+    /// the first gate (in the scene's order) still to fly; null when none is left.
+    /// </summary>
+    private Vec3? NextRing()
+    {
+        if (_route != null)
+        {
+            var ring = !_route.IsRemoved ? _route.Ring(_route.counter) : null;
+            return ring?.Node.Position;
+        }
+        foreach (var gate in _gates)
+        {
+            if (Exists(gate) && !gate.completed && gate.SceneObject.ActiveInHierarchy) return gate.Node.Position;
+        }
+        return null;
+    }
+
+    /// <summary>A point that follows the next ring or score gate, or null in a level without them.</summary>
     private Node? RingMarker()
     {
         _route = Runtime.Scene.FindComponent<TotalCheckPoints>();
-        var first = _route?.Ring(_route.counter);
-        if (first == null) return null;
+        _gates.Clear();
+        if (_route == null) Runtime.Scene.FindComponents(_gates);
+        if (NextRing() is not { } first) return null;
         _ringMarker = Runtime.Add(new SceneObject("RadarRingMarker"));
-        _ringMarker.Node.Position = first.Node.Position;
+        _ringMarker.Node.Position = first;
         return _ringMarker.Node;
     }
 

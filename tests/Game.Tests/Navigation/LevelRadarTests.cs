@@ -41,4 +41,19 @@ public sealed class LevelRadarTests : IDisposable
         Assert.False(_h.Object("LevelUI/PlayHUD/Radar/Ring").ActiveSelf);
         Assert.True(_h.Object("LevelUI/PlayHUD/Radar/Airport").ActiveSelf);
     }
+
+    [Fact]
+    public void In_a_level_of_score_gates_the_ring_icon_shows_the_next_gate_still_to_fly()
+    {
+        using var level = GameHarness.Load("Level7");
+        level.Frame();
+        var radar = level.Get<MiniMapGTA>("LevelUI/PlayHUD/Radar/Clip/Map");
+        var icon = level.Get<Image>("LevelUI/PlayHUD/Radar/Ring");
+        var marker = radar.targets.Single(t => t.icon == icon).transform!;
+        Assert.Equal(level.Object("Route/Target1").Node.Position, marker.Position);
+        level.Object("Route/Target1").SetActive(false);
+        level.Frame();
+        Assert.Equal(level.Object("Route/Target2").Node.Position, marker.Position);
+        Assert.True(icon.SceneObject.ActiveSelf);
+    }
 }
