@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Loop;
 using Engine.SceneFiles;
 using Engine.Settings;
+using Game.Frontend;
 
 namespace Game.Tests.Fuzz;
 
@@ -14,8 +15,8 @@ public enum FuzzOutcome { Accepted, Rejected, Crashed, Hung }
 public sealed record FuzzCase(int Number, string Kind, string Source, FuzzOutcome Outcome, string Detail, byte[] Input);
 
 /// <summary>
-/// Mutates the game's own files (scenes, prefabs, the build list, a settings file, an input
-/// recording) and feeds each to the reader the game uses. A reader must accept the file or refuse
+/// Mutates the game's own files (scenes, prefabs, the build list, the language table, a settings
+/// file, an input recording) and feeds each to the reader the game uses. A reader must accept the file or refuse
 /// it with the file and the place; any other exception is a crash, and a case that runs past its
 /// time limit is a hang. Seeded: case N of a seed is the same file every time. Shared by the test
 /// (a few hundred cases) and the bench's long run.
@@ -45,6 +46,8 @@ public sealed class FileFuzzer : IDisposable
             _corpus.Add(("prefab", f, File.ReadAllBytes(f)));
         var build = ContentLocator.BuildListPath(_root);
         _corpus.Add(("build", build, File.ReadAllBytes(build)));
+        var lang = System.IO.Path.Combine(_root, "My", "lang");
+        if (File.Exists(lang)) _corpus.Add(("lang", lang, File.ReadAllBytes(lang)));
         _corpus.Add(("settings", System.IO.Path.Combine(_root, "settings.txt"), Encoding.UTF8.GetBytes(SampleSettings())));
         _corpus.Add(("replay", System.IO.Path.Combine(_root, "input.txt"), Encoding.UTF8.GetBytes(SampleRecording)));
     }
@@ -99,6 +102,7 @@ public sealed class FileFuzzer : IDisposable
                 "build" => Loaded(() => BuildList.Load(_root)),
                 "settings" => Settings(path),
                 "replay" => Replay(path, input),
+                "lang" => Lang(path, input),
                 _ => (FuzzOutcome.Crashed, $"no reader for '{kind}'"),
             };
         }
@@ -182,6 +186,15 @@ public sealed class FileFuzzer : IDisposable
                 ? (FuzzOutcome.Rejected, e.Message)
                 : (FuzzOutcome.Crashed, $"refused without the file and line: {e.Message}");
         }
+    }
+
+    private static (FuzzOutcome, string) Lang(string path, byte[] input)
+    {
+        var table = LangTable.Parse(Encoding.UTF8.GetString(input), path, out var error);
+        if (table != null) return (FuzzOutcome.Accepted, "");
+        return error != null && System.Text.RegularExpressions.Regex.IsMatch(error, "^" + System.Text.RegularExpressions.Regex.Escape(path) + @":\d+: ")
+            ? (FuzzOutcome.Rejected, error)
+            : (FuzzOutcome.Crashed, $"refused without the file and line: {error}");
     }
 
     private static string Describe(Exception e)
@@ -310,6 +323,12 @@ public sealed class FileFuzzer : IDisposable
                 File.Copy(f, System.IO.Path.Combine(to, sub, System.IO.Path.GetFileName(f)));
         }
         File.Copy(ContentLocator.BuildListPath(from), ContentLocator.BuildListPath(to));
+        var lang = System.IO.Path.Combine(from, "My", "lang");
+        if (File.Exists(lang))
+        {
+            Directory.CreateDirectory(System.IO.Path.Combine(to, "My"));
+            File.Copy(lang, System.IO.Path.Combine(to, "My", "lang"));
+        }
     }
 
     public void Dispose()
