@@ -39,7 +39,12 @@ public static class HostMain
             GameBoot.Shutdown(rt);
             return ExitFailed;
         }
-        Input.InputFiles.Install(rt, options.Record, options.Replay, devices: null, options.Autopilot);
+        if (!Input.InputFiles.Install(rt, options.Record, options.Replay, devices: null, options.Autopilot))
+        {
+            stderr.WriteLine("IslandFlight: the input file could not be used (see above); nothing to run.");
+            GameBoot.Shutdown(rt);
+            return ExitFailed;
+        }
         try
         {
             HeadlessHost.Run(rt, options, cancel);

@@ -15,12 +15,14 @@ public static class InputFiles
     /// Installs the run's input; <paramref name="devices"/> is what the player works (none when
     /// headless). With <paramref name="autopilot"/> the autopilot works the flight controls on top
     /// of the devices (a recording then keeps its flight). A file that cannot be read or written is
-    /// logged and the devices are used instead.
+    /// logged, the devices are used instead, and the answer is false: the host then ends the run, since
+    /// it would not be the run that was asked for.
     /// </summary>
-    public static void Install(Runtime rt, string? record, string? replay, IInputSource? devices, bool autopilot = false)
+    public static bool Install(Runtime rt, string? record, string? replay, IInputSource? devices, bool autopilot = false)
     {
         if (autopilot) devices = new AutopilotInput(rt, devices);
         var source = devices;
+        var ok = true;
         try
         {
             if (replay != null) source = InputReplay.Load(replay);
@@ -29,8 +31,10 @@ public static class InputFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
             rt.Log.Error($"Input file: {e.Message}; playing with the devices instead.");
+            ok = false;
         }
         InputState.Of(rt).Source = source;
+        return ok;
     }
 
     /// <summary>Closes a recording, if the run has one.</summary>

@@ -65,7 +65,11 @@ public static class GameWindow
             }
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder.Resolve(options)), rt.Log);
             rt.SetService<IScreenshotService>(shots);
-            InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource(), options.Autopilot);
+            if (!InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource(), options.Autopilot))
+            {
+                Console.Error.WriteLine("Island Flight: the input file could not be used (the log says why).");
+                return 1;
+            }
             audio = new RaylibAudioBackend(rt.Log);
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;

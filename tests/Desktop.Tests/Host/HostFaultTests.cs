@@ -31,6 +31,18 @@ public sealed class HostFaultTests : IDisposable
         Assert.Contains(message, stderr.ToString());
     }
 
+    [Fact]
+    public void A_recording_with_a_bad_line_ends_the_run_with_exit_code_1_and_the_place()
+    {
+        var file = Path.Combine(_dir, "flight.input");
+        File.WriteAllText(file, "# island-flight input 1\n0.5 key-down Warp\n");
+        var stderr = new StringWriter();
+        var code = HostMain.Run(new[] { "--headless", "--scene", "EngineTest", "--seconds", "0.2", "--frame-time", "0.02", "--replay", file, "--settings-dir", _dir }, new StringWriter(), stderr);
+        Assert.Equal(HostMain.ExitFailed, code);
+        Assert.Contains("the input file could not be used", stderr.ToString());
+        Assert.Contains($"{file}:2: unknown key 'Warp'", File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4711")]
