@@ -20,7 +20,9 @@ public static class InputFiles
     /// </summary>
     public static bool Install(Runtime rt, string? record, string? replay, IInputSource? devices, bool autopilot = false)
     {
-        if (autopilot) devices = new AutopilotInput(rt, devices);
+        // The autopilot stands by in every run: it flies throughout with --autopilot, and during a
+        // demonstration flight from the hangar.
+        devices = new AutopilotInput(rt, devices, engaged: autopilot);
         var source = devices;
         var ok = true;
         try

@@ -16,23 +16,35 @@ public sealed class AutopilotInput : IInputSource
     private readonly IInputSource? _player;
     private PilotControls _sent;
     private bool _gearHeld;
+    private readonly PlayerWatch _watch;
 
-    public AutopilotInput(Runtime runtime, IInputSource? player = null, Autopilot? pilot = null)
+    public AutopilotInput(Runtime runtime, IInputSource? player = null, Autopilot? pilot = null, bool engaged = true)
     {
         _runtime = runtime;
         _player = player;
+        _watch = new PlayerWatch();
         Pilot = pilot ?? new Autopilot();
+        Engaged = engaged;
     }
 
     public Autopilot Pilot { get; }
 
-    /// <summary>While false the player's devices alone drive the game.</summary>
-    public bool Engaged { get; set; } = true;
+    /// <summary>The autopilot flies for the whole run (--autopilot); otherwise only during a demonstration flight.</summary>
+    public bool Engaged { get; set; }
+
+    /// <summary>The autopilot had the controls at the last frame (the cockpit's badge reads it).</summary>
+    public static bool Flying { get; private set; }
 
     public void Poll(IInputSink sink)
     {
-        _player?.Poll(sink);
-        if (!Engaged)
+        _watch.Sink = sink;
+        _watch.Touched = false;
+        _player?.Poll(_watch);
+        // A key or a click of the player's during a demonstration hands the aircraft over.
+        if (_watch.Touched) DemoFlight.TakeOver(_runtime);
+        DemoFlight.Watch(_runtime);
+        Flying = Engaged || DemoFlight.Active;
+        if (!Flying)
         {
             Release(sink);
             return;
@@ -65,5 +77,49 @@ public sealed class AutopilotInput : IInputSource
         if (MathF.Abs(value - sent) < 1e-3f && !(value == 0f && sent != 0f)) return;
         sent = value;
         sink.Axis(axis, value);
+    }
+
+    /// <summary>Passes the player's input on and notes whether a key or a button went down.</summary>
+    private sealed class PlayerWatch : IInputSink
+    {
+        public IInputSink Sink = null!;
+        public bool Touched;
+
+        public Vec2 WindowSize => Sink.WindowSize;
+
+        public float Time => Sink.Time;
+
+        public void KeyDown(Key key)
+        {
+            Touched = true;
+            Sink.KeyDown(key);
+        }
+
+        public void KeyUp(Key key) => Sink.KeyUp(key);
+
+        public void PointerDown(int pointer, Vec2 windowPosition)
+        {
+            Touched = true;
+            Sink.PointerDown(pointer, windowPosition);
+        }
+
+        public void PointerMove(int pointer, Vec2 windowPosition) => Sink.PointerMove(pointer, windowPosition);
+
+        public void PointerUp(int pointer, Vec2 windowPosition) => Sink.PointerUp(pointer, windowPosition);
+
+        public void Axis(string name, float value)
+        {
+            if (MathF.Abs(value) > 0.5f) Touched = true;
+            Sink.Axis(name, value);
+        }
+
+        public void Pad(PadInput input, float value)
+        {
+            // A pressed button or a trigger pulled; a trigger at rest may read -1.
+            if (value > 0.5f) Touched = true;
+            Sink.Pad(input, value);
+        }
+
+        public void Wheel(float delta) => Sink.Wheel(delta);
     }
 }

@@ -158,5 +158,6 @@ internal sealed class GameHarness : IDisposable
         gamplaymanager.async1 = null;
         LocalizationManager.ResetForNewGame();
         GameOverReason.Reset();
+        Game.Autopilot.DemoFlight.Reset();
     }
 }

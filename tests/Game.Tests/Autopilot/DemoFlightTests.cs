@@ -1,0 +1,67 @@
+using Engine.Input;
+using Game.Autopilot;
+using Game.Level;
+using Game.State;
+using Game.Tests.Support;
+
+namespace Game.Tests.Autopilot;
+
+/// <summary>The hangar's demonstration flight, through the real loop from the real hangar.</summary>
+public class DemoFlightTests : IDisposable
+{
+    private GameHarness? _game;
+
+    public void Dispose() => _game?.Dispose();
+
+    private AutopilotInput StartInHangar()
+    {
+        _game = GameHarness.Load(LevelNumbering.MenuScene, s =>
+        {
+            s.SetInt(Keys.Cash, 120);
+            s.SetInt(Keys.LevelsCleared, 1);
+        });
+        // The game's own input road: the autopilot stands by over the player's devices.
+        var input = new AutopilotInput(_game.Rt, _game.Input, engaged: false);
+        _game.InputState.Source = input;
+        _game.Run(1f);
+        Assert.False(AutopilotInput.Flying);
+        _game.Get<DemoFlightButton>("MenuUI/MainMenu/DemoFlight").Fly();
+        Assert.True(_game.RunUntil(() => _game.Scene.Name == "Level2", 10f), "the chosen level loads");
+        return input;
+    }
+
+    [Fact]
+    public void FliesTheChosenLevelToItsClearThenReturnsToTheHangarAndGivesBackWhatItEarned()
+    {
+        StartInHangar();
+        var game = _game!;
+        game.Run(1f);
+        Assert.True(AutopilotInput.Flying);
+
+        Assert.True(game.RunUntil(() => GameplayControl.instance?.levelClear == true, 400f), "the demonstration clears the level");
+        game.Run(1f);
+        Assert.Equal(620, game.Settings.GetInt(Keys.Cash));
+
+        Assert.True(game.RunUntil(() => game.Scene.Name == LevelNumbering.MenuScene, 10f), "back in the hangar");
+        Assert.False(DemoFlight.Active);
+        Assert.Equal(120, game.Settings.GetInt(Keys.Cash));
+        Assert.Equal(1, game.Settings.GetInt(Keys.LevelsCleared));
+        Assert.Equal(0, game.Settings.GetInt(Keys.CurrentLevel));
+    }
+
+    [Fact]
+    public void AKeyOfThePlayersTakesTheAircraftOver()
+    {
+        StartInHangar();
+        var game = _game!;
+        game.Run(12f);
+        Assert.True(AutopilotInput.Flying);
+        game.PressKey(Key.D);
+        game.Frames(2);
+        game.ReleaseKey(Key.D);
+        game.Frames(2);
+        Assert.False(DemoFlight.Active);
+        Assert.False(AutopilotInput.Flying);
+        Assert.Equal("Level2", game.Scene.Name);
+    }
+}
