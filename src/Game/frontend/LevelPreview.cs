@@ -51,11 +51,11 @@ public class LevelPreview : Component
 
     public static string IconOf(MissionKind kind) => kind switch
     {
-        MissionKind.Training => "radar_plane",
+        MissionKind.Training => "icon_land",
         MissionKind.Rescue => "icon_boat",
         MissionKind.Fire => "icon_flame",
         MissionKind.Food => "icon_parcel",
-        _ => "radar_airport",
+        _ => "radar_plane",
     };
 
     private Color4 SkyColour() => (sky, weather) switch
