@@ -26,6 +26,8 @@ public class RadarSetup : Component
     public Color4 rescueColor = new(0.35f, 0.85f, 1f, 1f);
     public Color4 fireColor = new(1f, 0.45f, 0.12f, 1f);
     public Color4 foodColor = new(0.95f, 0.55f, 1f, 1f);
+    /// <summary>The disc behind the map; it and the map are dimmed at dusk and at night, so the radar does not glare.</summary>
+    public Image? backdrop;
     /// <summary>More things to track, each with its icon (a child of the radar, like the airport's).</summary>
     public targetObjects[] targets = Array.Empty<targetObjects>();
 
@@ -120,11 +122,21 @@ public class RadarSetup : Component
         map.terrainScale = new Vec2(size, size);
         mapRect.sizeDelta = new Vec2(size * radius / metres, size * radius / metres);
         if (picture != null) picture.sprite = TerrainMap.SpriteName;
+        Dim(picture);
+        Dim(backdrop);
         // The map point is measured from the icon's anchor: put world (0, 0) where it lies on the picture.
         var c = terrain.Node.Position;
         var origin = new Vec2(0.5f - c.X / size, 0.5f - c.Z / size);
         Anchor(map.playerIcon, origin);
         Anchor(map.dummyIcon, origin);
+    }
+
+    private void Dim(Image? image)
+    {
+        if (image == null) return;
+        var k = Runtime.Scene.Environment.sky switch { SkyKind.Night => 0.6f, SkyKind.Dusk => 0.82f, _ => 1f };
+        var c = image.color;
+        image.color = new Color4(c.r * k, c.g * k, c.b * k, c.a);
     }
 
     private static void Anchor(Image? icon, Vec2 at)

@@ -56,4 +56,15 @@ public sealed class LevelRadarTests : IDisposable
         Assert.Equal(level.Object("Route/Target2").Node.Position, marker.Position);
         Assert.True(icon.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void At_night_the_map_is_dimmed_and_the_icons_are_not()
+    {
+        using var night = GameHarness.Load("Level10");
+        night.Frame();
+        Assert.Equal(Engine.SceneGraph.SkyKind.Night, night.Scene.Environment.sky);
+        Assert.InRange(night.Get<Image>("LevelUI/PlayHUD/Radar/Clip/Map").color.r, 0.5f, 0.7f);
+        Assert.InRange(night.Get<Image>("LevelUI/PlayHUD/Radar/Backdrop").color.g, 0.15f, 0.25f);
+        Assert.Equal(1f, night.Get<Image>("LevelUI/PlayHUD/Radar/Airport").color.r);
+    }
 }
