@@ -20,6 +20,7 @@ public class AutopilotTests : IDisposable
     [InlineData("Sandbox", 1)]
     [InlineData("MissionLab", 0)]
     [InlineData("MissionLab", 1)]
+    [InlineData("Level2", 3)]
     public void FliesTheSceneToItsClear(string scene, int plane)
     {
         _game = GameHarness.Load(scene, s => s.SetInt("Plane", plane));
