@@ -227,6 +227,7 @@ public class HangarTests
         Assert.Equal("ON", label.text);
         Assert.Equal(0, game.Settings.GetInt(Keys.Vol));
         Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal("icon_mute", game.Get<Image>("MenuUI/SoundButton/Icon").sprite);
     }
 
     [Fact]
@@ -241,6 +242,11 @@ public class HangarTests
             levels.Add(quality.Level);
         }
         Assert.Equal(new[] { 0, 1, 2 }, levels);
+        // The level in use is the lit button.
+        game.Get<Button>("MenuUI/Quality/Medium").Click();
+        game.Frame();
+        var lit = game.Get<QualityButton>("MenuUI/Quality/Medium").current;
+        Assert.Equal(new[] { false, true, false }, new[] { "Low", "Medium", "High" }.Select(n => game.Get<Image>("MenuUI/Quality/" + n).color == lit));
     }
 
     [Fact]
