@@ -297,3 +297,25 @@ public class FlightReadoutTests : IDisposable
         Assert.Equal("The aircraft went down in the water.", _game.Get<Text>("LevelUI/GameOverPanel/Reason").text);
     }
 }
+
+/// <summary>After a sinking the controller is gone, and so is its push: the wreck only sinks.</summary>
+public class SinkingPushTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Load("Sandbox");
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void TheEnginesPushEndsWithTheControllerThatAppliedIt()
+    {
+        var plane = _game.Get<AirplaneControl>("Aircraft0");
+        var body = plane.rigBody!;
+        plane.missionObjective = false;
+        _game.Input.SetAxis(GameControls.Throttle, 1f);
+        Assert.True(_game.RunUntil(() => body.constantForce != Vec3.Zero, 10f));
+
+        plane.Node.Position = new Vec3(0f, 8f, -650f);
+        Assert.True(_game.RunUntil(() => plane.IsRemoved, 2f));
+        Assert.Equal(Vec3.Zero, body.constantForce);
+    }
+}
