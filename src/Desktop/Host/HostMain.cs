@@ -27,7 +27,26 @@ public static class HostMain
         if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
         if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout, cancel);
         var options = command.Options;
+        if (options.SettingsDir != null && UnusableFolder(options.SettingsDir) is { } why)
+        {
+            // Asked for by name: a run that would keep nothing there is not the run that was asked for.
+            stderr.WriteLine($"IslandFlight: cannot keep the settings in --settings-dir {options.SettingsDir}: {why}.");
+            return ExitFailed;
+        }
         return options.Headless ? RunHeadless(options, stdout, stderr, cancel) : RunWindowed(options, stderr, cancel);
+    }
+
+    private static string? UnusableFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     private static int RunHeadless(HostOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)

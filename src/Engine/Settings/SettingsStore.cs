@@ -17,6 +17,9 @@ namespace Engine.Settings;
 public sealed class SettingsStore
 {
     private const string Header = "settings 1";
+
+    /// <summary>The largest file read as settings.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _lineOf = new(StringComparer.Ordinal);
@@ -165,6 +168,16 @@ public sealed class SettingsStore
         byte[] bytes;
         try
         {
+            // A file this large is not the game's (a few hundred bytes): kept aside, never read whole into memory.
+            if (new FileInfo(target).Length > MaxFileBytes)
+            {
+                var moved = MoveAside(target, copy: false, out var reason);
+                Log?.Warning(moved != null
+                    ? $"Settings file {_path} is larger than {MaxFileBytes / (1024 * 1024)} MB, not a settings file; kept as {moved}, starting with defaults."
+                    : $"Settings file {_path} is larger than {MaxFileBytes / (1024 * 1024)} MB and could not be moved aside ({reason}); the file is left as it is and settings are not saved this run.");
+                _unreadable = moved == null;
+                return;
+            }
             bytes = read(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

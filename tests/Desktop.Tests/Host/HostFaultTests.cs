@@ -32,6 +32,15 @@ public sealed class HostFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_folder_that_cannot_be_made_ends_the_run_with_exit_code_1()
+    {
+        var stderr = new StringWriter();
+        var code = HostMain.Run(new[] { "--headless", "--scene", "EngineTest", "--seconds", "0.1", "--settings-dir", "/proc/if-settings" }, new StringWriter(), stderr);
+        Assert.Equal(HostMain.ExitFailed, code);
+        Assert.Contains("cannot keep the settings in --settings-dir /proc/if-settings", stderr.ToString());
+    }
+
+    [Fact]
     public void A_recording_with_a_bad_line_ends_the_run_with_exit_code_1_and_the_place()
     {
         var file = Path.Combine(_dir, "flight.input");

@@ -37,6 +37,21 @@ public sealed class SettingsFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_file_is_kept_aside_without_being_read()
+    {
+        using (var fs = new FileStream(FilePath, FileMode.Create))
+        {
+            fs.Write(Encoding.UTF8.GetBytes(Progress));
+            fs.SetLength(SettingsStore.MaxFileBytes + 1);
+        }
+        var store = SettingsStore.Open(FilePath, _log, _ => throw new InvalidOperationException("read whole"));
+        Assert.False(store.HasKey("Cash"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.txt.broken-*"));
+        Assert.Equal(SettingsStore.MaxFileBytes + 1, new FileInfo(aside).Length);
+        Assert.Contains(_log.Lines, l => l.Contains("[Warning]") && l.Contains("larger than 16 MB"));
+    }
+
+    [Fact]
     public void Each_broken_file_kept_aside_keeps_its_own_copy()
     {
         for (var i = 0; i < 3; i++)
