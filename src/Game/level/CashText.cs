@@ -20,6 +20,9 @@ public class CashText : Component
         var cash = Settings.GetInt(Keys.Cash);
         if (cash == _shown || !Exists(_label)) return;
         _shown = cash;
-        _label!.text = prefix + cash.ToString("N0", CultureInfo.InvariantCulture);
+        _label!.text = Format(cash);
     }
+
+    /// <summary>The label for a balance: the prefix and the amount with thousands separators.</summary>
+    protected virtual string Format(int cash) => prefix + cash.ToString("N0", CultureInfo.InvariantCulture);
 }

@@ -250,6 +250,17 @@ public class HangarTests
     }
 
     [Fact]
+    public void TheCashDisplayShowsThePlainBalanceAndFollowsARewardOnTheNextFrame()
+    {
+        using var game = Menu(s => s.SetInt(Keys.Cash, 12500));
+        var label = game.Get<Text>("MenuUI/CashBox/Amount");
+        Assert.Equal("12500", label.text);
+        Manager(game).WatchRewardVideoAd();
+        game.Frame();
+        Assert.Equal("12800", label.text);
+    }
+
+    [Fact]
     public void LeavingTheGameResetsNext()
     {
         using var game = Menu(s => s.SetInt(Keys.Next, 1));
