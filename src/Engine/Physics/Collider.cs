@@ -30,6 +30,7 @@ public abstract class Collider : Component
     [NonSerialized] internal RigidBody? SolverBody;
     [NonSerialized] internal int PoseStamp;
     [NonSerialized] internal Vec3 BuiltScale;
+    [NonSerialized] internal bool Watched;
     [NonSerialized] internal bool Built;
 
     /// <summary>The solid shape centred on the object's origin, sized by the object's world scale; null when it cannot be built.</summary>

@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly TriggerTracker _triggers;
     private readonly ContactTracker _contacts;
     private readonly ContactEvents _events;
+    private readonly List<TerrainCollider> _terrains = new();
     private bool _topologyDirty;
+    private int _seenWatchedMoves = -1;
     private int _nextColliderId = 1;
     private bool _warnedNonFinite;
 
@@ -110,6 +112,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Id = _nextColliderId++;
         c.Owner = null;
         _colliders.Add(c);
+        if (c is TerrainCollider t) _terrains.Add(t);
         _topologyDirty = true;
     }
 
@@ -118,6 +121,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!c.Registered || c.World != this) return;
         DetachCollider(c);
         _colliders.Remove(c);
+        if (c is TerrainCollider t) _terrains.Remove(t);
         _triggers.Forget(c);
         _contacts.Forget(c);
         c.Registered = false;
@@ -247,6 +251,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Takes a collider's solver objects out of the world, wherever they are.</summary>
     private void DetachCollider(Collider c)
     {
+        if (c.Watched)
+        {
+            Node.Watch(c.Node, -1);
+            c.Watched = false;
+        }
         if (c is TerrainCollider terrain) terrain.RemoveFrom(this);
         if (c.Owner != null)
         {
@@ -273,6 +282,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c.Built = true;
         c.PoseStamp = JitterMath.ChainVersion(c.Node);
+        Node.Watch(c.Node, 1);
+        c.Watched = true;
         if (c is TerrainCollider terrain)
         {
             terrain.AddTo(this);
@@ -442,6 +453,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (b.ShapesDirty) RebuildShapes(b);
             else if (moved) ApplyMass(b);
         }
+        var rebuild = false;
+        foreach (var t in _terrains) rebuild |= t.Owner == null && t.NeedsRebuild;
+        // Static colliders are looked at only after one of their nodes, or a node above one, moved.
+        if (!rebuild && Node.WatchedMoves == _seenWatchedMoves) return;
         foreach (var c in _colliders)
         {
             if (c.Owner != null) continue;
@@ -449,6 +464,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             DetachCollider(c);
             BuildStatic(c);
         }
+        _seenWatchedMoves = Node.WatchedMoves;
     }
 
     private void ApplyForces(float dt)

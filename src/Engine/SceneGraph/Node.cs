@@ -32,6 +32,40 @@ public sealed class Node
     /// <summary>Counts every change of this node's own pose; the physics layer uses it to notice direct moves.</summary>
     public int PoseVersion { get; private set; }
 
+    // ---- watched poses: static colliders at or below a node ---------------------------------------
+    // The physics layer checks its static colliders' poses only after one of their nodes (or an
+    // ancestor) moved, instead of walking every collider's node chain every step.
+
+    [ThreadStatic] private static int t_watchedMoves;
+
+    /// <summary>Static colliders registered at or below this node.</summary>
+    private int _watchers;
+
+    /// <summary>Counts the pose and parent changes of watched nodes on this thread.</summary>
+    internal static int WatchedMoves => t_watchedMoves;
+
+    /// <summary>Adds (or with -1 removes) a watcher on a node and every node above it.</summary>
+    internal static void Watch(Node node, int delta)
+    {
+        for (var n = node; n != null; n = n.Parent) n._watchers += delta;
+        t_watchedMoves++;
+    }
+
+    private void Posed()
+    {
+        PoseVersion++;
+        if (_watchers > 0) t_watchedMoves++;
+    }
+
+    /// <summary>Moves this node's watchers from its ancestors to a new parent's chain (null: none).</summary>
+    private void CarryWatchers(Node? newParent)
+    {
+        if (_watchers == 0) return;
+        for (var p = Parent; p != null; p = p.Parent) p._watchers -= _watchers;
+        for (var p = newParent; p != null; p = p.Parent) p._watchers += _watchers;
+        t_watchedMoves++;
+    }
+
     public Node GetChild(int index) => _children[index];
 
     public Node Root
@@ -47,19 +81,19 @@ public sealed class Node
     public Vec3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; PoseVersion++; }
+        set { _localPosition = value; Posed(); }
     }
 
     public Quat LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quat.Normalize(value); PoseVersion++; }
+        set { _localRotation = Quat.Normalize(value); Posed(); }
     }
 
     public Vec3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; PoseVersion++; }
+        set { _localScale = value; Posed(); }
     }
 
     /// <summary>Local Euler angles in degrees (pitch x, yaw y, roll z), read in 0..360.</summary>
@@ -200,6 +234,7 @@ public sealed class Node
         var pos = Position;
         var rot = Rotation;
         var oldParent = Parent;
+        CarryWatchers(parent);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -213,12 +248,14 @@ public sealed class Node
 
     internal void AddChildUnsafe(Node child)
     {
+        child.CarryWatchers(this);
         child.Parent = this;
         _children.Add(child);
     }
 
     internal void DetachFromParent()
     {
+        CarryWatchers(null);
         Parent?._children.Remove(this);
         Parent = null;
     }

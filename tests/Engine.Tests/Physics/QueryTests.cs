@@ -20,6 +20,46 @@ public class QueryTests
         return rt;
     }
 
+    /// <summary>A static box moved by game code, through its own node, a parent, or a new parent, is found where it went after the next step.</summary>
+    [Theory]
+    [InlineData("own node")]
+    [InlineData("parent")]
+    [InlineData("new parent")]
+    [InlineData("parent of a new parent")]
+    public void AStaticColliderMovedByGameCodeIsFoundWhereItWent(string how)
+    {
+        var rt = TestKit.NewRuntime();
+        var holder = new SceneObject("Holder");
+        rt.Add(holder);
+        var other = new SceneObject("Other");
+        other.Node.LocalPosition = new Vec3(0f, 0f, 100f);
+        rt.Add(other);
+        var box = rt.AddChild(holder, "Box", Vec3.Zero);
+        box.AddComponent<BoxCollider>().size = new Vec3(2f, 2f, 2f);
+        var world = PhysicsWorld.Of(rt);
+        rt.Frames(2);
+        Assert.True(world.Raycast(new Vec3(0f, 50f, 0f), -Vec3.UnitY, 100f, out _));
+
+        switch (how)
+        {
+            case "own node": box.Node.LocalPosition = new Vec3(0f, 0f, 100f); break;
+            case "parent": holder.Node.LocalPosition = new Vec3(0f, 0f, 100f); break;
+            case "new parent": box.Node.SetParent(other.Node, keepWorldPose: false); break;
+            case "parent of a new parent":
+                box.Node.SetParent(other.Node, keepWorldPose: false);
+                rt.Frames(1);
+                other.Node.LocalPosition = new Vec3(0f, 0f, 200f);
+                break;
+        }
+        rt.Frames(1);
+
+        var z = how == "parent of a new parent" ? 200f : 100f;
+        Assert.False(world.Raycast(new Vec3(0f, 50f, 0f), -Vec3.UnitY, 100f, out _));
+        Assert.True(world.Raycast(new Vec3(0f, 50f, z), -Vec3.UnitY, 100f, out var hit));
+        Assert.Equal("Box", hit.Collider.Name);
+        Assert.Equal(1f, hit.Point.Y, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 15f, "Terrain")]
     [InlineData(10f, 0f, 25f, "Tower")]
