@@ -11,14 +11,15 @@ using Engine.UI;
 namespace Bench;
 
 /// <summary>
-/// `Bench report [--runs N] [--seconds S] [--scenes A,B] [--no-window] [--frames N]`: the game's
+/// `Bench report [--runs N] [--seconds S] [--scenes A,B] [--no-window] [--frames N] [--program PATH]`: the game's
 /// speed figures, for the Sandbox and every level of the build list that exists (a missing one is
 /// skipped with a word): the headless real-time ratio of the shipped program (a fresh process,
 /// start-up included) and of the loop alone, bytes per steady frame idle and flying, physics,
 /// behaviour and UI time per frame, scene load time and bytes; then, when a display is there, the
 /// window's frame time, draw calls and triangles in the busiest level, the renderer against raw
 /// raylib drawing the same meshes, and start-up against a bare window, each pair measured in
-/// alternation in one run. Every figure is the median of the runs (at least three).
+/// alternation in one run. Every figure is the median of the runs (at least three). The program
+/// timed in fresh processes is the game next to the benchmark, or --program (a published build).
 /// </summary>
 public static class BenchReport
 {
@@ -30,6 +31,7 @@ public static class BenchReport
         var seconds = 600f;
         var frames = 300;
         string[]? only = null;
+        var program = Path.Combine(AppContext.BaseDirectory, "IslandFlight");
         var window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         for (var i = 0; i < args.Length; i++)
         {
@@ -40,6 +42,7 @@ public static class BenchReport
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--scenes": only = args[++i].Split(','); break;
                 case "--no-window": window = false; break;
+                case "--program": program = Path.GetFullPath(args[++i]); break;
                 default:
                     Console.Error.WriteLine($"report: unknown option {args[i]}");
                     return 2;
@@ -50,7 +53,7 @@ public static class BenchReport
         try
         {
             var scenes = only ?? ScenesToMeasure();
-            Console.WriteLine($"Island Flight speed report: {runs} runs per figure (median), headless runs of {seconds:0} s at --frame-time {FrameTime}, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"Island Flight speed report: {runs} runs per figure (median), headless runs of {seconds:0} s at --frame-time {FrameTime}, {Environment.ProcessorCount} cores; program {program}");
             Console.WriteLine();
             Console.WriteLine($"{"scene",-10} {"x real",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8}  flight");
             var busiest = (Name: "", Objects: -1);
@@ -61,7 +64,7 @@ public static class BenchReport
                     Console.WriteLine($"{scene,-10} skipped: no scene file yet");
                     continue;
                 }
-                var row = MeasureScene(scene, runs, seconds, settingsDir);
+                var row = MeasureScene(scene, runs, seconds, settingsDir, program);
                 Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0}  {row.Flight}");
                 Console.WriteLine($"{"",-10} a frame of the loop (last run): {row.Breakdown}");
                 if (row.Objects > busiest.Objects) busiest = (scene, row.Objects);
@@ -74,7 +77,7 @@ public static class BenchReport
                 Console.WriteLine();
                 RenderBench.CompareInLevel(busiest.Name, runs, frames);
                 Console.WriteLine();
-                StartupCompare(runs, settingsDir);
+                StartupCompare(runs, settingsDir, program);
             }
             else if (!window)
             {
@@ -105,7 +108,7 @@ public static class BenchReport
     private sealed record Row(double RealRatio, double LoopRatio, double IdleBytes, double? FlyBytes, double PhysicsMicros, double BehaviourMicros,
         double UiMicros, double LoadMs, double LoadBytes, int Objects, string Flight, string Breakdown);
 
-    private static Row MeasureScene(string scene, int runs, float seconds, string settingsDir)
+    private static Row MeasureScene(string scene, int runs, float seconds, string settingsDir, string program)
     {
         var real = new List<double>();
         var loop = new List<double>();
@@ -122,7 +125,7 @@ public static class BenchReport
         for (var run = 0; run < runs; run++)
         {
             // A fresh process and the in-process loop take turns, so both see the same machine load.
-            real.Add(seconds / GameSeconds(settingsDir, "--headless", "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            real.Add(seconds / ProcessSeconds(program, settingsDir, "--headless", "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
                 "--frame-time", FrameTime.ToString(CultureInfo.InvariantCulture)));
 
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -228,11 +231,11 @@ public static class BenchReport
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
-    /// <summary>Wall seconds of one run of the game program next to this benchmark, with its own scratch data folder.</summary>
-    internal static double GameSeconds(string settingsDir, params string[] args) =>
-        ProcessSeconds(Path.Combine(AppContext.BaseDirectory, "IslandFlight"), settingsDir, args);
+    /// <summary>Wall seconds of one run of a program (the game gets its own scratch data folder).</summary>
+    internal static double ProcessSeconds(string program, string? settingsDir, params string[] args) => TimeProcess(program, settingsDir, null, args);
 
-    internal static double ProcessSeconds(string program, string? settingsDir, params string[] args)
+    /// <summary>Wall seconds until the program ends, or until it prints a line holding <paramref name="mark"/> when one is given.</summary>
+    internal static double TimeProcess(string program, string? settingsDir, string? mark, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -245,31 +248,36 @@ public static class BenchReport
             psi.ArgumentList.Add(dir);
         }
         var sw = Stopwatch.StartNew();
+        double? marked = null;
         using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (mark != null && marked == null && e.Data != null && e.Data.Contains(mark, StringComparison.Ordinal)) marked = sw.Elapsed.TotalSeconds;
+        };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         p.WaitForExit();
         sw.Stop();
         if (p.ExitCode != 0) Console.WriteLine($"  ({Path.GetFileName(program)} {string.Join(' ', args)} exited with {p.ExitCode})");
-        return sw.Elapsed.TotalSeconds;
+        if (mark != null && marked == null) Console.WriteLine($"  ({Path.GetFileName(program)} never printed '{mark}')");
+        return marked ?? sw.Elapsed.TotalSeconds;
     }
 
     /// <summary>Start to the first drawn menu frame against a bare Raylib-cs window that opens and draws one frame, in alternation.</summary>
-    private static void StartupCompare(int runs, string settingsDir)
+    private static void StartupCompare(int runs, string settingsDir, string program)
     {
         var bare = new List<double>();
         var game = new List<double>();
         var self = Path.Combine(AppContext.BaseDirectory, "Bench");
         for (var i = 0; i < runs; i++)
         {
-            bare.Add(ProcessSeconds(self, null, "bare-window"));
-            game.Add(GameSeconds(settingsDir, "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.02"));
+            bare.Add(TimeProcess(self, null, "first-frame", "bare-window"));
+            game.Add(TimeProcess(program, settingsDir, "first-frame", "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.02", "--trace"));
         }
         var b = Median(bare);
         var g = Median(game);
-        Console.WriteLine($"start-up to the first drawn frame: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating)");
+        Console.WriteLine($"start-up to the first drawn frame: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating; {program})");
     }
 
     internal static double Median(List<double> values)

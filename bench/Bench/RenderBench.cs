@@ -296,6 +296,7 @@ public static class RenderBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
+        Console.WriteLine("first-frame");
         Raylib.CloseWindow();
         return 0;
     }

@@ -150,6 +150,8 @@ internal sealed class StaticWorld : IDisposable
         var minX = o.X - half;
         var minZr = -(o.Z + half);
         var pixels = new byte[DepthMapSize * DepthMapSize];
+        // The drawn grid's heights (the shore the player sees), read between its samples.
+        var heights = terrain.Heights;
         for (var v = 0; v < DepthMapSize; v++)
         {
             for (var u = 0; u < DepthMapSize; u++)
@@ -157,7 +159,7 @@ internal sealed class StaticWorld : IDisposable
                 var rx = minX + (u + 0.5f) / DepthMapSize * terrain.size;
                 var rz = minZr + (v + 0.5f) / DepthMapSize * terrain.size;
                 var g = SpaceConversion.ToGame(new Vector3(rx, 0, rz));
-                var depth = Math.Clamp(seaLevel - terrain.HeightAt(g.X, g.Z), 0f, 30f);
+                var depth = Math.Clamp(seaLevel - heights.SampleHeight(g.X, g.Z), 0f, 30f);
                 pixels[v * DepthMapSize + u] = (byte)(depth / 30f * 255f);
             }
         }

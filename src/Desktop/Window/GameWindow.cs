@@ -26,6 +26,12 @@ public static class GameWindow
     public static int Run(HostOptions options, Func<Runtime> boot)
     {
         NativeLog.Install(null);
+        // Opening the window takes the graphics driver a while: the game boots, and the font and the
+        // interface pictures are prepared, on other threads meanwhile.
+        var booting = Task.Run(boot);
+        var fontPath = Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf");
+        var fontSource = Task.Run(() => PrepareFont(fontPath));
+        var pictures = Task.Run(SpriteLibrary.DrawAhead);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
         var height = Math.Max(240, options.Height);
@@ -40,6 +46,8 @@ public static class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Island Flight: no window could be opened (is a display available?). Try --headless.");
+            // The host ends the booted game as the player would.
+            Settle(booting);
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
@@ -55,7 +63,8 @@ public static class GameWindow
         RaylibAudioBackend? audio = null;
         try
         {
-            rt = boot();
+            rt = booting.GetAwaiter().GetResult();
+            rt.MakeCurrent();
             NativeLog.Target = rt.Log;
             // The boot leaves the empty start-up scene when its scene could not be loaded.
             if (rt.Scene.Name.Length == 0 && rt.Scene.RootObjects.Count == 0)
@@ -74,11 +83,13 @@ public static class GameWindow
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
             renderer = new SceneRenderer(rt.Log);
-            font = LoadFont(rt.Log);
+            font = LoadFont(fontPath, fontSource, rt.Log);
+            Settle(pictures);
             ui = new UiRenderer(rt.Log, font);
             var devShotDone = false;
             var elapsed = 0.0;
             var first = true;
+            var shown = false;
             var drawFaults = new DrawFaults(rt.Log);
             var runtime = rt;
             var r = renderer;
@@ -115,6 +126,11 @@ public static class GameWindow
                 Raylib.BeginDrawing();
                 drawFaults.Draw(rt, renderer, ui, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
+                if (!shown)
+                {
+                    shown = true;
+                    rt.Trace.Event("first-frame", "frame", rt.Clock.FrameCount);
+                }
                 if (devShotDone) break;
                 // --seconds ends a windowed run too, after the frame that reaches it has been shown.
                 if (options.Seconds is { } limit && elapsed >= limit - 1e-6) break;
@@ -191,20 +207,38 @@ public static class GameWindow
         }
     }
 
-    /// <summary>The game's font with the glyphs of every text it shows; without it text is not drawn (and the log says why).</summary>
-    private static UiFont? LoadFont(Log log)
+    /// <summary>The font file and the characters of every text the game shows (no window needed).</summary>
+    private static UiFont.Source PrepareFont(string path)
     {
-        var path = Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf");
+        var dir = AppContext.BaseDirectory;
+        var assemblies = new[] { "Game.dll", "Engine.dll", "IslandFlight.dll" }.Select(a => Path.Combine(dir, a));
+        return UiFont.Prepare(path, GameTexts.Codepoints(ContentLocator.Root, assemblies));
+    }
+
+    /// <summary>The game's font with the glyphs of every text it shows; without it text is not drawn (and the log says why).</summary>
+    private static UiFont? LoadFont(string path, Task<UiFont.Source> source, Log log)
+    {
         try
         {
-            var dir = AppContext.BaseDirectory;
-            var assemblies = new[] { "Game.dll", "Engine.dll", "IslandFlight.dll" }.Select(a => Path.Combine(dir, a));
-            return new UiFont(path, GameTexts.Codepoints(ContentLocator.Root, assemblies), log);
+            return new UiFont(source.GetAwaiter().GetResult(), log);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Error($"The font {path} could not be loaded ({e.Message}); text will not be drawn.");
             return null;
+        }
+    }
+
+    /// <summary>Waits for work started ahead; its fault, if any, shows where its result is used (or nowhere).</summary>
+    private static void Settle(Task work)
+    {
+        try
+        {
+            work.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The result's user reports the fault; a picture drawn ahead is drawn again on first use.
         }
     }
 

@@ -10,7 +10,16 @@ public sealed class SpriteLibrary : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Log? _log;
 
+    // Pictures drawn ahead of their first use (while the window opens), shared by every library.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
+
     public SpriteLibrary(Log? log) => _log = log;
+
+    /// <summary>Draws every picture now (needs no window, so it may run on another thread); textures made later use them.</summary>
+    public static void DrawAhead()
+    {
+        foreach (var name in SpritePictures.Names) Drawn.GetOrAdd(name, SpritePictures.Render);
+    }
 
     /// <summary>The texture of a picture, or null (drawn as a plain panel) for an unknown name.</summary>
     public Texture2D? Get(string name)
@@ -22,7 +31,7 @@ public sealed class SpriteLibrary : IDisposable
             _textures[name] = null;
             return null;
         }
-        var tex = Upload(SpritePictures.Render(name));
+        var tex = Upload(Drawn.TryGetValue(name, out var px) ? px : SpritePictures.Render(name));
         _textures[name] = tex;
         return tex;
     }

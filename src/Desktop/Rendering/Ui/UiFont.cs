@@ -23,17 +23,34 @@ public sealed class UiFont : IDisposable
     private bool _rebuild;
 
     public UiFont(string path, IEnumerable<int> codepoints, Log? log)
+        : this(Prepare(path, codepoints), log)
+    {
+    }
+
+    /// <summary>The atlases of a font read by <see cref="Prepare"/> (this part needs the window).</summary>
+    public UiFont(Source source, Log? log)
     {
         _log = log;
-        _fileData = File.ReadAllBytes(path);
-        _cmap = TrueTypeCmap.Parse(_fileData, path);
-        _wanted = new SortedSet<int>();
-        foreach (var c in codepoints)
-        {
-            if (_cmap.Contains(c)) _wanted.Add(c);
-        }
+        _fileData = source.FileData;
+        _cmap = source.Cmap;
+        _wanted = source.Wanted;
         Build();
     }
+
+    /// <summary>The font file, its character map and the characters it will hold; needs no window, so it may run while one opens.</summary>
+    public static Source Prepare(string path, IEnumerable<int> codepoints)
+    {
+        var data = File.ReadAllBytes(path);
+        var cmap = TrueTypeCmap.Parse(data, path);
+        var wanted = new SortedSet<int>();
+        foreach (var c in codepoints)
+        {
+            if (cmap.Contains(c)) wanted.Add(c);
+        }
+        return new Source(data, cmap, wanted);
+    }
+
+    public sealed record Source(byte[] FileData, TrueTypeCmap Cmap, SortedSet<int> Wanted);
 
     public int GlyphCount => _wanted.Count;
 
