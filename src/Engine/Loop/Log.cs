@@ -89,13 +89,39 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        string? lost = null;
         lock (_gate)
         {
             _lines.Add(line);
             if (_lines.Count > 5000) _lines.RemoveRange(0, 1000);
-            _file?.WriteLine(line);
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk must not take the game down through its own log: the file is given up.
+                lost = $"{DateTime.Now:HH:mm:ss.fff} [{LogLevel.Warning}] The log file could not be written ({e.Message}); logging to standard error only.";
+                _lines.Add(lost);
+                DropFile();
+            }
         }
         if (EchoToConsole) Console.Error.WriteLine(line);
+        if (lost != null) Console.Error.WriteLine(lost);
+    }
+
+    private void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What was buffered is lost with the file.
+        }
     }
 
     public void Close()
@@ -110,10 +136,6 @@ public sealed class Log
             }
         }
         foreach (var line in pending) Write(LogLevel.Error, line);
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) DropFile();
     }
 }

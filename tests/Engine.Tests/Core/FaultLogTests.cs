@@ -34,6 +34,18 @@ public sealed class FaultLogTests
     }
 
     [Fact]
+    public void A_log_file_on_a_full_disk_is_given_up_without_taking_the_game_down()
+    {
+        var log = new Log { EchoToConsole = false };
+        log.OpenFile("/dev/full");
+        log.Error("the first line");
+        log.Error("the second line");
+        log.Close();
+        Assert.Single(log.Lines, l => l.Contains("[Warning] The log file could not be written"));
+        Assert.Contains(log.Lines, l => l.Contains("the second line"));
+    }
+
+    [Fact]
     public void A_new_kind_of_fault_on_the_same_behaviour_gets_its_own_stack()
     {
         var rt = TestKit.NewRuntime();
