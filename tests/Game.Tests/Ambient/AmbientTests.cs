@@ -130,4 +130,27 @@ public sealed class AmbientTests : IDisposable
         // Its up axis now points where its nose pointed.
         Assert.True(Vec3.Distance(forward, block.Up) < 1e-3f, $"up {block.Up}, forward was {forward}");
     }
+
+    [Fact]
+    public void Waypoint_marks_show_only_in_a_scene_with_an_authoring_view()
+    {
+        _h.Frame();
+        _h.Rt.RunGuiPass();
+        var labels = Engine.UI.GuiSystem.Of(_h.Rt).Commands.Where(c => c.Kind == Engine.UI.GuiCommandKind.Label).Select(c => c.Text).ToList();
+        Assert.Contains("P1", labels);
+        Assert.Contains("P4", labels);
+
+        // A mark switched off is not drawn; without the authoring view none is.
+        _h.Get<WaypointGizmos>("Hikers/Waypoints/P1").wayPointOn = false;
+        _h.Frame();
+        _h.Rt.RunGuiPass();
+        var commands = Engine.UI.GuiSystem.Of(_h.Rt).Commands;
+        Assert.DoesNotContain(commands, c => c.Text == "P1");
+        Assert.Contains(commands, c => c.Text == "P2");
+
+        _h.Rt.Remove(_h.Object("Authoring"));
+        _h.Frames(2);
+        _h.Rt.RunGuiPass();
+        Assert.DoesNotContain(Engine.UI.GuiSystem.Of(_h.Rt).Commands, c => c.Text is "P1" or "P2" or "P3" or "P4");
+    }
 }
