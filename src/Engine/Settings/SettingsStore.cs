@@ -193,7 +193,9 @@ public sealed class SettingsStore
             var aside = MoveAside(target, copy: false, out var why);
             Log?.Warning(aside != null
                 ? $"Settings file {_path} is unreadable ({error}); kept as {aside}, starting with defaults."
-                : $"Settings file {_path} is unreadable ({error}) and could not be moved aside ({why}); starting with defaults.");
+                : $"Settings file {_path} is unreadable ({error}) and could not be moved aside ({why}); the file is left as it is and settings are not saved this run.");
+            // What cannot be kept aside is not replaced either.
+            _unreadable = aside == null;
             return;
         }
         if (notText.Count > 0)
