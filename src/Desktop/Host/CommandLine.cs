@@ -166,6 +166,11 @@ public static class CommandLine
             error = $"option {name} needs a value";
             return false;
         }
+        if (value.Contains('\0'))
+        {
+            error = $"option {name}: the value holds a NUL character";
+            return false;
+        }
         return true;
     }
 
