@@ -107,4 +107,36 @@ public class TutorialTests : IDisposable
         Assert.InRange(at, 9.4f, 9.7f);
         Assert.False(game.Object("TutorialUI/Panel").ActiveSelf);
     }
+
+    [Fact]
+    public void TheMouseEndsTheLessonsOnTheWidgetsThemselves()
+    {
+        var game = _game;
+        var tutorial = Tutorial;
+        Assert.True(game.RunUntil(() => tutorial.sliderTut, 8.2f));
+
+        // A press on the throttle's track moves the slider and ends the throttle lesson.
+        var throttle = game.Object("CockpitHUD/Throttle");
+        var at = GameHarness.CentreOf(throttle);
+        game.PointerDown(at);
+        game.Frames(2);
+        game.PointerUp(at);
+        game.Frames(2);
+        Assert.False(tutorial.sliderTut);
+        Assert.Equal(1f, game.Clock.TimeScale);
+
+        // The turn lesson, opened whenever the scene asks for it, ends on a click of a turn button.
+        tutorial.RightLeftTutorial();
+        game.Frames(2);
+        Assert.True(tutorial.rightLeftTut);
+        Assert.True(game.Get<Engine.Animation.Animator>("CockpitHUD/LeftButton/Hint").GetBool("On"));
+        var left = GameHarness.CentreOf(game.Object("CockpitHUD/LeftButton"));
+        game.PointerDown(left);
+        game.Frames(2);
+        game.PointerUp(left);
+        game.Frames(2);
+        Assert.False(tutorial.rightLeftTut);
+        Assert.False(game.Get<Engine.Animation.Animator>("CockpitHUD/LeftButton/Hint").GetBool("On"));
+        Assert.Equal(1f, game.Clock.TimeScale);
+    }
 }
