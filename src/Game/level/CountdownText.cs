@@ -4,7 +4,8 @@ namespace Game.Level;
 
 /// <summary>
 /// The countdown display "mm:ss": whole minutes and whole seconds of the time left, two digits at
-/// least. Each text is built once and reused, so the running countdown allocates nothing.
+/// least. Each text is built once and reused; the first one shown builds every shorter one too (a
+/// countdown only goes down), so the running countdown allocates nothing.
 /// </summary>
 public sealed class CountdownText
 {
@@ -22,7 +23,13 @@ public sealed class CountdownText
         _lastSeconds = seconds;
         if (minutes < 0 || seconds < 0 || minutes >= CachedMinutes) return _last = Build(minutes, seconds);
         var slot = minutes * 60 + seconds;
-        return _last = _cache[slot] ??= Build(minutes, seconds);
+        if (_cache[slot] == null) BuildUpTo(slot);
+        return _last = _cache[slot]!;
+    }
+
+    private void BuildUpTo(int slot)
+    {
+        for (var i = 0; i <= slot; i++) _cache[i] ??= Build(i / 60, i % 60);
     }
 
     private static string Build(int minutes, int seconds) =>
