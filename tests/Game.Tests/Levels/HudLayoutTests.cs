@@ -1,0 +1,69 @@
+using Engine.UI;
+using Game.Missions;
+using Game.State;
+using Game.Tests.Support;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// What shows at the same time in a level stays apart on the screen, at the small 4:3 window, the
+/// default window and full HD: a panel that pops up never sits on the way arrow, the radar or a
+/// control the player needs.
+/// </summary>
+public sealed class HudLayoutTests
+{
+    public static TheoryData<int, int> Screens => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 } };
+
+    private static Rect ScreenBox(GameHarness game, string path)
+    {
+        var corners = new Vec2[4];
+        RectTransform.On(game.Object(path)).GetWorldCorners(corners);
+        var min = Vec2.Min(Vec2.Min(corners[0], corners[1]), Vec2.Min(corners[2], corners[3]));
+        var max = Vec2.Max(Vec2.Max(corners[0], corners[1]), Vec2.Max(corners[2], corners[3]));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    /// <summary>A round widget (the radar) is the circle inside its rectangle.</summary>
+    private static bool OverlapRound(Rect a, Rect round)
+    {
+        var centre = round.center;
+        var radius = MathF.Min(round.width, round.height) * 0.5f;
+        var nearest = new Vec2(Math.Clamp(centre.X, a.xMin, a.xMax), Math.Clamp(centre.Y, a.yMin, a.yMax));
+        return Vec2.Distance(nearest, centre) < radius;
+    }
+
+    private static readonly string[] Round = ["LevelUI/PlayHUD/Radar/Frame"];
+
+    private static void AssertApart(GameHarness game, string panel, params string[] others)
+    {
+        var box = ScreenBox(game, panel);
+        foreach (var other in others)
+        {
+            Assert.True(game.Object(other).ActiveInHierarchy, $"{other} shows");
+            var o = ScreenBox(game, other);
+            var overlaps = Round.Contains(other) ? OverlapRound(box, o) : Overlap(box, o);
+            Assert.False(overlaps, $"{panel} {box} overlaps {other} {o}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_training_lessons_panel_leaves_the_way_arrow_the_radar_and_the_controls_in_view(int width, int height)
+    {
+        using var game = GameHarness.Load("Level1", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        var tutorial = game.Get<TutorialScript>("Tutorial");
+        Assert.True(game.RunUntil(() => tutorial.sliderTut, 9f));
+        game.Run(1f);
+
+        // The panel has popped in to its full size.
+        var scale = game.Get<Canvas>("TutorialUI").ScaleFactor;
+        Assert.Equal(RectTransform.On(game.Object("TutorialUI/Panel")).sizeDelta.X * scale, ScreenBox(game, "TutorialUI/Panel").width, 1f);
+        AssertApart(game, "TutorialUI/Panel",
+            "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/Radar/Frame", "LevelUI/PlayHUD/SkipLevel",
+            "CockpitHUD/Throttle", "CockpitHUD/Speedometer", "CockpitHUD/Height",
+            "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton");
+    }
+}
