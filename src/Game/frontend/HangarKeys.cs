@@ -9,7 +9,8 @@ namespace Game.Frontend;
 /// <summary>
 /// The hangar without the mouse: Return or Space presses the open panel's main button, the arrow
 /// keys step through the models or the levels, Escape goes back. Each key works the same button a
-/// click would, so a locked model or level stays locked.
+/// click would, so a locked model or level stays locked; while the host's offer or sponsor card is
+/// up over the hangar, the keys leave the hangar alone.
 /// </summary>
 public class HangarKeys : Component
 {
@@ -33,7 +34,7 @@ public class HangarKeys : Component
         var back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace);
         if (!confirm && !left && !right && !back) return;
         var open = menu.CurrentMenu;
-        if (open == null || !open.isOpen) return;
+        if (open == null || !open.isOpen || CoveredByOverlay()) return;
         if (open == menu.mainMenu)
         {
             if (confirm) Press(play);
@@ -51,6 +52,19 @@ public class HangarKeys : Component
             if (confirm && menu.AcceptBtn != null && menu.AcceptBtn.ActiveSelf) Press(fly);
             if (back) Press(levelsBack);
         }
+    }
+
+    /// <summary>A canvas drawn above the hangar's own (the host's reward offer or sponsor card) has the player's attention.</summary>
+    private bool CoveredByOverlay()
+    {
+        var own = GetComponent<Canvas>()?.sortingOrder ?? 0;
+        var canvases = UiSystem.Of(Runtime).Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.sortingOrder > own) return true;
+        }
+        return false;
     }
 
     private void StepLevel(int by)

@@ -138,6 +138,23 @@ public class BootTests
         Assert.Equal(10, MenuManger.async2!.BuildIndex);
     }
 
+    [Fact]
+    public void KeysLeaveTheHangarAloneWhileAnOverlayIsUpOverIt()
+    {
+        using var game = GameHarness.Load("Menu");
+        game.Run(0.5f);
+        var overlay = new SceneObject("Offer");
+        overlay.AddComponent<Canvas>().sortingOrder = 1000;
+        game.Rt.Add(overlay);
+        var menu = game.Get<MenuManger>("MenuUI");
+        Tap(game, Engine.Input.Key.Return);
+        Assert.Equal(menu.mainMenu, menu.CurrentMenu);
+        game.Rt.Remove(overlay);
+        game.Frame();
+        Tap(game, Engine.Input.Key.Return);
+        Assert.Equal(menu.modelSelection, menu.CurrentMenu);
+    }
+
     private static void Tap(GameHarness game, Engine.Input.Key key)
     {
         game.PressKey(key);
