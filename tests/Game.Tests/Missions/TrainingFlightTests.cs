@@ -94,8 +94,8 @@ public class TrainingFlightTests : IDisposable
         Assert.True(_pilot.LandAndStop(300f, 3550f, maxSeconds: 120f), "landed and stopped");
         Assert.Equal(new[] { "slider", "turn", "land" }, Lessons());
         Assert.True(game.Get<AirportDetection>("Destination/Airport2").touch);
-        Assert.True(game.Object("LandingGuide").ActiveSelf);
-        Assert.False(game.Object("AirportBeacon").ActiveSelf);
+        Assert.True(game.Object("Destination/ApproachLights").ActiveSelf);
+        Assert.False(game.Object("Destination/Marker").ActiveSelf);
 
         Assert.True(game.RunUntil(() => game.TraceLines("panel").Any(l => l.Contains("name=LevelClearPanel state=open")), 3f));
         Assert.Equal(1, game.Settings.GetInt(Keys.LevelsCleared));

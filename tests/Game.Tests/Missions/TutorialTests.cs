@@ -41,8 +41,8 @@ public class TutorialTests : IDisposable
         Assert.Equal(TutorialScript.Frozen, game.Clock.TimeScale);
         Assert.True(game.Get<Engine.UI.Button>("CockpitHUD/LandButton").interactable);
         Assert.False(game.Get<Engine.UI.Button>("LevelUI/PlayHUD/PauseButton").interactable);
-        Assert.True(game.Object("LandingGuide").ActiveSelf);
-        Assert.False(game.Object("AirportBeacon").ActiveSelf);
+        Assert.True(game.Object("Destination/ApproachLights").ActiveSelf);
+        Assert.False(game.Object("Destination/Marker").ActiveSelf);
         wing.SceneObject.SetActive(false);
 
         // The landing key ends it; the way out and back in again opens nothing.
