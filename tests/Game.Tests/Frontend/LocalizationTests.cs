@@ -43,6 +43,19 @@ public class LocalizationTests
         Assert.Equal("title", label.text);
     }
 
+    [Fact]
+    public void AKeyMissingFromTheTableLeavesTheLabelEmpty()
+    {
+        using var game = GameHarness.Empty(settings: s => s.SetString(Keys.Lang, "en"));
+        var manager = LocalizationManager.UseTable("title=海岛飞行=Island Flight", "lang");
+        Assert.Null(manager.GetValue(" "));
+        var label = Label(game, "no_such_key");
+        label.text = "before";
+        game.Start();
+        game.Frame();
+        Assert.Equal("", label.text);
+    }
+
     [Theory]
     [InlineData("overseas", null, "en", "Island Flight")]
     [InlineData("cn", null, "zh", "海岛飞行")]
