@@ -13,6 +13,11 @@ namespace Engine.SceneFiles;
 public sealed partial class SceneBuilder
 {
     private const int MaxErrors = 50;
+
+    /// <summary>The most objects one load builds: prefabs holding copies of prefabs multiply, and a few small files could otherwise ask for millions.</summary>
+    public const int MaxObjects = 100_000;
+
+    private int _objectCount;
     private static readonly string[] SceneKeys = { "scene", "base", "environment", "remove", "overrides", "objects" };
     private static readonly string[] PrefabKeys = { "prefab", "base", "root", "remove", "overrides" };
     private static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
@@ -119,6 +124,12 @@ public sealed partial class SceneBuilder
             return null;
         }
         if (Value(map, "prefab") != null) return BuildInstance(map, scope, parent);
+        if (++_objectCount > MaxObjects)
+        {
+            // Said once, at the object that went over; the rest of the load is skipped.
+            if (_objectCount == MaxObjects + 1) Fail(scope, map, $"the scene builds more than {MaxObjects} objects (prefabs holding copies of prefabs multiply)");
+            return null;
+        }
         CheckKeys(map, ObjectKeys, scope, "an object");
         var nameNode = Value(map, "name");
         string name;

@@ -61,6 +61,22 @@ public sealed class HostileContentTests : IDisposable
     }
 
     [Fact]
+    public void Prefabs_that_multiply_each_other_are_refused_once_the_scene_grows_past_the_limit()
+    {
+        // Seven small files, each holding ten copies of the next: ten million objects.
+        for (var level = 1; level <= 7; level++)
+        {
+            var children = level == 7 ? "" : "  children:\n" + string.Concat(Enumerable.Repeat($"    - prefab: P{level + 1}\n", 10));
+            _content.Prefab($"P{level}", $"prefab: P{level}\nroot:\n  name: P{level}\n{children}");
+        }
+        var clock = Stopwatch.StartNew();
+        var e = Refused("scene: Bad\nobjects:\n  - prefab: P1\n");
+        Assert.Contains($"more than {SceneBuilder.MaxObjects} objects", e.Message);
+        Assert.Matches(@"P\d\.yaml:\d+:\d+: ", e.Message);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
     public void An_unclosed_list_names_the_file_and_place_in_a_scene_and_in_a_prefab()
     {
         const string body = "  name: Crate\n  position: [0, 5, -12\n  tag: Box\n";
