@@ -319,3 +319,36 @@ public class SinkingPushTests : IDisposable
         Assert.Equal(Vec3.Zero, body.constantForce);
     }
 }
+
+/// <summary>The sandbox's action camera keeps the aircraft big enough to steer by.</summary>
+public class ActionCameraFramingTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Load("Sandbox");
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void AnAircraftFlyingTheRouteThroughTheVolumeIsAtLeastATenthOfThePictureHigh()
+    {
+        var volume = _game.Object("ActionVolume");
+        var box = volume.GetComponent<Engine.Physics.BoxCollider>()!;
+        var cam = _game.Object("ActionVolume/ActionCam");
+        var fov = cam.GetComponent<Engine.Rendering.Camera>()!.fieldOfView;
+        var centre = volume.Node.Position;
+        // The straight line from the start to the second runway's near end, at heights a flight keeps.
+        var from = new Vec3(0f, 0f, -650f);
+        var to = new Vec3(1000f, 0f, 2600f);
+        const float wingspan = 11f;
+        for (var z = centre.Z - box.size.Z / 2f; z <= centre.Z + box.size.Z / 2f; z += 10f)
+        {
+            var t = (z - from.Z) / (to.Z - from.Z);
+            foreach (var y in new[] { 40f, 80f, 120f })
+            {
+                var p = new Vec3(from.X + (to.X - from.X) * t, y, z);
+                var d = Vec3.Distance(cam.Node.Position, p);
+                var share = wingspan / (2f * d * MathF.Tan(fov * MathF.PI / 360f));
+                Assert.True(share >= 0.1f, $"at {p} the aircraft is {share:P0} of the picture");
+            }
+        }
+    }
+}
