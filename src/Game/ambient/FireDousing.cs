@@ -19,9 +19,12 @@ public class FireDousing : Component
     public SceneObject? smoke;
     /// <summary>How fast the flames fade, alpha a second.</summary>
     public float flameFade = 0.3f;
+    /// <summary>The fire size the smoke template is made for; bigger fires get bigger smoke.</summary>
+    public float smokeMadeFor = 1.6f;
 
     [NonSerialized] private readonly List<ParticleEmitter> _emitters = new();
     [NonSerialized] private readonly List<FireFade> _fades = new();
+    [NonSerialized] private readonly List<ParticleEmitter> _puffs = new();
     [NonSerialized] private bool _doused;
 
     /// <summary>Whether the water has fallen on this fire.</summary>
@@ -42,6 +45,16 @@ public class FireDousing : Component
         }
     }
 
+    private void RaiseSmoke(FireFade over)
+    {
+        var copy = Spawn(smoke!, over.Node.Position, Quat.Identity);
+        var fire = over.GetComponent<ParticleEmitter>();
+        if (fire == null || smokeMadeFor <= 0f) return;
+        _puffs.Clear();
+        copy.GetComponentsInChildren(_puffs);
+        foreach (var puff in _puffs) puff.size *= fire.size / smokeMadeFor;
+    }
+
     protected override void OnFrame()
     {
         if (_doused || goal == null || goal.waterFall == null || !goal.waterFall.ActiveInHierarchy) return;
@@ -50,7 +63,7 @@ public class FireDousing : Component
         {
             if (!Exists(fade)) continue;
             fade.destroyEnabled = true;
-            if (smoke != null) Spawn(smoke, fade.Node.Position, Quat.Identity);
+            if (smoke != null) RaiseSmoke(fade);
         }
     }
 }

@@ -29,8 +29,11 @@ public sealed class FireDousingTests : IDisposable
         _h.Object("Aircraft0").Node.Position = _h.Object("ForestFire").Node.Position + new Vec3(0f, 60f, 0f);
         Assert.True(_h.RunUntil(() => dousing.Doused, 1f), "the water fell on the fire");
         _h.Frame();
-        var smokes = _h.Scene.RootObjects.Count(o => o.Name == "FireSmoke");
-        Assert.Equal(5, smokes);
+        var smokes = _h.Scene.RootObjects.Where(o => o.Name == "FireSmoke").ToList();
+        Assert.Equal(5, smokes.Count);
+        // Fire1 (size 5) gets smoke in proportion to the template's 1.6.
+        var first = smokes.OrderBy(o => Vec3.Distance(o.Node.Position, flames.Node.Position)).First();
+        Assert.Equal(1.6f * 5f / 1.6f, first.Node.Find("Smoke")!.SceneObject.GetComponent<ParticleEmitter>()!.size, 3);
         _h.Run(2f);
         Assert.InRange(flames.MaterialTint(1).a, 0.3f, 0.5f);
         // The smoke of the fire (the first material) stays.
