@@ -1,5 +1,7 @@
 using Engine.Assets;
 using Engine.SceneFiles;
+using Engine.Rendering;
+using Game.Flight;
 using Game.Level;
 using Game.State;
 using Game.Tests.Support;
@@ -40,6 +42,29 @@ public sealed class BuildListTests
         Assert.Equal("Menu", list.NameAt(LevelNumbering.MenuBuildIndex));
         // The developers' scenes and the bases stay outside it.
         foreach (var name in new[] { "Sandbox", "Showcase", "LevelBase", "FlagLevelBase" }) Assert.Equal(-1, list.IndexOf(name));
+    }
+
+    public static TheoryData<int> LevelNumbers()
+    {
+        var data = new TheoryData<int>();
+        for (var n = 1; n <= LevelNumbering.LevelCount; n++) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Every_level_carries_the_six_aircraft_in_the_hangars_order(int level)
+    {
+        var hangar = SceneFile.Load(ContentLocator.Root, LevelNumbering.MenuScene).Roots.Single(r => r.Name == "Models");
+        var models = hangar.Node.Children.Select(c => c.Name).ToArray();
+        var scene = SceneFile.Load(ContentLocator.Root, LevelNumbering.SceneNameOfLevel(level));
+        PlaneSelection? selector = null;
+        foreach (var root in scene.Roots) selector ??= root.GetComponent<PlaneSelection>();
+        // Each variant draws the hangar's model of the same index, and is a whole aircraft.
+        var drawn = selector!.jetPlanes.Select(p => p!.Node.Find("Body/Model")!.SceneObject.GetComponent<MeshRenderer>()!.mesh).ToArray();
+        Assert.Equal(models, drawn);
+        Assert.All(selector.jetPlanes, p => Assert.Equal("Player", p!.Tag));
+        Assert.All(selector.jetPlanes, p => Assert.NotNull(p!.GetComponent<AirplaneControl>()));
     }
 
     [Theory]
