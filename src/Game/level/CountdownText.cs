@@ -32,6 +32,13 @@ public sealed class CountdownText
         for (var i = 0; i <= slot; i++) _cache[i] ??= Build(i / 60, i % 60);
     }
 
+    /// <summary>Builds every text from 00:00 up to <paramref name="maxSeconds"/> now, so none is built during play.</summary>
+    public void Prepare(float maxSeconds)
+    {
+        var last = Math.Min((int)maxSeconds, CachedMinutes * 60 - 1);
+        for (var slot = 0; slot <= last; slot++) _cache[slot] ??= Build(slot / 60, slot % 60);
+    }
+
     private static string Build(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
 }

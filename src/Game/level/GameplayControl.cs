@@ -105,6 +105,8 @@ public class GameplayControl : Component
         airportID = "";
         GameOverReason.Reset();
         if (Exists(timerText)) timerText!.SceneObject.SetActive(timedLevel);
+        // Every text the countdown can show (the level's time, or a minute after an extension).
+        if (timedLevel) _countdown.Prepare(MathF.Max(timer, 60f));
         CallLater(nameof(OpenObjective), objectiveDelay);
         AdService.ReportAdState(2);
     }

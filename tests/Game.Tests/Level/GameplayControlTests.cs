@@ -248,6 +248,19 @@ public class GameplayControlTests
     }
 
     [Fact]
+    public void APreparedCountdownBuildsNoTextWhileItRuns()
+    {
+        var text = new CountdownText();
+        text.Prepare(150f);
+        text.Format(150f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = 150f; t >= 0f; t -= 0.25f) text.Format(t);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("02:30", text.Format(150f));
+        Assert.Equal("00:07", text.Format(7.9f));
+    }
+
+    [Fact]
     public void CountdownStopsWhenTheAircraftStopsIt()
     {
         using var rig = new LevelRig(configure: c => { c.timedLevel = true; c.timer = 10f; });
