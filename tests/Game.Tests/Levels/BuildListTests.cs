@@ -1,6 +1,6 @@
 using Engine.Assets;
-using Engine.SceneFiles;
 using Engine.Rendering;
+using Engine.SceneFiles;
 using Game.Flight;
 using Game.Level;
 using Game.State;
