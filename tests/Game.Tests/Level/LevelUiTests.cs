@@ -146,4 +146,24 @@ public sealed class LevelUiTests : IDisposable
         Assert.True(Takes("LevelClearPanel"));
         Assert.False(Takes("PausePanel"));
     }
+
+    [Fact]
+    public void TheTimeOutOfferSaysWhatWatchWillGive()
+    {
+        _control.timer = 0.05f;
+        Run(0.1f);
+        Assert.True(Find("RewardVideoTime").ActiveSelf);
+        string Offer() => Find("RewardVideoTime/Offer").GetComponent<Text>()!.text;
+        string Watch() => Find("RewardVideoTime/Watch/Caption").GetComponent<Text>()!.text;
+        Assert.Equal("Watch a sponsor card for 60 more seconds?", Offer());
+        Assert.True(Find("RewardVideoTime/Watch/Icon").ActiveSelf);
+
+        _ads.Rewards = false;
+        Run(0.04f);
+        Assert.Equal("Take 10 more seconds?", Offer());
+        Assert.Equal("10 more seconds", Watch());
+        Assert.False(Find("RewardVideoTime/Watch/Icon").ActiveSelf);
+        Press("RewardVideoTime/Watch");
+        Assert.Equal(10f, _control.timer);
+    }
 }
