@@ -52,6 +52,10 @@ public class HangarTests
         var menu = Manager(game);
         Assert.True(menu.bigPlanes);
         Assert.Equal(1, game.Settings.GetInt(Keys.Plane));
+        game.Frame();
+        var tab = game.Get<AircraftTab>("MenuUI/ModelSelection/Tabs/Big");
+        Assert.Equal(tab.current, game.Get<Image>("MenuUI/ModelSelection/Tabs/Big").color);
+        Assert.NotEqual(tab.current, game.Get<Image>("MenuUI/ModelSelection/Tabs/Small").color);
         Assert.True(game.Object("Models/PrivateJet2").ActiveSelf);
         Assert.False(game.Object("Models/Skylark").ActiveSelf);
         // The jet is locked: its price shows and the lock panel is up.
