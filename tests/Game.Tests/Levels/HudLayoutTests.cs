@@ -66,4 +66,34 @@ public sealed class HudLayoutTests
             "CockpitHUD/Throttle", "CockpitHUD/Speedometer", "CockpitHUD/Height",
             "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton");
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_time_out_dialog_dims_the_whole_view_and_holds_its_card_over_the_radar_and_the_way_arrow(int width, int height)
+    {
+        using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        game.Run(1f);
+        game.Clock.MaximumDeltaTime = 300f;
+        game.Frame(game.Get<Game.Level.GameplayControl>("LevelUI").timer + 1f);
+        game.Clock.MaximumDeltaTime = 0.1f;
+        game.Frames(3);
+        Assert.True(game.Object("LevelUI/RewardVideoTime").ActiveInHierarchy);
+
+        Assert.Equal(new Rect(0f, 0f, width, height), ScreenBox(game, "LevelUI/RewardVideoTime"));
+        var draw = game.Ui.DrawList.Select(d => d.Graphic.SceneObject).ToList();
+        var card = draw.IndexOf(game.Object("LevelUI/RewardVideoTime/Card"));
+        Assert.True(card >= 0);
+        foreach (var behind in new[] { "LevelUI/PlayHUD/Radar/Frame", "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/PauseButton" })
+            Assert.True(draw.IndexOf(game.Object(behind)) < card, behind + " is drawn behind the card");
+
+        // The play HUD behind it takes no clicks while the dialog is up.
+        var pause = game.Object("LevelUI/PlayHUD/PauseButton");
+        game.PointerDown(GameHarness.CentreOf(pause));
+        game.Frame();
+        game.PointerUp(GameHarness.CentreOf(pause));
+        game.Frames(2);
+        Assert.False(game.Object("LevelUI/PausePanel").GetComponent<Engine.UI.CanvasGroup>()!.interactable);
+        Assert.True(game.Object("LevelUI/RewardVideoTime").ActiveInHierarchy);
+    }
 }
