@@ -93,6 +93,25 @@ public class OrbitCameraTests
     }
 
     [Fact]
+    public void ThreeFingersNeitherTurnNorZoom()
+    {
+        var (game, orbit) = Rig();
+        using (game)
+        {
+            var (x, y, d) = (orbit.xDeg, orbit.yDeg, orbit.desiredDistance);
+            for (var p = 0; p < 3; p++) game.Input.PointerDown(game.Ui.ScreenToWindow(new Vec2(400f + 200f * p, 360f)), p);
+            game.Frame();
+            for (var i = 1; i <= 20; i++)
+            {
+                for (var p = 0; p < 3; p++) game.Input.PointerMove(game.Ui.ScreenToWindow(new Vec2(400f + 200f * p + 30f * i * (p - 1), 360f + 20f * i)), p);
+                game.Frame();
+            }
+            Assert.Equal(3, game.InputState.touchCount);
+            Assert.Equal((x, y, d), (orbit.xDeg, orbit.yDeg, orbit.desiredDistance));
+        }
+    }
+
+    [Fact]
     public void WithoutATargetItMakesOneInFrontOfTheCamera()
     {
         var (game, orbit) = Rig(withTarget: false);
