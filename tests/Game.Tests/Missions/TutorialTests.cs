@@ -139,4 +139,30 @@ public class TutorialTests : IDisposable
         Assert.False(game.Get<Engine.Animation.Animator>("CockpitHUD/LeftButton/Hint").GetBool("On"));
         Assert.Equal(1f, game.Clock.TimeScale);
     }
+
+    [Fact]
+    public void TheGamepadEndsTheLessonsThroughTheSameControls()
+    {
+        var game = _game;
+        var tutorial = Tutorial;
+        Assert.True(game.RunUntil(() => tutorial.sliderTut, 8.2f));
+
+        void Hold(Engine.Input.PadInput input, Func<bool> ended)
+        {
+            game.Input.SetPad(input, 1f);
+            Assert.True(game.RunUntil(ended, 0.3f), input + " ended the lesson");
+            game.Input.SetPad(input, 0f);
+            game.Frames(3);
+            Assert.Equal(1f, game.Clock.TimeScale);
+        }
+
+        Hold(Engine.Input.PadInput.RightTrigger, () => !tutorial.sliderTut);
+        tutorial.RightLeftTutorial();
+        game.Frames(2);
+        Hold(Engine.Input.PadInput.RightBumper, () => !tutorial.rightLeftTut);
+        tutorial.LandingTutorial();
+        game.Frames(2);
+        Assert.Equal(TutorialScript.Frozen, game.Clock.TimeScale);
+        Hold(Engine.Input.PadInput.FaceDown, () => !tutorial.landingTut);
+    }
 }
