@@ -74,7 +74,7 @@ public static class AircraftMeshes
         return new AircraftLayout(d.Name, false, d.NoseGear, new Vec3(-d.MainX, d.GearY, d.MainZ), new Vec3(d.MainX, d.GearY, d.MainZ),
             d.Strut, d.Strut, d.Wheel, new Vec3(0, 0.02f, d.Length * 0.42f + 0.15f), d.PropRadius,
             new Vec3(-half, tipY, 0.2f), new Vec3(half, tipY, 0.2f),
-            new Vec3(0, 5f, -9f), new Vec3(0, 0.75f, 0.9f),
+            new Vec3(0, 5f, -13f), new Vec3(0, 0.75f, 0.9f),
             new[] { new Vec3(0.35f, -0.35f, d.Length * 0.36f) }, d.Length, d.Span);
     }
 
@@ -88,7 +88,7 @@ public static class AircraftMeshes
         return new AircraftLayout(d.Name, true, d.NoseGear, new Vec3(-d.MainX, d.GearY, d.MainZ), new Vec3(d.MainX, d.GearY, d.MainZ),
             d.NoseStrut, d.MainStrut, d.Wheel, null, 0f,
             tip with { X = -half }, tip,
-            new Vec3(0, 8f, -19f), new Vec3(0, 0.45f, d.Length * 0.38f),
+            new Vec3(0, 8f, -24f), new Vec3(0, 0.45f, d.Length * 0.38f),
             new[] { new Vec3(-(d.Radius + 0.45f), d.Radius * 0.45f, nacZ - nacLen / 2f), new Vec3(d.Radius + 0.45f, d.Radius * 0.45f, nacZ - nacLen / 2f) },
             d.Length, d.Span);
     }

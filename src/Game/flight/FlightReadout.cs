@@ -12,7 +12,8 @@ namespace Game.Flight;
 /// changing any: the speed as a number beside the speedometer's band colour, the height above the
 /// ground or the sea, the gear's state, the landing and speed buttons lit while held (by a finger or
 /// a key), and a stall warning (a flashing sign and a sound) while flying close to the speed where
-/// the aircraft drops.
+/// the aircraft drops, and how far the destination airport is (the trigger tagged "Airport2"; the row
+/// hides in a level without one).
 /// </summary>
 public class FlightReadout : Component
 {
@@ -23,6 +24,7 @@ public class FlightReadout : Component
     public Text? speedText;
     public Text? heightText;
     public Text? gearText;
+    public Text? airportText;
     public SceneObject? stallWarning;
     public Image? landButton;
     public Image? speedButton;
@@ -34,7 +36,9 @@ public class FlightReadout : Component
 
     [NonSerialized] private AudioSource? _audio;
     [NonSerialized] private Color4 _landColor, _speedColor;
-    [NonSerialized] private int _speedShown = -1, _heightShown = int.MinValue, _gearShown = -1;
+    [NonSerialized] private int _speedShown = -1, _heightShown = int.MinValue, _gearShown = -1, _airportShown = -1;
+    [NonSerialized] private SceneObject? _airport;
+    [NonSerialized] private bool _airportLooked;
     [NonSerialized] private float _nextWarningSound;
     [NonSerialized] private float _restHeight;
 
@@ -70,6 +74,22 @@ public class FlightReadout : Component
             gearText.color = gear == 1 ? new Color4(0.55f, 0.9f, 0.55f) : new Color4(1f, 0.7f, 0.3f);
         }
         StallWarning(aircraft);
+        AirportDistance(aircraft);
+    }
+
+    private void AirportDistance(AirplaneControl aircraft)
+    {
+        if (!Exists(airportText)) return;
+        if (!_airportLooked || (_airport != null && !SceneObject.Exists(_airport)))
+        {
+            _airportLooked = true;
+            _airport = FindWithTag(Game.Level.GameplayControl.DestinationAirport);
+            SetActive(airportText!.Node.Parent?.SceneObject, _airport != null);
+        }
+        if (_airport == null) return;
+        var d = _airport.Node.Position - aircraft.Node.Position;
+        var metres = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        Show(airportText, ref _airportShown, (int)(metres / 10f), Labels.Distance);
     }
 
     private void StallWarning(AirplaneControl aircraft)
@@ -131,6 +151,24 @@ public class FlightReadout : Component
         private static readonly string[] CoarseHeights = Make(MaxHeight / 10 + 1, 10, " m");
 
         public static readonly Func<int, string> Speed = v => Speeds[Math.Clamp(v, 0, MaxSpeed)];
+
+        private const int MaxDistanceTens = 10000;
+        private static readonly string[] Distances = MakeDistances();
+
+        /// <summary>Tens of metres: metres below a kilometre, kilometres with one decimal above.</summary>
+        public static readonly Func<int, string> Distance = v => Distances[Math.Clamp(v, 0, MaxDistanceTens)];
+
+        private static string[] MakeDistances()
+        {
+            var a = new string[MaxDistanceTens + 1];
+            for (var i = 0; i <= MaxDistanceTens; i++)
+            {
+                a[i] = i < 100
+                    ? (i * 10).ToString(CultureInfo.InvariantCulture) + " m"
+                    : (i / 100f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+            }
+            return a;
+        }
 
         public static readonly Func<int, string> Height = v =>
             v < FineHeight ? FineHeights[Math.Max(0, v)] : CoarseHeights[Math.Min(v, MaxHeight) / 10];

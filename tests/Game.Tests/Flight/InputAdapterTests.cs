@@ -244,6 +244,8 @@ public class FlightReadoutTests : IDisposable
         Assert.Equal("0 km/h", Text("Speedometer/Value"));
         Assert.Equal("0 m", Text("Height/Value"));
         Assert.Equal("DOWN", Text("GearButton/State"));
+        // The second airport's field is 4.07 km north-east of the start.
+        Assert.Equal("4.1 km", Text("Airport/Value"));
         _game.Input.QuickTap(Key.L);
         _game.Frames(2);
         Assert.Equal("UP", Text("GearButton/State"));
