@@ -55,7 +55,7 @@ public static class BenchReport
             var scenes = only ?? ScenesToMeasure();
             Console.WriteLine($"Island Flight speed report: {runs} runs per figure (median), headless runs of {seconds:0} s at --frame-time {FrameTime}, {Environment.ProcessorCount} cores; program {program}");
             Console.WriteLine();
-            Console.WriteLine($"{"scene",-10} {"x real",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8}  flight");
+            Console.WriteLine($"{"scene",-10} {"x real",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8} {"objects",8}  flight");
             var busiest = (Name: "", Objects: -1);
             foreach (var scene in scenes)
             {
@@ -65,7 +65,7 @@ public static class BenchReport
                     continue;
                 }
                 var row = MeasureScene(scene, runs, seconds, settingsDir, program);
-                Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0}  {row.Flight}");
+                Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0} {row.Objects,8}  {row.Flight}");
                 Console.WriteLine($"{"",-10} a frame of the loop (last run): {row.Breakdown}");
                 if (row.Objects > busiest.Objects) busiest = (scene, row.Objects);
             }

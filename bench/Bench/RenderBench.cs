@@ -162,6 +162,7 @@ public static class RenderBench
     {
         var draws = new List<(Mesh Mesh, Matrix4x4 Transform)>();
         foreach (var (mesh, transform) in renderer.Static.Pieces) draws.Add((mesh.Mesh, transform));
+        if (renderer.Static.Clouds is { } clouds) draws.Add((clouds.Mesh.Mesh, clouds.Transform));
         var meshes = new List<MeshRenderer>();
         rt.Scene.FindComponents(meshes);
         foreach (var m in meshes)
@@ -227,10 +228,14 @@ public static class RenderBench
             Console.WriteLine($"window, {scene}: no camera, nothing drawn");
             return;
         }
+        var submit = new Stopwatch();
         Action renderFrame = () =>
         {
             Raylib.BeginDrawing();
+            submit.Start();
             renderer.Draw(rt, 1f / 60f);
+            Rlgl.DrawRenderBatchActive();
+            submit.Stop();
             Raylib.EndDrawing();
         };
         var draws = SameMeshes(rt, renderer);
@@ -253,6 +258,7 @@ public static class RenderBench
             Raylib.ClearBackground(Color.SkyBlue);
             Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(c3);
+            submit.Start();
             Rlgl.DisableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.DisableBackfaceCulling();
@@ -262,6 +268,8 @@ public static class RenderBench
             Rlgl.EnableBackfaceCulling();
             foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
             Raylib.DrawMesh(renderer.SeaMesh, renderer.Shaders.SeaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(MathF.Round(p.X / 100f) * 100f, rt.Scene.Environment.seaLevel, MathF.Round(p.Z / 100f) * 100f)));
+            Rlgl.DrawRenderBatchActive();
+            submit.Stop();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         };
@@ -269,16 +277,41 @@ public static class RenderBench
         var raw = new List<double>();
         var ratios = new List<double>();
         double renderBytes = 0;
+        var renderCpu = new List<double>();
+        var rawCpu = new List<double>();
+        // The two take turns frame by frame, so a busy moment on a shared machine falls on both alike.
+        Time(10, renderFrame, out _);
+        Time(10, rawFrame, out _);
+        var clock = new Stopwatch();
         for (var r = 0; r < runs; r++)
         {
-            rendered.Add(Time(frames, renderFrame, out renderBytes));
-            raw.Add(Time(frames, rawFrame, out _));
-            ratios.Add(rendered[^1] / raw[^1]);
+            double renderMs = 0, rawMs = 0, renderSubmit = 0, rawSubmit = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                submit.Reset();
+                clock.Restart();
+                renderFrame();
+                renderMs += clock.Elapsed.TotalMilliseconds;
+                renderSubmit += submit.Elapsed.TotalMilliseconds;
+                submit.Reset();
+                clock.Restart();
+                rawFrame();
+                rawMs += clock.Elapsed.TotalMilliseconds;
+                rawSubmit += submit.Elapsed.TotalMilliseconds;
+            }
+            renderBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            rendered.Add(renderMs / frames);
+            raw.Add(rawMs / frames);
+            renderCpu.Add(renderSubmit / frames);
+            rawCpu.Add(rawSubmit / frames);
+            ratios.Add(renderMs / rawMs);
         }
-        Console.WriteLine($"window, {scene} (the busiest level), {width}x{height}, GL {Rlgl.GetVersion()}, {frames} frames a round:");
+        Console.WriteLine($"window, {scene} (the busiest level), {width}x{height}, GL {Rlgl.GetVersion()}, {frames} frames of each a round, taking turns frame by frame:");
         Console.WriteLine($"  whole game frame {game:0.00} ms ({gameBytes:0} B/frame), {calls} draw calls, {triangles} triangles ({triangles * 3} vertices) a frame");
-        Console.WriteLine($"  renderer alone {BenchReport.Median(rendered):0.00} ms ({renderBytes:0} B/frame), raylib alone with the same {draws.Count} meshes plus sky and sea {BenchReport.Median(raw):0.00} ms");
+        Console.WriteLine($"  renderer alone {BenchReport.Median(rendered):0.00} ms ({renderBytes:0} B per pair of frames), raylib alone with the same {draws.Count} meshes plus sky and sea {BenchReport.Median(raw):0.00} ms");
         Console.WriteLine($"  renderer / raylib: {string.Join(", ", ratios.Select(x => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}; median {(BenchReport.Median(ratios) - 1) * 100:+0.0;-0.0}%");
+        Console.WriteLine($"  CPU time handing a frame to GL: renderer {BenchReport.Median(renderCpu):0.000} ms, raylib alone {BenchReport.Median(rawCpu):0.000} ms");
         ui.Dispose();
         font.Dispose();
         renderer.Dispose();

@@ -25,7 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _seaGrid;
     private readonly GpuMesh _ring;
     private readonly List<Transparent> _transparent = new();
-    private readonly TransparentOrder _order = new();
+    // A comparison delegate made once: sorting with an IComparer wraps it in a new delegate every call.
+    private static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private readonly Dictionary<MeshRenderer, (string Name, GpuMesh? Mesh, AircraftLayout? Aircraft, float PropellerRadius)> _byRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Matrix4x4 World, float Radius, float Alpha)> _discs = new();
     private readonly List<(Vector3 Center, Vector3 Forward, Vector3 Right, float Alpha)> _shadows = new();
@@ -178,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(_order);
+            _transparent.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var t in _transparent) DrawOne(mat, t.Mesh, t.Renderer.color, t.Renderer.unlit ? 1f : 0f, SpaceConversion.ToRaylib(t.Renderer.Node.LocalToWorld));
             Rlgl.EnableDepthMask();
@@ -337,9 +338,4 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct Transparent(MeshRenderer Renderer, GpuMesh Mesh, float DistanceSquared);
-
-    private sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 }

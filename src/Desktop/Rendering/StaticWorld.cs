@@ -34,6 +34,9 @@ internal sealed class StaticWorld : IDisposable
         }
     }
 
+    /// <summary>The clouds' one mesh and its transform, when the sky has clouds (for the benchmark).</summary>
+    internal (GpuMesh Mesh, Matrix4x4 Transform)? Clouds => _clouds != null ? (_clouds, _cloudTransform) : null;
+
     public int TriangleCount { get; private set; }
 
     public void Update(RenderWorld world, SceneSettings env, GraphicsQuality quality)
