@@ -105,7 +105,7 @@ public class TutorialTests : IDisposable
         var freezes = game.TraceLines("time-scale").Where(l => l.EndsWith("value=0.0000001")).ToArray();
         var at = float.Parse(freezes.Single().Split(' ')[1][2..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(at, 9.4f, 9.7f);
-        Assert.False(game.Object("TutorialUI/Panel").ActiveSelf);
+        Assert.False(game.Get<Engine.Animation.Animator>("TutorialUI/Panel").GetBool("On"));
     }
 
     [Fact]
