@@ -31,22 +31,8 @@ public sealed class SpriteLibrary : IDisposable
             _textures[name] = null;
             return null;
         }
-        var tex = Upload(Drawn.TryGetValue(name, out var px) ? px : SpritePictures.Render(name));
+        var tex = PictureTexture.Upload(Drawn.TryGetValue(name, out var px) ? px : SpritePictures.Render(name), SpritePictures.Size);
         _textures[name] = tex;
-        return tex;
-    }
-
-    private static unsafe Texture2D Upload(byte[] rgba)
-    {
-        Texture2D tex;
-        fixed (byte* p = rgba)
-        {
-            var img = new Image { Data = p, Width = SpritePictures.Size, Height = SpritePictures.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 

@@ -23,22 +23,8 @@ internal sealed class TerrainMapTexture : IDisposable
         _terrain = terrain;
         _version = world.StaticVersion;
         Release();
-        _texture = Upload(TerrainMap.Render(terrain, world.Pieces, world.Forests, rt.Scene.Environment.seaLevel, Pixels));
+        _texture = PictureTexture.Upload(TerrainMap.Render(terrain, world.Pieces, world.Forests, rt.Scene.Environment.seaLevel, Pixels), Pixels);
         return _texture;
-    }
-
-    private static unsafe Texture2D Upload(byte[] rgba)
-    {
-        Texture2D tex;
-        fixed (byte* p = rgba)
-        {
-            var img = new Image { Data = p, Width = Pixels, Height = Pixels, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
     }
 
     private void Release()
