@@ -93,12 +93,7 @@ public static class RenderBench
         Action gameFrame = () =>
         {
             MoveCamera();
-            rt.Frame(1f / 60f);
-            rt.RunGuiPass();
-            Raylib.BeginDrawing();
-            renderer.Draw(rt, 1f / 60f);
-            ui.Draw(rt, width, height);
-            Raylib.EndDrawing();
+            GameFrame(rt, renderer, ui, width, height);
         };
         var submit = new Stopwatch();
         Action renderFrame = () =>
@@ -158,6 +153,17 @@ public static class RenderBench
     }
 
     /// <summary>What the renderer drew last frame, as raylib meshes with their raylib-space transforms.</summary>
+    /// <summary>One frame as the game's window runs it: the loop, the interface pass, the 3D world and the interface drawn.</summary>
+    private static void GameFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, int width, int height)
+    {
+        rt.Frame(1f / 60f);
+        rt.RunGuiPass();
+        Raylib.BeginDrawing();
+        renderer.Draw(rt, 1f / 60f);
+        ui.Draw(rt, width, height);
+        Raylib.EndDrawing();
+    }
+
     private static List<(Mesh Mesh, Matrix4x4 Transform)> SameMeshes(Runtime rt, SceneRenderer renderer)
     {
         var draws = new List<(Mesh Mesh, Matrix4x4 Transform)>();
@@ -210,15 +216,7 @@ public static class RenderBench
             return sw.Elapsed.TotalMilliseconds / frames;
         }
 
-        Action gameFrame = () =>
-        {
-            rt.Frame(1f / 60f);
-            rt.RunGuiPass();
-            Raylib.BeginDrawing();
-            renderer.Draw(rt, 1f / 60f);
-            ui.Draw(rt, width, height);
-            Raylib.EndDrawing();
-        };
+        Action gameFrame = () => GameFrame(rt, renderer, ui, width, height);
         var game = Time(frames, gameFrame, out var gameBytes);
         var calls = renderer.DrawCalls;
         var triangles = renderer.Triangles;
@@ -242,18 +240,8 @@ public static class RenderBench
         var material = renderer.Shaders.LitMaterial;
         Action rawFrame = () =>
         {
-            var node = cam.Node;
-            var p = SpaceConversion.ToRaylib(node.Position);
-            var c3 = new Camera3D
-            {
-                Position = p,
-                Target = p + SpaceConversion.ToRaylib(node.Forward),
-                Up = SpaceConversion.ToRaylib(node.Up),
-                FovY = Math.Clamp(cam.fieldOfView, 1f, 170f),
-                Projection = CameraProjection.Perspective,
-            };
-            var near = MathF.Max(0.05f, cam.nearClip);
-            var far = MathF.Max(near + 1f, cam.farClip);
+            var c3 = SceneRenderer.View(cam, out var near, out var far);
+            var p = c3.Position;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
             Rlgl.SetClipPlanes(near, far);

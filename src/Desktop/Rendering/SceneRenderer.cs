@@ -90,18 +90,8 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Simulate(world, rt, realDelta, cam);
         if (cam == null) return;
 
-        var node = cam.Node;
-        var pos = SpaceConversion.ToRaylib(node.Position);
-        var c3 = new Camera3D
-        {
-            Position = pos,
-            Target = pos + SpaceConversion.ToRaylib(node.Forward),
-            Up = SpaceConversion.ToRaylib(node.Up),
-            FovY = Math.Clamp(cam.fieldOfView, 1f, 170f),
-            Projection = CameraProjection.Perspective,
-        };
-        var near = MathF.Max(0.05f, cam.nearClip);
-        var far = MathF.Max(near + 1f, cam.farClip);
+        var c3 = View(cam, out var near, out var far);
+        var pos = c3.Position;
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(c3);
         var frustum = Frustum.From(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
@@ -299,6 +289,26 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The camera with the highest depth (the main camera wins a tie): each camera covers the whole window, so only the top one shows.</summary>
+    /// <summary>
+    /// The raylib view of a scene camera, with its clip planes kept sane (a near plane at zero or a
+    /// far one before it would blank the picture).
+    /// </summary>
+    internal static Camera3D View(Camera cam, out float near, out float far)
+    {
+        var node = cam.Node;
+        var pos = SpaceConversion.ToRaylib(node.Position);
+        near = MathF.Max(0.05f, cam.nearClip);
+        far = MathF.Max(near + 1f, cam.farClip);
+        return new Camera3D
+        {
+            Position = pos,
+            Target = pos + SpaceConversion.ToRaylib(node.Forward),
+            Up = SpaceConversion.ToRaylib(node.Up),
+            FovY = Math.Clamp(cam.fieldOfView, 1f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
     private static Camera? PickCamera(RenderWorld world)
     {
         Camera? best = null;
