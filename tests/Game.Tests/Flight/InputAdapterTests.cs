@@ -354,3 +354,70 @@ public class ActionCameraFramingTests : IDisposable
         }
     }
 }
+
+/// <summary>The level screen's widgets never overlap, from 4:3 to very wide windows.</summary>
+public class FlightScreenLayoutTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Load("Sandbox");
+
+    public void Dispose() => _game.Dispose();
+
+    private static readonly string[] Widgets =
+    {
+        "CockpitHUD/Speedometer", "CockpitHUD/Height", "CockpitHUD/Airport", "CockpitHUD/Throttle", "CockpitHUD/Throttle/Label",
+        "CockpitHUD/Stick", "CockpitHUD/LandButton", "CockpitHUD/GearButton", "CockpitHUD/LeftButton", "CockpitHUD/RightButton",
+        "CockpitHUD/SpeedButton", "CockpitHUD/KeysHint", "LevelUI/PlayHUD/PauseButton", "LevelUI/PlayHUD/Radar",
+        "LevelUI/PlayHUD/Objective", "LevelUI/PlayHUD/SkipLevel", "LevelUI/PlayHUD/Timer",
+    };
+
+    private (Vec2 Min, Vec2 Max) Bounds(string path)
+    {
+        var r = Engine.UI.RectTransform.On(_game.Object(path));
+        var a = r.LocalToScreen(r.rect.min);
+        var b = r.LocalToScreen(r.rect.max);
+        return (Vec2.Min(a, b), Vec2.Max(a, b));
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 400)]
+    [InlineData(1920, 1080)]
+    public void NothingOverlapsWithTheObjectivePopupUp(int width, int height)
+    {
+        Engine.UI.ScreenInfo.Of(_game.Rt).Size = new Vec2(width, height);
+        _game.Run(2.5f);
+        Assert.True(_game.Object("LevelUI/PlayHUD/Objective").ActiveSelf);
+        var boxes = Widgets.Select(w => (Name: w, Box: Bounds(w))).ToArray();
+        foreach (var (name, (min, max)) in boxes)
+            Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"{name} leaves the {width}x{height} window");
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                var (a, b) = (boxes[i].Box, boxes[j].Box);
+                var apart = a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+                // A label sits on its own widget.
+                if (boxes[j].Name.StartsWith(boxes[i].Name + "/", StringComparison.Ordinal)) continue;
+                Assert.True(apart, $"{boxes[i].Name} and {boxes[j].Name} overlap at {width}x{height}");
+            }
+        }
+    }
+
+    [Fact]
+    public void PausingWhileThePopupIsUpHidesItUntilResume()
+    {
+        _game.Run(2.5f);
+        float Shown()
+        {
+            var popup = _game.Get<Engine.UI.CanvasGroup>("LevelUI/PlayHUD/Objective");
+            return popup.alpha * _game.Get<Engine.UI.CanvasGroup>("LevelUI/PlayHUD").alpha;
+        }
+        Assert.True(Shown() > 0.9f);
+        _game.Input.Tap(Key.P);
+        _game.Run(0.6f);
+        Assert.Equal(0f, Shown(), 2);
+        _game.Input.Tap(Key.P);
+        _game.Run(0.6f);
+        Assert.True(Shown() > 0.9f);
+    }
+}
