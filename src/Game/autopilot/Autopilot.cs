@@ -258,13 +258,13 @@ public sealed class Autopilot
 
     // ---- the inner loops ------------------------------------------------------------------------
 
-    /// <summary>Stick x for the heading toward <paramref name="toAim"/>: a turn rate that eases in as the error closes.</summary>
     /// <summary>How much of the slide between path and nose the steering takes off.</summary>
     private const float SlideShare = 0.6f;
 
     /// <summary>Heading error, degrees, that asks for the full turn.</summary>
     private const float SteerGain = 16f;
 
+    /// <summary>Stick x for the heading toward <paramref name="toAim"/>: a turn rate that eases in as the error closes.</summary>
     private static float Steer(AirplaneControl plane, Vec3 toAim)
     {
         // The aircraft slides a little after each turn before its path follows its nose: steer

@@ -33,11 +33,11 @@ internal sealed record AutopilotFlight(bool Cleared, bool Lost, float Seconds, G
             }
             seenAircraft |= pilot.Aircraft != null;
             lost = seenAircraft && pilot.Current == Game.Autopilot.Autopilot.Stage.NoAircraft;
-            return lost || IsCleared(game);
+            return lost || IsCleared();
         }, maxSeconds);
-        return new AutopilotFlight(IsCleared(game), lost, game.Clock.Time, pilot.Current);
+        return new AutopilotFlight(IsCleared(), lost, game.Clock.Time, pilot.Current);
     }
 
-    private static bool IsCleared(GameHarness game) =>
+    private static bool IsCleared() =>
         (GameplayControl.instance?.levelClear ?? false) || GameManager.LevelCleared;
 }
