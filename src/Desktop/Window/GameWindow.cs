@@ -6,7 +6,6 @@ using Desktop.Rendering;
 using Desktop.Rendering.Ui;
 using Engine.Assets;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Loop;
 using Engine.Rendering;
 using Raylib_cs;

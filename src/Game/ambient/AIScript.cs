@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Loop;
 using Engine.Physics;
 using Engine.SceneGraph;
 

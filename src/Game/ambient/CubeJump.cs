@@ -1,6 +1,4 @@
-using Engine.Core;
 using Engine.Input;
-using Engine.Loop;
 using Engine.Physics;
 using Engine.SceneGraph;
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Loop;
 using Engine.Rendering;
 using Engine.SceneGraph;
 

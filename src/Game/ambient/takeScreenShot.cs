@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Core;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Rendering;

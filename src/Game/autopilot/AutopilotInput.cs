@@ -1,7 +1,6 @@
 using Engine.Input;
 using Engine.Loop;
 using Game.Core;
-using Game.Flight;
 
 namespace Game.Autopilot;
 

@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.Loop;
 using Engine.SceneGraph;
 using Game.Core;
 using Game.Level;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.State;

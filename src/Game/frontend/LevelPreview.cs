@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Core;
 using Engine.Loop;
 using Engine.SceneFiles;
 using Engine.SceneGraph;

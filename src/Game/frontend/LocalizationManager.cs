@@ -1,7 +1,5 @@
 using Engine.Assets;
-using Engine.Core;
 using Engine.Loop;
-using Engine.SceneGraph;
 using Game.Core;
 using Game.State;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Audio;
-using Engine.Core;
 using Engine.Loop;
 using Engine.Rendering;
 using Engine.SceneFiles;

@@ -1,4 +1,3 @@
-using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
 

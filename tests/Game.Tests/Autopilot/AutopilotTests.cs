@@ -1,5 +1,3 @@
-using Game.Autopilot;
-using Game.Level;
 using Game.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Frontend;

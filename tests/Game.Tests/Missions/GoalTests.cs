@@ -1,7 +1,5 @@
-using Engine.Core;
 using Game.Flight;
 using Game.Level;
-using Game.Missions;
 using Game.Tests.Support;
 
 namespace Game.Tests.Missions;
