@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.State;
 
 namespace Game.Flight;
 
@@ -70,7 +71,8 @@ public class FlightReadout : Component
         if (gear != _gearShown && Exists(gearText))
         {
             _gearShown = gear;
-            gearText!.text = gear == 1 ? "DOWN" : "UP";
+            var chinese = Settings.GetString(Keys.Lang) == Languages.Chinese;
+            gearText!.text = gear == 1 ? chinese ? "放下" : "DOWN" : chinese ? "收起" : "UP";
             gearText.color = gear == 1 ? new Color4(0.55f, 0.9f, 0.55f) : new Color4(1f, 0.7f, 0.3f);
         }
         StallWarning(aircraft);

@@ -10,6 +10,9 @@ public class CashText : Component
 {
     public string prefix = "";
 
+    /// <summary>The prefix when the game is in Chinese; the one above when empty.</summary>
+    public string chinesePrefix = "";
+
     [NonSerialized] private Text? _label;
     [NonSerialized] private int _shown = int.MinValue;
 
@@ -24,5 +27,7 @@ public class CashText : Component
     }
 
     /// <summary>The label for a balance: the prefix and the amount with thousands separators.</summary>
-    protected virtual string Format(int cash) => prefix + cash.ToString("N0", CultureInfo.InvariantCulture);
+    protected virtual string Format(int cash) =>
+        (chinesePrefix.Length > 0 && Settings.GetString(Keys.Lang) == Languages.Chinese ? chinesePrefix : prefix)
+        + cash.ToString("N0", CultureInfo.InvariantCulture);
 }

@@ -118,6 +118,56 @@ public class LocalizationTests
         }
     }
 
+    // Labels of a level that stay in Latin letters in Chinese: the key names of the keyboard, and
+    // the values (units after a number).
+    private static readonly string[] LatinInBothLanguages = ["LevelUI/PausePanel/Keys", "CockpitHUD/KeysHint"];
+
+    [Theory]
+    [InlineData("Level4")]
+    [InlineData("Level7")]
+    public void A_level_in_Chinese_shows_its_panels_and_cockpit_in_Chinese(string level)
+    {
+        using var game = GameHarness.Load(level, s => s.SetString(Keys.Lang, "zh"));
+        game.Run(4f);
+        var control = game.Scene.FindComponent<Game.Level.GameplayControl>();
+        if (control is { timedLevel: true })
+        {
+            // The countdown runs out: the time-out dialog.
+            game.Clock.MaximumDeltaTime = 300f;
+            game.Frame(control.timer + 1f);
+            game.Clock.MaximumDeltaTime = 0.1f;
+            game.Frames(2);
+            Assert.True(game.Object("LevelUI/RewardVideoTime").ActiveInHierarchy);
+        }
+        // Every other panel and label shown once, as the player meets them.
+        foreach (var obj in game.Scene.AllObjects)
+        {
+            var root = obj.Node.Root.SceneObject.Name;
+            if ((root == "LevelUI" || root == "CockpitHUD") && obj.Name != "RewardVideoTime") obj.SetActive(true);
+        }
+        game.Frames(3);
+        var latin = new System.Text.RegularExpressions.Regex("[A-Za-z]{2,}");
+        var found = new List<string>();
+        foreach (var obj in game.Scene.AllObjects)
+        {
+            var text = obj.GetComponent<Text>();
+            if (text == null || !obj.ActiveInHierarchy) continue;
+            var path = obj.Node.Root.SceneObject.Name + "/" + PathBelowRoot(obj);
+            if (!path.StartsWith("LevelUI/", StringComparison.Ordinal) && !path.StartsWith("CockpitHUD/", StringComparison.Ordinal)) continue;
+            if (LatinInBothLanguages.Contains(path)) continue;
+            var words = System.Text.RegularExpressions.Regex.Replace(text.text, "[0-9.,]+ ?(km/h|km|m)\\b", "");
+            if (latin.IsMatch(words)) found.Add($"{path}: \"{text.text}\"");
+        }
+        Assert.True(found.Count == 0, "English in a Chinese level:\n" + string.Join("\n", found));
+    }
+
+    private static string PathBelowRoot(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var n = obj.Node; n.Parent != null; n = n.Parent) names.Insert(0, n.Name);
+        return string.Join("/", names);
+    }
+
     [Fact]
     public void APictureFollowsTheLanguageAndAnOtherCodeKeepsIt()
     {
