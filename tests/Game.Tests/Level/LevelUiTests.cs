@@ -166,4 +166,15 @@ public sealed class LevelUiTests : IDisposable
         Press("RewardVideoTime/Watch");
         Assert.Equal(10f, _control.timer);
     }
+
+    [Fact]
+    public void GivingUpAtTheTimeOutSaysTheTimeRanOut()
+    {
+        _control.timer = 0.05f;
+        Run(0.1f);
+        Press("RewardVideoTime/GiveUp");
+        Run(1.2f);
+        Assert.True(Takes("GameOverPanel"));
+        Assert.Equal("The time ran out.", Find("GameOverPanel/Reason").GetComponent<Text>()!.text);
+    }
 }
