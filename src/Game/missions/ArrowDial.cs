@@ -24,7 +24,8 @@ public class ArrowDial : Component
     public Text? distance;
 
     [NonSerialized] private SceneObject? _camera;
-    private static readonly string?[] Distances = new string?[401];
+    // Every distance text, built once before the first flight, so steady frames never build one.
+    private static readonly string[] Distances = BuildDistances(400);
 
     protected override void OnStart()
     {
@@ -49,14 +50,22 @@ public class ArrowDial : Component
 
     private static float Heading(Vec3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
-    /// <summary>Metres in steps of 50 below 1 km, then kilometres with one decimal; each text built once.</summary>
+    /// <summary>Metres in steps of 50 below 1 km, then kilometres with one decimal, up to 20 km.</summary>
     public static string DistanceText(float metres)
     {
         var steps = (int)MathF.Round(metres / 50f);
-        if (steps < 0) steps = 0;
-        if (steps >= Distances.Length) steps = Distances.Length - 1;
-        return Distances[steps] ??= steps < 20
-            ? (steps * 50).ToString(CultureInfo.InvariantCulture) + " m"
-            : (steps * 0.05f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+        return Distances[Math.Clamp(steps, 0, Distances.Length - 1)];
+    }
+
+    private static string[] BuildDistances(int steps)
+    {
+        var texts = new string[steps + 1];
+        for (var i = 0; i <= steps; i++)
+        {
+            texts[i] = i < 20
+                ? (i * 50).ToString(CultureInfo.InvariantCulture) + " m"
+                : (i * 0.05f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+        }
+        return texts;
     }
 }

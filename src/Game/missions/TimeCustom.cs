@@ -14,7 +14,12 @@ public class TimeCustom : Component
     [NonSerialized] public bool canOver = true;
     [NonSerialized] public Text? text;
 
-    protected override void OnStart() => text = GetComponent<Text>();
+    protected override void OnStart()
+    {
+        text = GetComponent<Text>();
+        // It counts on below zero: a minute of overtime is ready too.
+        NumberText.Prepare(-60, (int)MathF.Ceiling(timeLeft));
+    }
 
     protected override void OnFrame()
     {

@@ -11,6 +11,8 @@ public class timercountdown : Component
     public float timersaved;
     public Text? textshowing;
 
+    protected override void OnStart() => NumberText.Prepare(-60, (int)MathF.Ceiling(timersaved) + 1);
+
     protected override void OnFrame()
     {
         timersaved -= Clock.DeltaTime;

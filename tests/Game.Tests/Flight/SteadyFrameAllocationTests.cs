@@ -1,4 +1,3 @@
-using Engine.Loop;
 using Game.Flight;
 using Game.Tests.Support;
 
@@ -30,24 +29,5 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(pilot.Aircraft.flying && !pilot.Lost, "still in the air after the measured frames");
     }
 
-    private void AssertNoBytes(string what, int frames)
-    {
-        var rt = _game.Rt;
-        var where = new FrameTimings();
-        rt.Timings = where;
-        for (var i = 0; i < 50; i++) Frame(rt);
-        where.Reset();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) Frame(rt);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        rt.Timings = null;
-        var places = string.Join(", ", where.Systems.Where(s => s.Bytes > 0).Select(s => $"{s.System} {s.Bytes} B"));
-        Assert.True(bytes == 0, $"{what}: {bytes} bytes in {frames} frames (behaviours {where.BehaviourBytes} B; {places})");
-    }
-
-    private static void Frame(Runtime rt)
-    {
-        rt.Frame(GameHarness.FrameSeconds);
-        rt.RunGuiPass();
-    }
+    private void AssertNoBytes(string what, int frames) => FrameBytes.AssertNone(_game, what, frames);
 }

@@ -1,4 +1,3 @@
-using Engine.Loop;
 using Game.Frontend;
 using Game.Tests.Support;
 
@@ -21,19 +20,5 @@ public class HangarAllocationTests
         AssertNoBytes(game, "level picker", 500);
     }
 
-    private static void AssertNoBytes(GameHarness game, string what, int frames)
-    {
-        var rt = game.Rt;
-        for (var i = 0; i < 50; i++) Frame(rt);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) Frame(rt);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{what}: {bytes} bytes in {frames} frames");
-    }
-
-    private static void Frame(Runtime rt)
-    {
-        rt.Frame(GameHarness.FrameSeconds);
-        rt.RunGuiPass();
-    }
+    private static void AssertNoBytes(GameHarness game, string what, int frames) => FrameBytes.AssertNone(game, what, frames);
 }
