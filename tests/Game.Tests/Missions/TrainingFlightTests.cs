@@ -105,4 +105,20 @@ public class TrainingFlightTests : IDisposable
 
     // Each lesson answered once; the landing key answers both the landing and the stopping lesson.
     private string[] Lessons() => _pilot.Answered.Where((a, i) => i == 0 || _pilot.Answered[i - 1] != a).ToArray();
+
+    [Fact]
+    public void ALandingThatMissedTheRingsStillClearsTheTrainingFlight()
+    {
+        Start(0);
+        _pilot.Lessons = _tutorial;
+        Assert.True(_game.RunUntil(() => _tutorial.sliderTut, 8.2f));
+        Assert.True(_pilot.TakeOffAndClimb(110f), "took off");
+        // Straight for the runway, high over the rings.
+        Assert.True(_pilot.FlyTo(300f, 2600f, radius: 40f, maxSeconds: 120f, altitude: 120f));
+        Assert.Equal(0, _game.Get<TotalCheckPoints>("Route").counter);
+        Assert.True(_pilot.SetThrottle(0.5f));
+        Assert.True(_pilot.LandAndStop(300f, 3450f, maxSeconds: 120f), "landed and stopped");
+        Assert.True(_game.RunUntil(() => _game.TraceLines("panel").Any(l => l.Contains("name=LevelClearPanel state=open")), 3f));
+        Assert.Equal(1, _game.Settings.GetInt(Keys.LevelsCleared));
+    }
 }
