@@ -23,7 +23,7 @@ public static class ContentCheckCommand
         .Names(new NameRule("picture", typeof(SpriteRenderer), nameof(SpriteRenderer.sprite), s => s == "ring" || IsPicture(s)))
         .Names(new NameRule("picture", typeof(Image), nameof(Image.sprite), IsPicture))
         .Sounds(s => SoundSynth.BaseName(s) != null)
-        .TopLevel(Game.Flight.gameOverBlock.PlayerTag)
+        .TopLevel(Game.Core.Tags.Player)
         .Needs(typeof(Game.Flight.gameOverBlock), typeof(Game.Level.GameManager), "only the flag-driven level driver reads its flag")
         .BuildOrder(list => LevelNumbering.BuildOrderFaults(list.Scenes));
 

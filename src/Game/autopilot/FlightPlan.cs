@@ -1,6 +1,7 @@
 using Engine.Physics;
 using Engine.SceneGraph;
 using Game.Art;
+using Game.Core;
 using Game.Level;
 using Game.Missions;
 
@@ -15,8 +16,6 @@ namespace Game.Autopilot;
 /// </summary>
 public sealed class FlightPlan
 {
-    public const string DestinationTag = "Airport2";
-
     private readonly List<Runway> _runways = new();
     private readonly List<TotalCheckPoints> _routes = new();
     private readonly List<BoatScript> _goals = new();
@@ -123,7 +122,7 @@ public sealed class FlightPlan
     private SceneObject? Airport(Scene scene)
     {
         if (SceneObject.Exists(_airport) && _airport!.ActiveInHierarchy) return _airport;
-        _airport = scene.FindWithTag(DestinationTag);
+        _airport = scene.FindWithTag(Tags.DestinationAirport);
         if (_airport == null) return null;
         scene.FindComponents(_runways);
         _strip = RunwayStrip.Of(_airport, _runways);

@@ -1,6 +1,5 @@
 using Engine.Loop;
 
-
 namespace Game.Core;
 
 /// <summary>A multicast callback with no arguments (the level's stop and resume sounds).</summary>

@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Physics;
 using Engine.SceneGraph;
+using Game.Core;
 
 namespace Game.Flight;
 
@@ -10,15 +11,13 @@ namespace Game.Flight;
 /// </summary>
 public class ActionCamera : Component
 {
-    public const string PlayerTag = "Player";
-
     public SceneObject? cameraCustom;
     [NonSerialized] public SceneObject? player;
     [NonSerialized] public bool canLook;
 
     protected override void OnStart()
     {
-        player = FindWithTag(PlayerTag);
+        player = FindWithTag(Tags.Player);
     }
 
     protected override void OnFrame()
@@ -29,7 +28,7 @@ public class ActionCamera : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != PlayerTag) return;
+        if (other.Tag != Tags.Player) return;
         SetMainListener(false);
         canLook = true;
         if (SceneObject.Exists(cameraCustom)) cameraCustom!.SetActive(true);
@@ -37,7 +36,7 @@ public class ActionCamera : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag != PlayerTag) return;
+        if (other.Tag != Tags.Player) return;
         SetMainListener(true);
         canLook = false;
         if (SceneObject.Exists(cameraCustom)) cameraCustom!.SetActive(false);

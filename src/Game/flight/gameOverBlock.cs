@@ -1,5 +1,6 @@
 using Engine.Physics;
 using Engine.SceneGraph;
+using Game.Core;
 using Game.Level;
 
 namespace Game.Flight;
@@ -7,16 +8,14 @@ namespace Game.Flight;
 /// <summary>A volume (trigger or solid) that ends the level one second after the aircraft touches it.</summary>
 public class gameOverBlock : Component
 {
-    public const string PlayerTag = "Player";
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag == PlayerTag) CallLater(nameof(gOver), 1f);
+        if (other.SceneObject.Tag == Tags.Player) CallLater(nameof(gOver), 1f);
     }
 
     protected override void OnCollisionBegin(Collision collision)
     {
-        if (collision.SceneObject.Tag == PlayerTag) CallLater(nameof(gOver), 1f);
+        if (collision.SceneObject.Tag == Tags.Player) CallLater(nameof(gOver), 1f);
     }
 
     private void gOver()

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.SceneGraph;
+using Game.Core;
 using Game.Flight;
 
 namespace Game.Level;
@@ -39,7 +40,7 @@ public class FlagLevelBriefing : Component
 
     public void DisableObjective()
     {
-        var aircraft = FindWithTag("Player")?.GetComponent<AirplaneControl>();
+        var aircraft = FindWithTag(Tags.Player)?.GetComponent<AirplaneControl>();
         if (aircraft != null) aircraft.missionObjective = false;
         missionObjective?.SetActive(false);
     }

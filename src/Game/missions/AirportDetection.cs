@@ -1,5 +1,6 @@
 using Engine.Physics;
 using Engine.SceneGraph;
+using Game.Core;
 using Game.Flight;
 using Game.Level;
 
@@ -33,7 +34,7 @@ public class AirportDetection : Component
         // After the touchdown request, so its handlers still see the airport touched before.
         GameplayControl.airportID = Tag;
 
-        if (Tag == GameplayControl.DestinationAirport && Runtime.Scene.Name == TrainingScene && !touch && Exists(tut))
+        if (Tag == Tags.DestinationAirport && Runtime.Scene.Name == TrainingScene && !touch && Exists(tut))
         {
             touch = true;
             tut!.StoppingTutorial();

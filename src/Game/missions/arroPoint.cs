@@ -1,4 +1,5 @@
 using Engine.SceneGraph;
+using Game.Core;
 
 namespace Game.Missions;
 
@@ -11,8 +12,6 @@ namespace Game.Missions;
 /// </summary>
 public class arroPoint : Component
 {
-    public const string CheckPointTag = "CheckPoint";
-
     /// <summary>The checkpoint pointed at this frame.</summary>
     [NonSerialized] public SceneObject? checkPoints;
 
@@ -29,7 +28,7 @@ public class arroPoint : Component
     private SceneObject? Target()
     {
         _found.Clear();
-        Runtime.Scene.FindAllWithTag(CheckPointTag, _found);
+        Runtime.Scene.FindAllWithTag(Tags.CheckPoint, _found);
         SceneObject? destination = null;
         foreach (var obj in _found)
         {

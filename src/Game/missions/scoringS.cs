@@ -1,6 +1,7 @@
 using Engine.Physics;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Core;
 using Game.Level;
 
 namespace Game.Missions;
@@ -13,7 +14,6 @@ namespace Game.Missions;
 /// </summary>
 public class scoringS : Component
 {
-    public const string PlayerTag = "Player";
     public const string CompletedText = "Completed!";
     public const float ClearDelay = 2f;
 
@@ -47,7 +47,7 @@ public class scoringS : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != PlayerTag || completed) return;
+        if (other.SceneObject.Tag != Tags.Player || completed) return;
         if (isFinal && score != 1) return;
         AddScore(1);
     }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.SceneGraph;
 using Engine.Scenery;
 using Engine.UI;
+using Game.Core;
 using Game.Missions;
 
 namespace Game.Navigation;
@@ -15,8 +16,6 @@ namespace Game.Navigation;
 /// </summary>
 public class RadarSetup : Component
 {
-    public const string AirportTag = "Airport2";
-
     public MiniMapGTA? radar;
     /// <summary>World metres from the radar's centre to its rim.</summary>
     public float range = 1500f;
@@ -41,7 +40,7 @@ public class RadarSetup : Component
         if (radar == null || radar.miniMapRect == null || radar.viewArea == null) return;
         FitMap(radar, radar.miniMapRect, radar.viewArea);
         _targets.Clear();
-        Track(FindWithTag(AirportTag)?.Node, airportIcon);
+        Track(FindWithTag(Tags.DestinationAirport)?.Node, airportIcon);
         Track(RingMarker(), ringIcon);
         Track(Goal(), goalIcon);
         foreach (var t in targets)
