@@ -421,3 +421,41 @@ public class FlightScreenLayoutTests : IDisposable
         Assert.True(Shown() > 0.9f);
     }
 }
+
+/// <summary>In a turn the chase camera looks where the aircraft is going.</summary>
+public class ChaseInTurnTests : IDisposable
+{
+    private readonly GameHarness _game = GameHarness.Load("Sandbox");
+
+    public void Dispose() => _game.Dispose();
+
+    private static float Heading(Vec3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    [Fact]
+    public void TheChaseCameraLooksAlongTheTurnNotAtTheAircraftsSide()
+    {
+        var plane = _game.Get<AirplaneControl>("Aircraft0");
+        var camera = _game.Object("Main Camera");
+        var pilot = new Pilot(_game, plane);
+        plane.missionObjective = false;
+        Assert.True(pilot.SetThrottle(1f));
+        Assert.True(_game.RunUntil(() => plane.normalizedSpeed >= 0.65f, 30f));
+        pilot.Stick(0f, -1f);
+        Assert.True(_game.RunUntil(() => plane.flying, 3f));
+        _game.Run(1f);
+        pilot.Stick(0f, 0f);
+        _game.Run(2f);
+
+        _game.Input.Press(Key.E);
+        var worst = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            _game.Frame();
+            if (i < 50) continue;
+            // How far the camera looks off the way the aircraft is going (its velocity).
+            var gap = MathF.Abs(Heading(camera.Node.Forward) - Heading(plane.rigBody!.Velocity));
+            worst = MathF.Max(worst, gap > 180f ? 360f - gap : gap);
+        }
+        Assert.True(worst < 8f, $"the camera looks {worst:0.0} degrees off the way ahead");
+    }
+}
