@@ -83,7 +83,8 @@ public class TrainingFlightTests : IDisposable
         {
             Assert.True(_pilot.FlyThrough(ring!.Node.Position, ring.Node.Forward), "through " + ring.Name);
         }
-        Assert.Equal(0, GameplayControl.rings);
+        // Every ring flown through, in order.
+        Assert.Equal(3, route.counter);
         // On the way the radar lesson (8 s after the speedometer) held the game nearly still.
         Assert.True(_tutorial.secondTut);
         Assert.Contains(game.TraceLines("time-scale"), l => l.EndsWith("value=0.00001"));
