@@ -54,21 +54,9 @@ public sealed partial class SceneBuilder
     /// <summary>The root of a prefab that inherits: the base prefab's root, with this file's root overrides.</summary>
     private SceneObject? ReadBasePrefab(YamlMappingNode map, YamlNode baseNode, Scope scope, Node? parent)
     {
-        if (baseNode is not YamlScalarNode { Value: { Length: > 0 } baseName })
-        {
-            Fail(scope, baseNode, "'base' needs the name of a prefab file");
-            return null;
-        }
-        if (_instancing.Contains(baseName))
-        {
-            Fail(scope, baseNode, $"prefab cycle: {string.Join(" -> ", _instancing)} -> {baseName}");
-            return null;
-        }
-        var file = Prefab(baseName, baseNode, scope);
+        var file = NamedPrefab(baseNode, "base", scope, out var baseName);
         if (file == null) return null;
-        _instancing.Add(baseName);
-        var root = ReadPrefab(file, baseName, new Scope(file.Path, isPrefab: true), parent);
-        _instancing.RemoveAt(_instancing.Count - 1);
+        var root = ReadPrefabWithin(file, baseName, parent);
         if (root == null) return null;
         scope.Root = root;
         if (Value(map, "root") is { } rootNode && !IsNull(rootNode))

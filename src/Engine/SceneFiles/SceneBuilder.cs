@@ -151,23 +151,9 @@ public sealed partial class SceneBuilder
     private SceneObject? BuildInstance(YamlMappingNode map, Scope scope, Node? parent)
     {
         CheckKeys(map, InstanceKeys, scope, "a prefab instance");
-        var prefabNode = Value(map, "prefab")!;
-        if (prefabNode is not YamlScalarNode { Value: { Length: > 0 } name })
-        {
-            Fail(scope, prefabNode, "'prefab' needs the name of a prefab file");
-            return null;
-        }
-        if (_instancing.Contains(name))
-        {
-            Fail(scope, prefabNode, $"prefab cycle: {string.Join(" -> ", _instancing)} -> {name}");
-            return null;
-        }
-        var file = Prefab(name, prefabNode, scope);
+        var file = NamedPrefab(Value(map, "prefab")!, "prefab", scope, out var name);
         if (file == null) return null;
-        _instancing.Add(name);
-        var inner = new Scope(file.Path, isPrefab: true);
-        var root = ReadPrefab(file, name, inner, parent);
-        _instancing.RemoveAt(_instancing.Count - 1);
+        var root = ReadPrefabWithin(file, name, parent);
         if (root == null) return null;
         if (scope.IsPrefab && scope.Root == null) scope.Root = root;
         ApplyObjectKeys(root, map, scope);
@@ -196,6 +182,37 @@ public sealed partial class SceneBuilder
         if (root == null) return null;
         ApplyRemovals(map, scope);
         ApplyOverrides(map, scope);
+        return root;
+    }
+
+    /// <summary>
+    /// The prefab file named at <paramref name="nameNode"/> (the value of <paramref name="key"/>: an
+    /// instance's 'prefab' or a prefab's 'base'), or null after reporting why: no name, a prefab that
+    /// would contain itself through the ones being built, or no such file.
+    /// </summary>
+    private YamlFile? NamedPrefab(YamlNode nameNode, string key, Scope scope, out string name)
+    {
+        name = "";
+        if (nameNode is not YamlScalarNode { Value: { Length: > 0 } named })
+        {
+            Fail(scope, nameNode, $"'{key}' needs the name of a prefab file");
+            return null;
+        }
+        name = named;
+        if (_instancing.Contains(name))
+        {
+            Fail(scope, nameNode, $"prefab cycle: {string.Join(" -> ", _instancing)} -> {name}");
+            return null;
+        }
+        return Prefab(name, nameNode, scope);
+    }
+
+    /// <summary>A prefab file's root built under <paramref name="parent"/>, the prefab counted as being built while it is (for the cycle check).</summary>
+    private SceneObject? ReadPrefabWithin(YamlFile file, string name, Node? parent)
+    {
+        _instancing.Add(name);
+        var root = ReadPrefab(file, name, new Scope(file.Path, isPrefab: true), parent);
+        _instancing.RemoveAt(_instancing.Count - 1);
         return root;
     }
 
@@ -231,9 +248,7 @@ public sealed partial class SceneBuilder
             _failedPrefabs.Add(name);
             return null;
         }
-        _instancing.Add(name);
-        var root = ReadPrefab(file, name, new Scope(file.Path, isPrefab: true), null);
-        _instancing.RemoveAt(_instancing.Count - 1);
+        var root = ReadPrefabWithin(file, name, null);
         if (root == null)
         {
             _failedPrefabs.Add(name);
