@@ -20,7 +20,7 @@ public class GameplayControl : Component
     /// <summary>The time scale that freezes play while panels keep animating.</summary>
     public const float FrozenTimeScale = 0.0000001f;
 
-    public const string DestinationAirport = "Airport2";
+    public const string DestinationAirport = Tags.DestinationAirport;
 
     public static event SoundDelegate? stopLevelSounds;
 
@@ -97,7 +97,7 @@ public class GameplayControl : Component
         timerDialogue = FindObject("RewardVideoTime");
         timerDialogue?.SetActive(false);
         levelClear = false;
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         gameOver = false;
         stopTimer = false;
         oneTime = true;

@@ -1,7 +1,6 @@
 using Engine.Loop;
 using Engine.Settings;
 
-
 namespace Desktop.Tests.Host;
 
 public sealed class SettingsKillTests : IDisposable
