@@ -302,15 +302,28 @@ public sealed class RectTransform : Component
     /// </summary>
     internal void PlaceNode(int pass)
     {
-        if (_parentRect == null || Node.Parent == null) return;
-        _parentRect.Layout(pass, out var parentSize, out _);
-        var lp = AnchorReference(parentSize, _parentRect.pivot) + anchoredPosition;
+        Layout(pass, out _, out _);
+        var parent = _parentRect;
+        if (parent == null || Node.Parent == null) return;
+        // Nothing to do while neither layout nor the node changed since the node was last placed.
+        if (_placedStamp == LayoutStamp && _placedParentStamp == parent.LayoutStamp && _placedPose == Node.PoseVersion && _placedUnder == parent) return;
+        parent.Layout(pass, out var parentSize, out _);
+        var lp = AnchorReference(parentSize, parent.pivot) + anchoredPosition;
         var current = Node.LocalPosition;
-        if (current.X == lp.X && current.Y == lp.Y) return;
-        var own = _laidOut && Node.PoseVersion == _inPose;
-        Node.LocalPosition = new Vec3(lp, current.Z);
-        if (own) _inPose = Node.PoseVersion;
+        if (current.X != lp.X || current.Y != lp.Y)
+        {
+            var own = _laidOut && Node.PoseVersion == _inPose;
+            Node.LocalPosition = new Vec3(lp, current.Z);
+            if (own) _inPose = Node.PoseVersion;
+        }
+        _placedStamp = LayoutStamp;
+        _placedParentStamp = parent.LayoutStamp;
+        _placedPose = Node.PoseVersion;
+        _placedUnder = parent;
     }
+
+    [NonSerialized] private int _placedStamp = -1, _placedParentStamp = -1, _placedPose = -1;
+    [NonSerialized] private RectTransform? _placedUnder;
 
     private void ResolveParent(out Vec2 parentSize, out Vec2 parentPivot, out Matrix3x2 parentWorld)
     {

@@ -368,7 +368,6 @@ public sealed class UiSystem : EngineSystem
         if (!obj.ActiveSelf || obj.IsRemoved) return;
         var rect = RectOf(obj);
         if (rect == null) return;
-        rect.Layout(pass, out _, out _);
         rect.PlaceNode(pass);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) PlaceNodes(children[i], pass);
