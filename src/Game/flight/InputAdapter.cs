@@ -12,7 +12,7 @@ namespace Game.Flight;
 /// and before the physics step that reads them. A control works its widget only while a finger
 /// could: under the pause, game-over and level-clear panels or a sponsor card the cockpit takes
 /// nothing, and "Pause" works the pause button during play and the resume button on the pause panel.
-/// A press that went through always gets its release.
+/// A press that went through always gets its release; a key held on into play presses again.
 /// </summary>
 public class InputAdapter : Component
 {
@@ -79,7 +79,8 @@ public class InputAdapter : Component
     private void Hold(InputState input, string control, Button? button, ref bool pressed)
     {
         if (button == null) return;
-        if (input.GetButtonDown(control) && !pressed && !button.IsPressed && Reaches(button))
+        // Held, not only just pressed: a key still held when the pause ends works its button again.
+        if (input.GetButton(control) && !pressed && !button.IsPressed && Reaches(button))
         {
             button.Press();
             pressed = button.IsPressed;

@@ -195,7 +195,7 @@ public class InputAdapterRoadTests : IDisposable
     }
 
     [Fact]
-    public void AHeldLandingKeyIsLetGoWhenThePauseComesAndNotPressedAgainUnderIt()
+    public void AHeldLandingKeyIsLetGoUnderThePauseAndPressedAgainAfterIt()
     {
         _game.Input.Press(Key.Space);
         _game.Frame();
@@ -207,6 +207,10 @@ public class InputAdapterRoadTests : IDisposable
         _game.Input.Press(Key.Space);
         _game.Frames(2);
         Assert.False(_plane.landing);
+
+        // Still held when play goes on: the landing button is pressed again.
+        Tap(Key.P);
+        Assert.True(_plane.landing);
     }
 
     [Fact]
