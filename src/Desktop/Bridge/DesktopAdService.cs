@@ -1,7 +1,7 @@
 using Engine.Loop;
 using Engine.SceneGraph;
 using Game.Core;
-using Game.State;
+using Game.Frontend;
 
 namespace Desktop.Bridge;
 
@@ -65,7 +65,7 @@ public sealed class DesktopAdService : IAdService, IRewardPanels
             return;
         }
         if (Component.Exists(ActiveOffer)) ActiveOffer!.Dismiss();
-        var text = RewardOffers.Text(panelName!, _runtime.Settings.GetString(Keys.Lang));
+        var text = RewardOffers.Text(panelName!, LocalizationManager.GetInstance);
         ActiveOffer = Overlays.RewardOffer(_runtime, panelName!, text, () => ShowRewardedVideo(() => RewardOffers.Give(_runtime, panelName!)));
     }
 }

@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
-using Game.State;
+using Game.Frontend;
 
 namespace Desktop.Bridge;
 
@@ -75,7 +75,7 @@ internal static class Overlays
     }
 
     /// <summary>The game's words for the overlays, in the interface language.</summary>
-    private static OverlayWording Wording(Runtime rt) => OverlayWording.For(rt.Settings.GetString(Keys.Lang));
+    private static OverlayWording Wording(Runtime rt) => OverlayWording.Current(LocalizationManager.GetInstance);
 
     private static SceneObject Screen(string name) => Screen(name, Backdrop);
 

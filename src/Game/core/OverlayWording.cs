@@ -1,4 +1,4 @@
-using Game.State;
+using Game.Frontend;
 
 namespace Game.Core;
 
@@ -11,9 +11,12 @@ public sealed record OverlayWording(string SponsorTitle, string SponsorMessage, 
     public static readonly OverlayWording English = new(
         "A word from our sponsor", "Island Air Charter: every island, every day.", "Close", "Watch", "Not now", "Please wait…");
 
-    public static readonly OverlayWording Chinese = new(
-        "赞助商", "群岛航空：每天都有飞往每座岛屿的航班。", "关闭", "观看", "以后再说", "请稍候…");
-
-    /// <summary>The wording for the language stored under <see cref="Keys.Lang"/>.</summary>
-    public static OverlayWording For(string language) => language == Languages.Chinese ? Chinese : English;
+    /// <summary>The wording in the interface language; English for any word the table lacks.</summary>
+    public static OverlayWording Current(LocalizationManager words) => new(
+        words.GetValue("sponsor_title", English.SponsorTitle),
+        words.GetValue("sponsor_message", English.SponsorMessage),
+        words.GetValue("close", English.Close),
+        words.GetValue("watch", English.Watch),
+        words.GetValue("not_now", English.NotNow),
+        words.GetValue("please_wait", English.PleaseWait));
 }

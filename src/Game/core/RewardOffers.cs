@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Game.Frontend;
 using Game.State;
 
 namespace Game.Core;
@@ -30,18 +31,14 @@ public static class RewardOffers
     public static bool IsOffered(int state, string? panelName, bool rewardsEnabled, string channel) =>
         rewardsEnabled && !string.IsNullOrEmpty(panelName) && !(state == 1 && channel == "vivo");
 
-    /// <summary>The offer's wording in the interface language.</summary>
-    public static string Text(string panelName, string language)
+    /// <summary>The offer's wording in the interface language (English when the table lacks it).</summary>
+    public static string Text(string panelName, LocalizationManager words) => panelName switch
     {
-        var zh = language == Languages.Chinese;
-        return panelName switch
-        {
-            CoinsGift => zh ? "观看赞助卡片，获得 3000 金币" : "Watch a sponsor card to get 3000 cash",
-            LevelGift => zh ? "观看赞助卡片，解锁接下来的三个关卡" : "Watch a sponsor card to unlock the next three levels",
-            PlaneGift => zh ? "观看赞助卡片，获得一架新喷气机" : "Watch a sponsor card to get a new jet",
-            _ => zh ? "观看赞助卡片领取奖励" : "Watch a sponsor card for a reward",
-        };
-    }
+        CoinsGift => words.GetValue("offer_coins", "Watch a sponsor card to get 3000 cash"),
+        LevelGift => words.GetValue("offer_levels", "Watch a sponsor card to unlock the next three levels"),
+        PlaneGift => words.GetValue("offer_jet", "Watch a sponsor card to get a new jet"),
+        _ => words.GetValue("offer_other", "Watch a sponsor card for a reward"),
+    };
 
     /// <summary>Writes the reward of a watched offer into the settings store; false (and a warning) for a panel without one.</summary>
     public static bool Give(Runtime runtime, string panelName)

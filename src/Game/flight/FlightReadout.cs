@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.SceneGraph;
 using Engine.UI;
-using Game.State;
+using Game.Frontend;
 
 namespace Game.Flight;
 
@@ -42,11 +42,13 @@ public class FlightReadout : Component
     [NonSerialized] private bool _airportLooked;
     [NonSerialized] private float _nextWarningSound;
     [NonSerialized] private float _restHeight;
+    [NonSerialized] private string? _language;
+    [NonSerialized] private Labels _labels = null!;
+    [NonSerialized] private string _gearDown = "DOWN", _gearUp = "UP";
 
     protected override void OnCreate()
     {
         _audio = GetComponent<AudioSource>();
-        _ = Labels.Speed;
         if (Exists(landButton)) _landColor = landButton!.color;
         if (Exists(speedButton)) _speedColor = speedButton!.color;
     }
@@ -55,6 +57,7 @@ public class FlightReadout : Component
     {
         var player = Exists(planeSelection) ? planeSelection!.player : null;
         var aircraft = SceneObject.Exists(player) ? player!.GetComponent<AirplaneControl>() : null;
+        FollowLanguage();
         Tint(landButton, _landColor);
         Tint(speedButton, _speedColor);
         if (aircraft == null || aircraft.IsRemoved || !aircraft.IsActiveAndEnabled)
@@ -63,16 +66,16 @@ public class FlightReadout : Component
             return;
         }
 
-        Show(speedText, ref _speedShown, (int)MathF.Round(aircraft!.normalizedSpeed * aircraft.maxSpeed * KilometresPerHour), Labels.Speed);
+        var speed = (int)MathF.Round(aircraft!.normalizedSpeed * aircraft.maxSpeed * KilometresPerHour);
+        if (Changed(speedText, ref _speedShown, speed)) speedText!.text = _labels.Speed(speed);
         // Metres near the ground, tens of metres higher up, where a metre no longer matters.
         var height = (int)MathF.Round(Height(aircraft));
-        Show(heightText, ref _heightShown, height < Labels.FineHeight ? height : height / 10 * 10, Labels.Height);
+        height = height < Labels.FineHeight ? height : height / 10 * 10;
+        if (Changed(heightText, ref _heightShown, height)) heightText!.text = _labels.Height(height);
         var gear = aircraft.GearIsOpen ? 1 : 0;
-        if (gear != _gearShown && Exists(gearText))
+        if (Changed(gearText, ref _gearShown, gear))
         {
-            _gearShown = gear;
-            var chinese = Settings.GetString(Keys.Lang) == Languages.Chinese;
-            gearText!.text = gear == 1 ? chinese ? "放下" : "DOWN" : chinese ? "收起" : "UP";
+            gearText!.text = gear == 1 ? _gearDown : _gearUp;
             gearText.color = gear == 1 ? new Color4(0.55f, 0.9f, 0.55f) : new Color4(1f, 0.7f, 0.3f);
         }
         StallWarning(aircraft);
@@ -91,7 +94,20 @@ public class FlightReadout : Component
         if (_airport == null) return;
         var d = _airport.Node.Position - aircraft.Node.Position;
         var metres = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        Show(airportText, ref _airportShown, (int)(metres / 10f), Labels.Distance);
+        var tens = (int)(metres / 10f);
+        if (Changed(airportText, ref _airportShown, tens)) airportText!.text = _labels.Distance(tens);
+    }
+
+    /// <summary>The units and the gear's words in the interface language; a change of language rewrites every read-out.</summary>
+    private void FollowLanguage()
+    {
+        var words = LocalizationManager.GetInstance;
+        if (words.language == _language) return;
+        _language = words.language;
+        _labels = Labels.For(words.GetValue("unit_kmh", "km/h"), words.GetValue("unit_m", "m"), words.GetValue("unit_km", "km"));
+        _gearDown = words.GetValue("hud_gear_down", "DOWN");
+        _gearUp = words.GetValue("hud_gear_up", "UP");
+        _speedShown = _heightShown = _gearShown = _airportShown = -1;
     }
 
     private void StallWarning(AirplaneControl aircraft)
@@ -134,46 +150,65 @@ public class FlightReadout : Component
         image.color = held ? pressedColor : normal;
     }
 
-    // Text is only set when the shown number changes, from labels made once for the whole run.
-    private static void Show(Text? text, ref int shown, int value, Func<int, string> label)
+    // Text is only set when the shown value changes, from labels made once per language.
+    private static bool Changed(Text? text, ref int shown, int value)
     {
-        if (value == shown || !Exists(text)) return;
+        if (value == shown || !Exists(text)) return false;
         shown = value;
-        text!.text = label(value);
+        return true;
     }
 
-    /// <summary>The read-outs' texts, made once (the flight allocates nothing while it shows them).</summary>
-    private static class Labels
+    /// <summary>
+    /// The read-outs' texts for one set of units, made once (the flight allocates nothing while it
+    /// shows them); a language played before keeps its set.
+    /// </summary>
+    private sealed class Labels
     {
         public const int FineHeight = 2000;
         private const int MaxSpeed = 1500;
         private const int MaxHeight = 20000;
-        private static readonly string[] Speeds = Make(MaxSpeed + 1, 1, " km/h");
-        private static readonly string[] FineHeights = Make(FineHeight, 1, " m");
-        private static readonly string[] CoarseHeights = Make(MaxHeight / 10 + 1, 10, " m");
-
-        public static readonly Func<int, string> Speed = v => Speeds[Math.Clamp(v, 0, MaxSpeed)];
-
         private const int MaxDistanceTens = 10000;
-        private static readonly string[] Distances = MakeDistances();
+        private static readonly List<Labels> Made = [];
 
-        /// <summary>Tens of metres: metres below a kilometre, kilometres with one decimal above.</summary>
-        public static readonly Func<int, string> Distance = v => Distances[Math.Clamp(v, 0, MaxDistanceTens)];
+        private readonly string _speedUnit, _metre, _kilometre;
+        private readonly string[] _speeds, _fineHeights, _coarseHeights, _distances;
 
-        private static string[] MakeDistances()
+        private Labels(string speedUnit, string metre, string kilometre)
         {
-            var a = new string[MaxDistanceTens + 1];
+            (_speedUnit, _metre, _kilometre) = (speedUnit, metre, kilometre);
+            _speeds = Make(MaxSpeed + 1, 1, " " + speedUnit);
+            _fineHeights = Make(FineHeight, 1, " " + metre);
+            _coarseHeights = Make(MaxHeight / 10 + 1, 10, " " + metre);
+            _distances = new string[MaxDistanceTens + 1];
             for (var i = 0; i <= MaxDistanceTens; i++)
             {
-                a[i] = i < 100
-                    ? (i * 10).ToString(CultureInfo.InvariantCulture) + " m"
-                    : (i / 100f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+                _distances[i] = i < 100
+                    ? (i * 10).ToString(CultureInfo.InvariantCulture) + " " + metre
+                    : (i / 100f).ToString("0.0", CultureInfo.InvariantCulture) + " " + kilometre;
             }
-            return a;
         }
 
-        public static readonly Func<int, string> Height = v =>
-            v < FineHeight ? FineHeights[Math.Max(0, v)] : CoarseHeights[Math.Min(v, MaxHeight) / 10];
+        public static Labels For(string speedUnit, string metre, string kilometre)
+        {
+            lock (Made)
+            {
+                foreach (var made in Made)
+                {
+                    if (made._speedUnit == speedUnit && made._metre == metre && made._kilometre == kilometre) return made;
+                }
+                var labels = new Labels(speedUnit, metre, kilometre);
+                Made.Add(labels);
+                return labels;
+            }
+        }
+
+        public string Speed(int kmh) => _speeds[Math.Clamp(kmh, 0, MaxSpeed)];
+
+        public string Height(int metres) =>
+            metres < FineHeight ? _fineHeights[Math.Max(0, metres)] : _coarseHeights[Math.Min(metres, MaxHeight) / 10];
+
+        /// <summary>Tens of metres: metres below a kilometre, kilometres with one decimal above.</summary>
+        public string Distance(int tens) => _distances[Math.Clamp(tens, 0, MaxDistanceTens)];
 
         private static string[] Make(int count, int step, string unit)
         {

@@ -5,7 +5,8 @@ namespace Game.Frontend;
 /// the third are ignored. A record with fewer than three fields or a repeated key refuses the whole
 /// table (a half-built table would show some labels in the wrong place), naming the file and line.
 /// A carriage return before the line feed (a file saved on Windows) and a line feed after the last
-/// record are tolerated.
+/// record are tolerated. The two characters <c>\n</c> in a text stand for a line break (a label of
+/// two lines).
 /// </summary>
 public sealed class LangTable
 {
@@ -44,9 +45,11 @@ public sealed class LangTable
                 error = $"{file}:{line}: the key '{fields[0]}' is already in the table";
                 return null;
             }
-            zh.Add(fields[0], fields[1]);
-            en.Add(fields[0], fields[2]);
+            zh.Add(fields[0], LineBreaks(fields[1]));
+            en.Add(fields[0], LineBreaks(fields[2]));
         }
         return new LangTable(zh, en);
     }
+
+    private static string LineBreaks(string text) => text.Contains("\\n", StringComparison.Ordinal) ? text.Replace("\\n", "\n", StringComparison.Ordinal) : text;
 }

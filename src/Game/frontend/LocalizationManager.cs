@@ -65,6 +65,13 @@ public sealed class LocalizationManager
         return dic.TryGetValue(key, out var text) ? text : null;
     }
 
+    /// <summary>
+    /// A text the game's code writes: the table's text of <paramref name="key"/> in the current
+    /// language, or <paramref name="english"/> when the table lacks the key or was refused (a
+    /// read-out never shows a bare key).
+    /// </summary>
+    public string GetValue(string key, string english) => TableLoaded ? GetValue(key) ?? english : english;
+
     /// <summary>Forgets the manager, so the next use reads the table and the settings again (a new game in tests).</summary>
     internal static void ResetForNewGame() => _instance = null;
 

@@ -1,6 +1,6 @@
 using Engine.SceneGraph;
 using Engine.UI;
-using Game.State;
+using Game.Frontend;
 
 namespace Game.Level;
 
@@ -29,13 +29,13 @@ public static class GameOverReason
 
     public static void Reset() => Current = GameOverCause.None;
 
-    /// <summary>The sentence the panel shows, in the player's language.</summary>
-    public static string Sentence(GameOverCause cause, bool chinese) => cause switch
+    /// <summary>The sentence the panel shows, in the interface language (English when the table lacks it).</summary>
+    public static string Sentence(GameOverCause cause, LocalizationManager words) => cause switch
     {
-        GameOverCause.Crashed => chinese ? "飞机坠毁了。" : "The aircraft crashed.",
-        GameOverCause.Sank => chinese ? "飞机落入水中沉没了。" : "The aircraft went down in the water.",
-        GameOverCause.TimeUp => chinese ? "时间到了。" : "The time ran out.",
-        GameOverCause.RestrictedZone => chinese ? "飞机闯入了禁飞区。" : "The aircraft flew into a restricted zone.",
+        GameOverCause.Crashed => words.GetValue("over_crashed", "The aircraft crashed."),
+        GameOverCause.Sank => words.GetValue("over_sank", "The aircraft went down in the water."),
+        GameOverCause.TimeUp => words.GetValue("over_time_up", "The time ran out."),
+        GameOverCause.RestrictedZone => words.GetValue("over_restricted", "The aircraft flew into a restricted zone."),
         _ => "",
     };
 }
@@ -45,14 +45,17 @@ public class GameOverReasonText : Component
 {
     [NonSerialized] private Text? _text;
     [NonSerialized] private GameOverCause _shown = (GameOverCause)(-1);
+    [NonSerialized] private string? _language;
 
     protected override void OnCreate() => _text = GetComponent<Text>();
 
     protected override void OnLateFrame()
     {
         var cause = GameOverReason.Current;
-        if (cause == _shown || _text == null) return;
+        var words = LocalizationManager.GetInstance;
+        if ((cause == _shown && words.language == _language) || _text == null) return;
         _shown = cause;
-        _text.text = GameOverReason.Sentence(cause, Settings.GetString(Keys.Lang) == Languages.Chinese);
+        _language = words.language;
+        _text.text = GameOverReason.Sentence(cause, words);
     }
 }

@@ -1,7 +1,7 @@
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
-using Game.State;
+using Game.Frontend;
 
 namespace Game.Level;
 
@@ -19,6 +19,7 @@ public class TimeOutDialog : Component
     public SceneObject? watchIcon;
 
     [NonSerialized] private int _shown = -1;
+    [NonSerialized] private string? _language;
 
     protected override void OnFrame()
     {
@@ -27,18 +28,18 @@ public class TimeOutDialog : Component
 
     protected override void OnLateFrame()
     {
-        var rewards = AdService.RewardsEnabled();
-        var chinese = Settings.GetString(Keys.Lang) == Languages.Chinese;
-        var mode = (rewards ? 1 : 0) + (chinese ? 2 : 0);
-        if (mode == _shown) return;
-        _shown = mode;
+        var rewards = AdService.RewardsEnabled() ? 1 : 0;
+        var words = LocalizationManager.GetInstance;
+        if (rewards == _shown && words.language == _language) return;
+        _shown = rewards;
+        _language = words.language;
         if (Exists(offerText))
         {
-            offerText!.text = rewards
-                ? chinese ? "观看赞助卡片，再得 60 秒？" : "Watch a sponsor card for 60 more seconds?"
-                : chinese ? "再给你 10 秒？" : "Take 10 more seconds?";
+            offerText!.text = rewards == 1
+                ? words.GetValue("time_offer_card", "Watch a sponsor card for 60 more seconds?")
+                : words.GetValue("time_offer_free", "Take 10 more seconds?");
         }
-        if (Exists(watchCaption)) watchCaption!.text = rewards ? chinese ? "观看" : "Watch" : chinese ? "再来 10 秒" : "10 more seconds";
-        if (SceneObject.Exists(watchIcon)) watchIcon!.SetActive(rewards);
+        if (Exists(watchCaption)) watchCaption!.text = rewards == 1 ? words.GetValue("watch", "Watch") : words.GetValue("time_more_free", "10 more seconds");
+        if (SceneObject.Exists(watchIcon)) watchIcon!.SetActive(rewards == 1);
     }
 }

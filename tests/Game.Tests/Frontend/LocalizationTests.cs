@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Frontend;
@@ -11,13 +12,16 @@ public class LocalizationTests
     [Fact]
     public void ARecordAddsItsTextsToBothLanguagesAndIgnoresFieldsAfterTheThird()
     {
-        var table = LangTable.Parse("play=开始=Play\nback=返回=Back=extra=more\r\nwin=胜=Win\n", "lang", out var error);
+        var table = LangTable.Parse("play=开始=Play\nback=返回=Back=extra=more\r\nwin=胜=Win\ntwo=一\\n二=One\\nTwo\n", "lang", out var error);
         Assert.Null(error);
         Assert.Equal("开始", table!.Chinese["play"]);
         Assert.Equal("Play", table.English["play"]);
         Assert.Equal("返回", table.Chinese["back"]);
         Assert.Equal("Back", table.English["back"]);
         Assert.Equal("Win", table.English["win"]);
+        // A written \n is a line break.
+        Assert.Equal("一\n二", table.Chinese["two"]);
+        Assert.Equal("One\nTwo", table.English["two"]);
     }
 
     [Theory]
@@ -41,6 +45,8 @@ public class LocalizationTests
         game.Start();
         game.Frame();
         Assert.Equal("title", label.text);
+        // Texts the code writes fall back on their English.
+        Assert.Equal("The aircraft crashed.", manager.GetValue("over_crashed", "The aircraft crashed."));
     }
 
     [Fact]
@@ -49,6 +55,8 @@ public class LocalizationTests
         using var game = GameHarness.Empty(settings: s => s.SetString(Keys.Lang, "en"));
         var manager = LocalizationManager.UseTable("title=海岛飞行=Island Flight", "lang");
         Assert.Null(manager.GetValue(" "));
+        Assert.Equal("Island Flight", manager.GetValue("title", "?"));
+        Assert.Equal("DOWN", manager.GetValue("no_such_key", "DOWN"));
         var label = Label(game, "no_such_key");
         label.text = "before";
         game.Start();
@@ -116,6 +124,43 @@ public class LocalizationTests
             Assert.True(manager.dic1.ContainsKey(label.key), $"'{label.key}' ({label.SceneObject.Name}) has no Chinese text");
             Assert.True(manager.dic2.ContainsKey(label.key), $"'{label.key}' ({label.SceneObject.Name}) has no English text");
         }
+    }
+
+    [Theory]
+    [InlineData("zh", "速度", " 公里/时", " 米", "放下", "摇杆：", "已暂停", "暂停：Esc / P", "时间到！", "放弃", "游戏结束", "时间到了。")]
+    [InlineData("en", "SPEED", " km/h", " m", "DOWN", "Stick:", "Paused", "Pause: Esc / P", "Time is up!", "Give up", "Game over", "The time ran out.")]
+    public void A_timed_level_speaks_the_players_language_from_the_cockpit_to_the_game_over(
+        string lang, string speed, string speedUnit, string metres, string gear, string keys,
+        string paused, string pauseKey, string timeUp, string giveUp, string gameOver, string reason)
+    {
+        using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, lang));
+        game.Run(3f);
+        string Shown(string path) => game.Get<Text>(path).text;
+        Assert.Equal(speed, Shown("CockpitHUD/Speedometer/Label"));
+        Assert.EndsWith(speedUnit, Shown("CockpitHUD/Speedometer/Value"));
+        Assert.Matches("^[0-9]+" + metres + "$", Shown("CockpitHUD/Height/Value"));
+        Assert.Equal(gear, Shown("CockpitHUD/GearButton/State"));
+        Assert.StartsWith(keys, Shown("CockpitHUD/KeysHint"));
+
+        game.Input.QuickTap(Key.Escape);
+        game.Frames(2);
+        Assert.Equal(paused, Shown("LevelUI/PausePanel/Title"));
+        Assert.Contains(pauseKey, Shown("LevelUI/PausePanel/Keys"));
+        Assert.Equal(2, Shown("LevelUI/PausePanel/Keys").Split('\n').Length);
+        game.Input.QuickTap(Key.Escape);
+        game.Frames(2);
+
+        // The countdown runs out, and the player gives up.
+        var control = game.Scene.FindComponent<Game.Level.GameplayControl>()!;
+        Assert.True(control.timedLevel);
+        control.timer = 0.05f;
+        game.Run(0.2f);
+        Assert.Equal(timeUp, Shown("LevelUI/RewardVideoTime/Title"));
+        Assert.Equal(giveUp, Shown("LevelUI/RewardVideoTime/GiveUp/Caption"));
+        game.Get<Button>("LevelUI/RewardVideoTime/GiveUp").Click();
+        game.Run(1.2f);
+        Assert.Equal(gameOver, Shown("LevelUI/GameOverPanel/Title"));
+        Assert.Equal(reason, Shown("LevelUI/GameOverPanel/Reason"));
     }
 
     // Labels of a level that stay in Latin letters in Chinese: the key names of the keyboard, and
