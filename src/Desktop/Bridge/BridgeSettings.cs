@@ -1,6 +1,6 @@
 using Engine.Loop;
 using Engine.Settings;
-
+using Game.State;
 
 namespace Desktop.Bridge;
 
@@ -17,7 +17,7 @@ public sealed class BridgeSettings
     public const string RewardsKey = "bridge.rewards";
     public const string ChannelKey = "bridge.channel";
     public const string CardSecondsKey = "bridge.cardSeconds";
-    public const string DefaultChannel = "overseas";
+    public const string DefaultChannel = Languages.InternationalChannel;
     public const int DefaultCardSeconds = 5;
 
     public bool RewardsEnabled { get; init; } = true;

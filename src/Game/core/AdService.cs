@@ -1,5 +1,5 @@
 using Engine.Loop;
-
+using Game.State;
 
 namespace Game.Core;
 
@@ -56,6 +56,6 @@ public sealed class NoAds : IAdService, IRewardPanels
     public bool RewardsEnabled() => false;
     public void ReportAdState(int code) { }
     public void ShowClickAd() { }
-    public string Channel() => "overseas";
+    public string Channel() => Languages.InternationalChannel;
     public void Show(int state, string? panelName) { }
 }

@@ -1,3 +1,5 @@
+using Game.State;
+
 namespace Game.Core;
 
 /// <summary>
@@ -16,7 +18,7 @@ public sealed class ScriptedAdService : IAdService, IRewardPanels
 
     public bool Rewards { get; set; } = true;
 
-    public string ChannelName { get; set; } = "overseas";
+    public string ChannelName { get; set; } = Languages.InternationalChannel;
 
     public int ClickAds { get; private set; }
 

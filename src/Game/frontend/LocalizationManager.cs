@@ -99,7 +99,7 @@ public sealed class LocalizationManager
         _instance = manager;
         var settings = rt.Settings;
         if (!settings.HasKey(Keys.Lang))
-            settings.SetString(Keys.Lang, AdService.Channel() == "overseas" ? english : chinese);
+            settings.SetString(Keys.Lang, Languages.FirstFor(AdService.Channel()));
         manager.setLang(settings.GetString(Keys.Lang));
         return manager;
     }

@@ -28,7 +28,7 @@ public sealed class StartupNotice : Component
     {
         _channel = AdService.Channel();
         // A language the player chose with the language button outlives every start.
-        if (!Settings.HasKey(Keys.Lang)) Settings.SetString(Keys.Lang, _channel == "overseas" ? Languages.English : Languages.Chinese);
+        if (!Settings.HasKey(Keys.Lang)) Settings.SetString(Keys.Lang, Languages.FirstFor(_channel));
         var shows = Array.IndexOf(noticeChannels.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries), _channel) >= 0;
         CallLater(nameof(LoadNext), shows ? noticeSeconds : 0f);
     }

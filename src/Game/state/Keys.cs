@@ -62,4 +62,10 @@ public static class Languages
 {
     public const string Chinese = "zh";
     public const string English = "en";
+
+    /// <summary>The distribution channel of the international build.</summary>
+    public const string InternationalChannel = "overseas";
+
+    /// <summary>The language a player starts in before choosing one: English on the international channel, Chinese on the others.</summary>
+    public static string FirstFor(string channel) => channel == InternationalChannel ? English : Chinese;
 }
