@@ -1,5 +1,6 @@
 using Engine.SceneGraph;
 using Engine.Scenery;
+using Game.Core;
 using Game.Flight;
 using Game.Missions;
 
@@ -415,7 +416,7 @@ public sealed class Autopilot
         scene.FindComponents(_candidates);
         foreach (var a in _candidates)
         {
-            if (a.IsActiveAndEnabled && a.SceneObject.Tag == "Player")
+            if (a.IsActiveAndEnabled && a.SceneObject.Tag == Tags.Player)
             {
                 _plane = a;
                 break;

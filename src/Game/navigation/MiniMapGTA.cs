@@ -1,5 +1,6 @@
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Navigation;
 
@@ -36,7 +37,7 @@ public class MiniMapGTA : Component
     {
         SetMask(viewArea, false);
         SetMask(maskRect, true);
-        player = FindWithTag("Player")?.Node;
+        player = FindWithTag(Tags.Player)?.Node;
         if (maskRect != null && viewArea != null)
         {
             maskRect.sizeDelta = viewArea.sizeDelta;
