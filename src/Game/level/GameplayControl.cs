@@ -48,6 +48,7 @@ public class GameplayControl : Component
     public SceneObject? missionObjective;
     public Text? timerText;
     public Animator? missionObjectiveAnim;
+    public RingsLeftNotice? ringsLeftNotice;
     public int numberOfRings;
     public float timer;
     public float objectiveDelay = 1f;
@@ -177,13 +178,22 @@ public class GameplayControl : Component
         if (levelClear || gameOver) return;
         if (rescueLevel)
         {
-            if (rings != 0) return;
+            if (rings != 0)
+            {
+                if (Exists(ringsLeftNotice)) ringsLeftNotice!.Show(rings, landed: !rescueLevel);
+                return;
+            }
             levelClear = true;
             Runtime.Log.Info("CallLevelClear: rescue level cleared");
         }
         else
         {
-            if (rings != 0 || airportID != DestinationAirport) return;
+            if (airportID != DestinationAirport) return;
+            if (rings != 0)
+            {
+                if (Exists(ringsLeftNotice)) ringsLeftNotice!.Show(rings, landed: !rescueLevel);
+                return;
+            }
             levelClear = true;
             Settings.SetInt(Keys.LevelScore, Settings.GetInt(Keys.LevelScore) + 100);
         }

@@ -96,4 +96,19 @@ public sealed class HudLayoutTests
         Assert.False(game.Object("LevelUI/PausePanel").GetComponent<Engine.UI.CanvasGroup>()!.interactable);
         Assert.True(game.Object("LevelUI/RewardVideoTime").ActiveInHierarchy);
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_rings_left_notice_sits_clear_of_the_way_arrow_the_countdown_the_radar_and_the_controls(int width, int height)
+    {
+        using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        game.Run(4f);
+        game.Object("LevelUI/PlayHUD/RingsLeft").SetActive(true);
+        game.Frame();
+        AssertApart(game, "LevelUI/PlayHUD/RingsLeft",
+            "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/Timer", "LevelUI/PlayHUD/Radar/Frame", "LevelUI/PlayHUD/SkipLevel",
+            "CockpitHUD/Throttle", "CockpitHUD/Speedometer", "CockpitHUD/Height",
+            "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton");
+    }
 }
