@@ -19,14 +19,9 @@ public sealed class DesktopLinkOpener : ILinkOpener
         _start = start ?? StartProcess;
     }
 
-    public static bool IsOpenable(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
-
     public bool Open(string address)
     {
-        if (!IsOpenable(address))
+        if (!Links.IsWebAddress(address))
         {
             _log.Warning($"Not opening '{address}': only http and https addresses are opened.");
             return false;

@@ -1,6 +1,5 @@
 using Engine.Loop;
 
-
 namespace Game.Core;
 
 /// <summary>The host's busy indicator, shown over everything while something slow runs.</summary>
@@ -22,4 +21,13 @@ public interface ILinkOpener
 public static class Links
 {
     public static bool Open(string address) => Runtime.CurrentOrNull?.GetService<ILinkOpener>()?.Open(address) ?? false;
+
+    /// <summary>
+    /// True for an absolute http or https address with a host: the only kind the game shows a button
+    /// for and the host opens (anything else could start a program or open a local file).
+    /// </summary>
+    public static bool IsWebAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
 }

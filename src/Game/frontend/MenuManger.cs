@@ -353,6 +353,6 @@ public class MenuManger : Component
     private void OpenLink(string key)
     {
         var address = Settings.GetString(key);
-        if (PromoLink.IsWebAddress(address)) Links.Open(address);
+        if (Links.IsWebAddress(address)) Links.Open(address);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.SceneGraph;
+using Game.Core;
 
 namespace Game.Frontend;
 
@@ -10,10 +11,5 @@ public class PromoLink : Component
 {
     public string settingsKey = "";
 
-    protected override void OnStart() => SceneObject.SetActive(IsWebAddress(Settings.GetString(settingsKey)));
-
-    public static bool IsWebAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    protected override void OnStart() => SceneObject.SetActive(Links.IsWebAddress(Settings.GetString(settingsKey)));
 }
