@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
@@ -20,6 +19,10 @@ public class FlightReadout : Component
 {
     /// <summary>Speeds are shown in km/h; the world's units are metres per second.</summary>
     public const float KilometresPerHour = 3.6f;
+
+    // How many texts each read-out has (a value past the last shows the last); heights from
+    // FineHeight on go in tens of metres, distances always do.
+    private const int FineHeight = 2000, MaxSpeed = 1500, MaxHeight = 20000, MaxDistanceTens = 10000;
 
     public PlaneSelection? planeSelection;
     public Text? speedText;
@@ -43,7 +46,7 @@ public class FlightReadout : Component
     [NonSerialized] private float _nextWarningSound;
     [NonSerialized] private float _restHeight;
     [NonSerialized] private string? _language;
-    [NonSerialized] private Labels _labels = null!;
+    [NonSerialized] private string[] _speeds = [], _fineHeights = [], _coarseHeights = [], _distances = [];
     [NonSerialized] private string _gearDown = "DOWN", _gearUp = "UP";
 
     protected override void OnCreate()
@@ -67,11 +70,12 @@ public class FlightReadout : Component
         }
 
         var speed = (int)MathF.Round(aircraft!.normalizedSpeed * aircraft.maxSpeed * KilometresPerHour);
-        if (Changed(speedText, ref _speedShown, speed)) speedText!.text = _labels.Speed(speed);
+        if (Changed(speedText, ref _speedShown, speed)) speedText!.text = _speeds[Math.Clamp(speed, 0, MaxSpeed)];
         // Metres near the ground, tens of metres higher up, where a metre no longer matters.
         var height = (int)MathF.Round(Height(aircraft));
-        height = height < Labels.FineHeight ? height : height / 10 * 10;
-        if (Changed(heightText, ref _heightShown, height)) heightText!.text = _labels.Height(height);
+        height = height < FineHeight ? height : height / 10 * 10;
+        if (Changed(heightText, ref _heightShown, height))
+            heightText!.text = height < FineHeight ? _fineHeights[Math.Max(0, height)] : _coarseHeights[Math.Min(height, MaxHeight) / 10];
         var gear = aircraft.GearIsOpen ? 1 : 0;
         if (Changed(gearText, ref _gearShown, gear))
         {
@@ -95,7 +99,7 @@ public class FlightReadout : Component
         var d = _airport.Node.Position - aircraft.Node.Position;
         var metres = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         var tens = (int)(metres / 10f);
-        if (Changed(airportText, ref _airportShown, tens)) airportText!.text = _labels.Distance(tens);
+        if (Changed(airportText, ref _airportShown, tens)) airportText!.text = _distances[Math.Clamp(tens, 0, MaxDistanceTens)];
     }
 
     /// <summary>The units and the gear's words in the interface language; a change of language rewrites every read-out.</summary>
@@ -104,7 +108,12 @@ public class FlightReadout : Component
         var words = LocalizationManager.GetInstance;
         if (words.language == _language) return;
         _language = words.language;
-        _labels = Labels.For(words.GetValue("unit_kmh", "km/h"), words.GetValue("unit_m", "m"), words.GetValue("unit_km", "km"));
+        var metre = words.GetValue("unit_m", "m");
+        _speeds = UnitTexts.Whole(MaxSpeed + 1, 1, words.GetValue("unit_kmh", "km/h"));
+        _fineHeights = UnitTexts.Whole(FineHeight, 1, metre);
+        _coarseHeights = UnitTexts.Whole(MaxHeight / 10 + 1, 10, metre);
+        // Tens of metres: metres below a kilometre, kilometres with one decimal above.
+        _distances = UnitTexts.Distances(MaxDistanceTens + 1, 10, metre, words.GetValue("unit_km", "km"));
         _gearDown = words.GetValue("hud_gear_down", "DOWN");
         _gearUp = words.GetValue("hud_gear_up", "UP");
         _speedShown = _heightShown = _gearShown = _airportShown = -1;
@@ -150,72 +159,12 @@ public class FlightReadout : Component
         image.color = held ? pressedColor : normal;
     }
 
-    // Text is only set when the shown value changes, from labels made once per language.
+    // Text is only set when the shown value changes, from texts made once per language.
     private static bool Changed(Text? text, ref int shown, int value)
     {
         if (value == shown || !Exists(text)) return false;
         shown = value;
         return true;
-    }
-
-    /// <summary>
-    /// The read-outs' texts for one set of units, made once (the flight allocates nothing while it
-    /// shows them); a language played before keeps its set.
-    /// </summary>
-    private sealed class Labels
-    {
-        public const int FineHeight = 2000;
-        private const int MaxSpeed = 1500;
-        private const int MaxHeight = 20000;
-        private const int MaxDistanceTens = 10000;
-        private static readonly List<Labels> Made = [];
-
-        private readonly string _speedUnit, _metre, _kilometre;
-        private readonly string[] _speeds, _fineHeights, _coarseHeights, _distances;
-
-        private Labels(string speedUnit, string metre, string kilometre)
-        {
-            (_speedUnit, _metre, _kilometre) = (speedUnit, metre, kilometre);
-            _speeds = Make(MaxSpeed + 1, 1, " " + speedUnit);
-            _fineHeights = Make(FineHeight, 1, " " + metre);
-            _coarseHeights = Make(MaxHeight / 10 + 1, 10, " " + metre);
-            _distances = new string[MaxDistanceTens + 1];
-            for (var i = 0; i <= MaxDistanceTens; i++)
-            {
-                _distances[i] = i < 100
-                    ? (i * 10).ToString(CultureInfo.InvariantCulture) + " " + metre
-                    : (i / 100f).ToString("0.0", CultureInfo.InvariantCulture) + " " + kilometre;
-            }
-        }
-
-        public static Labels For(string speedUnit, string metre, string kilometre)
-        {
-            lock (Made)
-            {
-                foreach (var made in Made)
-                {
-                    if (made._speedUnit == speedUnit && made._metre == metre && made._kilometre == kilometre) return made;
-                }
-                var labels = new Labels(speedUnit, metre, kilometre);
-                Made.Add(labels);
-                return labels;
-            }
-        }
-
-        public string Speed(int kmh) => _speeds[Math.Clamp(kmh, 0, MaxSpeed)];
-
-        public string Height(int metres) =>
-            metres < FineHeight ? _fineHeights[Math.Max(0, metres)] : _coarseHeights[Math.Min(metres, MaxHeight) / 10];
-
-        /// <summary>Tens of metres: metres below a kilometre, kilometres with one decimal above.</summary>
-        public string Distance(int tens) => _distances[Math.Clamp(tens, 0, MaxDistanceTens)];
-
-        private static string[] Make(int count, int step, string unit)
-        {
-            var a = new string[count];
-            for (var i = 0; i < count; i++) a[i] = (i * step).ToString(CultureInfo.InvariantCulture) + unit;
-            return a;
-        }
     }
 
     private static void SetActive(SceneObject? obj, bool on)

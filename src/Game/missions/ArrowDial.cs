@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Frontend;
 
 namespace Game.Missions;
 
@@ -24,8 +24,9 @@ public class ArrowDial : Component
     public Text? distance;
 
     [NonSerialized] private SceneObject? _camera;
-    // Every distance text, built once before the first flight, so steady frames never build one.
-    private static readonly string[] Distances = BuildDistances(400);
+    [NonSerialized] private string? _language;
+    // Every distance text in the interface language, made once, so steady frames never build one.
+    [NonSerialized] private string[] _distances = [];
 
     protected override void OnStart()
     {
@@ -51,21 +52,15 @@ public class ArrowDial : Component
     private static float Heading(Vec3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
     /// <summary>Metres in steps of 50 below 1 km, then kilometres with one decimal, up to 20 km.</summary>
-    public static string DistanceText(float metres)
+    public string DistanceText(float metres)
     {
-        var steps = (int)MathF.Round(metres / 50f);
-        return Distances[Math.Clamp(steps, 0, Distances.Length - 1)];
-    }
-
-    private static string[] BuildDistances(int steps)
-    {
-        var texts = new string[steps + 1];
-        for (var i = 0; i <= steps; i++)
+        var words = LocalizationManager.GetInstance;
+        if (words.language != _language)
         {
-            texts[i] = i < 20
-                ? (i * 50).ToString(CultureInfo.InvariantCulture) + " m"
-                : (i * 0.05f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+            _language = words.language;
+            _distances = UnitTexts.Distances(401, 50, words.GetValue("unit_m", "m"), words.GetValue("unit_km", "km"));
         }
-        return texts;
+        var steps = (int)MathF.Round(metres / 50f);
+        return _distances[Math.Clamp(steps, 0, _distances.Length - 1)];
     }
 }

@@ -127,10 +127,10 @@ public class LocalizationTests
     }
 
     [Theory]
-    [InlineData("zh", "速度", " 公里/时", " 米", "放下", "摇杆：", "已暂停", "暂停：Esc / P", "时间到！", "放弃", "游戏结束", "时间到了。")]
-    [InlineData("en", "SPEED", " km/h", " m", "DOWN", "Stick:", "Paused", "Pause: Esc / P", "Time is up!", "Give up", "Game over", "The time ran out.")]
+    [InlineData("zh", "速度", " 公里/时", " 米", " 公里", "放下", "摇杆：", "已暂停", "暂停：Esc / P", "时间到！", "放弃", "游戏结束", "时间到了。")]
+    [InlineData("en", "SPEED", " km/h", " m", " km", "DOWN", "Stick:", "Paused", "Pause: Esc / P", "Time is up!", "Give up", "Game over", "The time ran out.")]
     public void A_timed_level_speaks_the_players_language_from_the_cockpit_to_the_game_over(
-        string lang, string speed, string speedUnit, string metres, string gear, string keys,
+        string lang, string speed, string speedUnit, string metres, string kilometres, string gear, string keys,
         string paused, string pauseKey, string timeUp, string giveUp, string gameOver, string reason)
     {
         using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, lang));
@@ -141,6 +141,8 @@ public class LocalizationTests
         Assert.Matches("^[0-9]+" + metres + "$", Shown("CockpitHUD/Height/Value"));
         Assert.Equal(gear, Shown("CockpitHUD/GearButton/State"));
         Assert.StartsWith(keys, Shown("CockpitHUD/KeysHint"));
+        // The way dial's distance to the first ring.
+        Assert.Matches("^[0-9.]+(" + metres + "|" + kilometres + ")$", game.Scene.FindComponent<Game.Missions.ArrowDial>()!.distance!.text);
 
         game.Input.QuickTap(Key.Escape);
         game.Frames(2);
@@ -163,8 +165,7 @@ public class LocalizationTests
         Assert.Equal(reason, Shown("LevelUI/GameOverPanel/Reason"));
     }
 
-    // Labels of a level that stay in Latin letters in Chinese: the key names of the keyboard, and
-    // the values (units after a number).
+    // Labels of a level that keep Latin letters in Chinese: the key names of the keyboard.
     private static readonly string[] LatinInBothLanguages = ["LevelUI/PausePanel/Keys", "CockpitHUD/KeysHint"];
 
     [Theory]
@@ -200,8 +201,7 @@ public class LocalizationTests
             var path = obj.Node.Root.SceneObject.Name + "/" + PathBelowRoot(obj);
             if (!path.StartsWith("LevelUI/", StringComparison.Ordinal) && !path.StartsWith("CockpitHUD/", StringComparison.Ordinal)) continue;
             if (LatinInBothLanguages.Contains(path)) continue;
-            var words = System.Text.RegularExpressions.Regex.Replace(text.text, "[0-9.,]+ ?(km/h|km|m)\\b", "");
-            if (latin.IsMatch(words)) found.Add($"{path}: \"{text.text}\"");
+            if (latin.IsMatch(text.text)) found.Add($"{path}: \"{text.text}\"");
         }
         Assert.True(found.Count == 0, "English in a Chinese level:\n" + string.Join("\n", found));
     }
