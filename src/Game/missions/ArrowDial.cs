@@ -1,6 +1,7 @@
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Frontend;
+using Game.Level;
 
 namespace Game.Missions;
 
@@ -23,6 +24,15 @@ public class ArrowDial : Component
     /// <summary>The distance label.</summary>
     public Text? distance;
 
+    /// <summary>
+    /// The play HUD the dial shows with (it fades away under the pause and end panels); the level
+    /// controller's play panel when unset. Handed to the <see cref="FollowPanel"/> of the dial's canvas.
+    /// </summary>
+    public CanvasGroup? hud;
+
+    /// <summary>The dial's canvas, which follows <see cref="hud"/>.</summary>
+    public FollowPanel? dial;
+
     [NonSerialized] private SceneObject? _camera;
     [NonSerialized] private string? _language;
     // Every distance text in the interface language, made once, so steady frames never build one.
@@ -31,6 +41,8 @@ public class ArrowDial : Component
     protected override void OnStart()
     {
         if (!Exists(arrow)) arrow = GetComponent<arroPoint>();
+        if (!Exists(hud)) hud = GameplayControl.instance?.mainPanel?.GetComponent<CanvasGroup>();
+        if (Exists(dial) && !Exists(dial!.panel)) dial.panel = hud;
     }
 
     protected override void OnLateFrame()

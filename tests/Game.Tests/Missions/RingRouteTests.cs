@@ -99,4 +99,20 @@ public class RingRouteTests
         Assert.Equal(5, GameplayControl.rings);
         Assert.Equal(0, lab.Route.counter);
     }
+
+    [Fact]
+    public void TheWayDialShowsWithThePlayHudAndFadesUnderThePausePanel()
+    {
+        using var lab = new MissionLab();
+        var game = lab.Game;
+        game.Run(1f);
+        var dial = game.Get<Engine.UI.CanvasGroup>("Main Camera/Arrow/Dial");
+        Assert.True(dial.SceneObject.ActiveInHierarchy);
+        Assert.True(dial.alpha > 0.9f);
+
+        game.Get<GameplayControl>("LevelUI").Pause();
+        Assert.True(game.RunUntil(() => dial.alpha == 0f, 1f));
+        game.Get<GameplayControl>("LevelUI").Resume();
+        Assert.True(game.RunUntil(() => dial.alpha > 0.9f, 1f));
+    }
 }
