@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 
 namespace Engine.SceneGraph;
@@ -19,6 +20,9 @@ public sealed class Node
     }
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>True while <paramref name="node"/> is set and its object has not been removed (as <see cref="SceneObject.Exists"/>).</summary>
+    public static bool Exists([NotNullWhen(true)] Node? node) => node != null && SceneObject.Exists(node.SceneObject);
 
     public string Name => SceneObject.Name;
 

@@ -37,7 +37,7 @@ public class AIScript : Component
         if (waypoints.Length == 0) return;
         if (waypointNo >= waypoints.Length) waypointNo = 0;
         currentTarget = waypoints[waypointNo];
-        if (currentTarget == null || !SceneObject.Exists(currentTarget.SceneObject)) return;
+        if (!Node.Exists(currentTarget)) return;
         RotateToTarget();
         moveDirection = currentTarget!.Position - Node.Position;
         if (moveDirection.Length() > ReachDistance) walkSpeed = 10;

@@ -26,7 +26,7 @@ public class Move : Component
     protected override void OnFrame()
     {
         var dt = Clock.DeltaTime;
-        if (target != null && SceneObject.Exists(target.SceneObject)) Node.Position = GameMath.Lerp(Node.Position, target.Position, dt * speed);
+        if (Node.Exists(target)) Node.Position = GameMath.Lerp(Node.Position, target.Position, dt * speed);
         if (!destroyEnabled) return;
         _own ??= GetComponent<ParticleEmitter>();
         if (_own == null) return;

@@ -55,12 +55,12 @@ public class MiniMapGTA : Component
 
     protected override void OnFrame()
     {
-        if (MapPoint.Exists(player)) Calculate(player!, playerIcon, true);
+        if (Node.Exists(player)) Calculate(player!, playerIcon, true);
         for (var i = 0; i < targets.Length; i++)
         {
             var t = targets[i];
             if (t == null) continue;
-            if (MapPoint.Exists(t.transform)) Calculate(t.transform!, t.icon, false);
+            if (Node.Exists(t.transform)) Calculate(t.transform!, t.icon, false);
             else if (t.icon != null && !t.icon.IsRemoved && t.icon.SceneObject.ActiveInHierarchy) t.icon.SceneObject.SetActive(false);
         }
     }
@@ -109,7 +109,7 @@ public class MiniMapGTA : Component
     /// <summary>The camera tagged "MainCamera", looked up again when the one found last is gone.</summary>
     private Node? MainCamera()
     {
-        if (_camera == null || !SceneObject.Exists(_camera.SceneObject) || !_camera.SceneObject.ActiveInHierarchy) _camera = FindWithTag("MainCamera")?.Node;
+        if (!Node.Exists(_camera) || !_camera.SceneObject.ActiveInHierarchy) _camera = FindWithTag("MainCamera")?.Node;
         return _camera;
     }
 }

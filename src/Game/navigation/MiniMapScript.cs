@@ -43,7 +43,7 @@ public class MiniMapScript : Component
         playerMapX = pX1 - iconHalfSize;
         playerMapZ = pZ1 - iconHalfSize;
         // Without a second object only the own icon is drawn.
-        if (MapPoint.Exists(enemy))
+        if (Node.Exists(enemy))
         {
             var other = enemy!.Position;
             pX2 = GetMapPos(other.X, mapWidth, sceneWidth);

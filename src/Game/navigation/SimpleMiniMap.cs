@@ -29,7 +29,7 @@ public class SimpleMiniMap : Component
     /// <summary>Puts the icon at the node's map point, turned with its heading; a missing node leaves its icon where it was.</summary>
     private void Calculate(Node? trans, Image? img)
     {
-        if (miniMapRect == null || img == null || img.IsRemoved || !MapPoint.Exists(trans)) return;
+        if (miniMapRect == null || img == null || img.IsRemoved || !Node.Exists(trans)) return;
         var icon = img.rectTransform;
         icon.anchoredPosition = MapPoint.Of(trans!.Position, terrainScale, miniMapRect.sizeDelta);
         icon.localEulerAngles = new Vec3(0f, 0f, -MapPoint.Heading(trans));
