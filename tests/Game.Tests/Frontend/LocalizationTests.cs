@@ -189,7 +189,7 @@ public class LocalizationTests
         foreach (var obj in game.Scene.AllObjects)
         {
             var root = obj.Node.Root.SceneObject.Name;
-            if ((root == "LevelUI" || root == "CockpitHUD") && obj.Name != "RewardVideoTime") obj.SetActive(true);
+            if ((root == "LevelUI" || root == "CockpitHUD" || root == "ZoneWarning") && obj.Name != "RewardVideoTime") obj.SetActive(true);
         }
         game.Frames(3);
         var latin = new System.Text.RegularExpressions.Regex("[A-Za-z]{2,}");
@@ -199,7 +199,7 @@ public class LocalizationTests
             var text = obj.GetComponent<Text>();
             if (text == null || !obj.ActiveInHierarchy) continue;
             var path = obj.Node.Root.SceneObject.Name + "/" + PathBelowRoot(obj);
-            if (!path.StartsWith("LevelUI/", StringComparison.Ordinal) && !path.StartsWith("CockpitHUD/", StringComparison.Ordinal)) continue;
+            if (!new[] { "LevelUI/", "CockpitHUD/", "ZoneWarning/" }.Any(p => path.StartsWith(p, StringComparison.Ordinal))) continue;
             if (LatinInBothLanguages.Contains(path)) continue;
             if (latin.IsMatch(text.text)) found.Add($"{path}: \"{text.text}\"");
         }
