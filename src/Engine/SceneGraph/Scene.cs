@@ -31,8 +31,12 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> AllObjects => _all;
 
     /// <summary>Adds a new object (and its subtree) to the scene without waking it; the caller wakes it.</summary>
+    /// <summary>Counts every change of which objects are in the scene, where they hang, whether they are active and what they carry (caches of the tree compare it).</summary>
+    internal int HierarchyVersion;
+
     internal void Add(SceneObject obj)
     {
+        HierarchyVersion++;
         AddSubtree(obj);
         if (obj.Node.Parent == null) _roots.Add(obj);
     }
@@ -46,6 +50,7 @@ public sealed class Scene
 
     internal void RemoveFromLists(SceneObject obj)
     {
+        HierarchyVersion++;
         _all.Remove(obj);
         _roots.Remove(obj);
     }
@@ -54,6 +59,7 @@ public sealed class Scene
 
     internal void OnParentChanged(SceneObject obj, Node? oldParent)
     {
+        HierarchyVersion++;
         if (oldParent == null) _roots.Remove(obj);
         if (obj.Node.Parent == null && !_roots.Contains(obj)) _roots.Add(obj);
     }

@@ -61,6 +61,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        if (Scene != null) Scene.HierarchyVersion++;
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene?.Runtime.OnHierarchyActiveChanged(this, isActive);
     }
@@ -88,6 +89,7 @@ public sealed class SceneObject
         c.Attach(this);
         _components.Add(c);
         ComponentsVersion++;
+        if (Scene != null) Scene.HierarchyVersion++;
         if (wake && Scene != null && ActiveInHierarchy) Scene.Runtime.WakeComponent(c);
     }
 
@@ -95,6 +97,7 @@ public sealed class SceneObject
     {
         _components.Remove(c);
         ComponentsVersion++;
+        if (Scene != null) Scene.HierarchyVersion++;
     }
 
     /// <summary>Counts every component added or taken away (look-ups cached elsewhere compare it).</summary>

@@ -98,9 +98,14 @@ public sealed class UiSystem : EngineSystem
         if (_canvases.Contains(c)) return;
         c.EnableSerial = ++_canvasSerial;
         _canvases.Add(c);
+        _canvasChanges++;
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        _canvasChanges++;
+    }
 
     public override void SceneUnloading(Scene scene)
     {
@@ -328,13 +333,29 @@ public sealed class UiSystem : EngineSystem
     {
         var pass = NextPass();
         SortCanvases();
-        foreach (var c in _sorted)
+        foreach (var c in _sorted) SyncCanvasNode(c, pass);
+        // The shown rectangles are found again only when the scene's tree or the canvases changed.
+        var scene = Runtime.Scene;
+        if (scene != _placedScene || scene.HierarchyVersion != _placedHierarchy || _canvasChanges != _placedCanvasChanges)
         {
-            SyncCanvasNode(c, pass);
-            PlaceNodes(c.Node, pass);
+            _placed.Clear();
+            foreach (var c in _sorted) CollectShown(c.Node, _placed);
+            _placedScene = scene;
+            _placedHierarchy = scene.HierarchyVersion;
+            _placedCanvasChanges = _canvasChanges;
+        }
+        foreach (var rect in _placed)
+        {
+            if (!rect.IsRemoved) rect.PlaceNode(pass);
         }
         _drawStale = true;
     }
+
+    private readonly List<RectTransform> _placed = new();
+    private Scene? _placedScene;
+    private int _placedHierarchy;
+    private int _canvasChanges;
+    private int _placedCanvasChanges = -1;
 
     /// <summary>Rebuilds <see cref="DrawList"/> and <see cref="Masks"/> from the current UI.</summary>
     public void BuildDrawList()
@@ -362,15 +383,16 @@ public sealed class UiSystem : EngineSystem
         if (node.LocalScale != new Vec3(s, s, s)) node.LocalScale = new Vec3(s, s, s);
     }
 
-    private static void PlaceNodes(Node node, int pass)
+    /// <summary>The rectangles of the active objects under a canvas, as the draw pass meets them.</summary>
+    private static void CollectShown(Node node, List<RectTransform> into)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf || obj.IsRemoved) return;
         var rect = RectOf(obj);
         if (rect == null) return;
-        rect.PlaceNode(pass);
+        into.Add(rect);
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) PlaceNodes(children[i], pass);
+        for (var i = 0; i < children.Count; i++) CollectShown(children[i], into);
     }
 
     private static RectTransform? RectOf(SceneObject obj)

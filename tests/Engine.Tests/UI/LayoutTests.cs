@@ -74,6 +74,32 @@ public class LayoutTests
         AssertNear(box.position, new Vec2(p.X, p.Y));
     }
 
+    /// <summary>Node positions follow the layout through later changes of the tree: a panel shown, a widget added, one moved to another parent.</summary>
+    [Theory]
+    [InlineData("shown")]
+    [InlineData("added")]
+    [InlineData("moved")]
+    public void NodePositionsFollowTheLayoutWhenTheTreeChanges(string change)
+    {
+        var kit = new UiKit(1920f, 1080f);
+        var left = kit.Rect("Left", at: new Vec2(-300f, 0f));
+        var right = kit.Rect("Right", at: new Vec2(300f, 0f));
+        var box = kit.Rect("Box", parent: left.SceneObject, at: new Vec2(10f, 20f));
+        if (change == "shown") left.SceneObject.SetActive(false);
+        kit.Rt.Frame(0.016f);
+
+        switch (change)
+        {
+            case "shown": left.SceneObject.SetActive(true); break;
+            case "added": box = kit.Rect("Late", parent: right.SceneObject, at: new Vec2(-15f, 5f)); break;
+            case "moved": box.Node.SetParent(right.Node, keepWorldPose: false); break;
+        }
+        kit.Rt.Frame(0.016f);
+
+        var p = box.Node.Position;
+        AssertNear(box.position, new Vec2(p.X, p.Y));
+    }
+
     internal static void AssertNear(Vec2 expected, Vec2 actual, float tolerance = 0.01f)
     {
         Assert.True(Vec2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
