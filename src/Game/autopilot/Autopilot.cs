@@ -354,13 +354,9 @@ public sealed class Autopilot
     private static float TurnRadius(AirplaneControl plane)
     {
         var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
-        var degreesPerSecond = YawPerStep(plane) / 0.02f;
+        var degreesPerSecond = plane.FullYawPerStep / 0.02f;
         return speed / (degreesPerSecond * MathF.PI / 180f);
     }
-
-    /// <summary>The full yaw of one physics step: the small aircraft turn faster than the big ones.</summary>
-    private static float YawPerStep(AirplaneControl plane) =>
-        plane.Settings.GetInt(State.Keys.Plane) % 2 != 0 ? 0.3f : 0.5f;
 
     /// <summary>Signed level angle in degrees from <paramref name="from"/> to <paramref name="to"/>, positive to the right.</summary>
     private static float AngleBetween(Vec3 from, Vec3 to)

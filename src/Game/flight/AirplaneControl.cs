@@ -214,6 +214,9 @@ public class AirplaneControl : Component
 
     private int PlaneIndex => Settings.GetInt(Keys.Plane);
 
+    /// <summary>The yaw of one physics step at full steering: the small aircraft (even hangar indexes) turn faster than the big ones.</summary>
+    public float FullYawPerStep => PlaneIndex % 2 != 0 ? 0.3f : 0.5f;
+
     // ---- the physics step -----------------------------------------------------------------------
 
     protected override void OnPhysicsStep()
@@ -377,8 +380,7 @@ public class AirplaneControl : Component
                     body.LocalEulerAngles = new Vec3(GameMath.Lerp(pitch, 0f, sdt), 0f, -steerAngle);
                 }
                 var r = right || left ? Fraction(turnAngle, maxTurnAngle) : Fraction(steerAngle, maxSteerAngle);
-                var k = PlaneIndex % 2 != 0 ? 0.3f : 0.5f;
-                Node.Rotate(Vec3.UnitY, r * k);
+                Node.Rotate(Vec3.UnitY, r * FullYawPerStep);
                 if (body != null) lastRotation = body.Rotation;
             }
 
