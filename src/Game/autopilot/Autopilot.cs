@@ -354,7 +354,7 @@ public sealed class Autopilot
     private static float TurnRadius(AirplaneControl plane)
     {
         var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
-        var degreesPerSecond = plane.FullYawPerStep / 0.02f;
+        var degreesPerSecond = plane.FullYawPerStep / plane.Clock.FixedDeltaTime;
         return speed / (degreesPerSecond * MathF.PI / 180f);
     }
 
