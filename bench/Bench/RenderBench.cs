@@ -99,12 +99,7 @@ public static class RenderBench
         Action renderFrame = () =>
         {
             MoveCamera();
-            Raylib.BeginDrawing();
-            submit.Start();
-            renderer.Draw(rt, 1f / 60f);
-            Rlgl.DrawRenderBatchActive();
-            submit.Stop();
-            Raylib.EndDrawing();
+            RendererFrame(rt, renderer, submit);
         };
         var game = Time("whole game frame (engine+3D+UI)", gameFrame);
         var render = Time("renderer only (3D world)", renderFrame);
@@ -161,6 +156,17 @@ public static class RenderBench
         Raylib.BeginDrawing();
         renderer.Draw(rt, 1f / 60f);
         ui.Draw(rt, width, height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The 3D world alone; <paramref name="submit"/> times the renderer's drawing, its last batch handed to the GPU included.</summary>
+    private static void RendererFrame(Runtime rt, SceneRenderer renderer, Stopwatch submit)
+    {
+        Raylib.BeginDrawing();
+        submit.Start();
+        renderer.Draw(rt, 1f / 60f);
+        Rlgl.DrawRenderBatchActive();
+        submit.Stop();
         Raylib.EndDrawing();
     }
 
@@ -227,15 +233,7 @@ public static class RenderBench
             return;
         }
         var submit = new Stopwatch();
-        Action renderFrame = () =>
-        {
-            Raylib.BeginDrawing();
-            submit.Start();
-            renderer.Draw(rt, 1f / 60f);
-            Rlgl.DrawRenderBatchActive();
-            submit.Stop();
-            Raylib.EndDrawing();
-        };
+        Action renderFrame = () => RendererFrame(rt, renderer, submit);
         var draws = SameMeshes(rt, renderer);
         var material = renderer.Shaders.LitMaterial;
         Action rawFrame = () =>
