@@ -1,7 +1,7 @@
+using System.Globalization;
 using Engine.SceneGraph;
 using Engine.UI;
-using Game.Core;
-using Game.State;
+using Game.Frontend;
 
 namespace Game.Level;
 
@@ -21,12 +21,18 @@ public class RingsLeftNotice : Component
     public void Show(int ringsLeft, bool landed)
     {
         if (ringsLeft <= 0) return;
-        var chinese = Settings.GetString(Keys.Lang) == Languages.Chinese;
         if (Exists(text))
         {
-            var rings = chinese ? $"还有 {ringsLeft} 个圆环没有飞过：" : ringsLeft == 1 ? "1 ring still to fly: " : $"{ringsLeft} rings still to fly: ";
-            var then = landed ? chinese ? "起飞，跟着箭头飞" : "take off and follow the arrow" : chinese ? "跟着箭头飞" : "follow the arrow";
-            text!.text = rings + then;
+            // One record for each case, so each language words its plural and order its own way.
+            var words = LocalizationManager.GetInstance;
+            var sentence = (ringsLeft == 1, landed) switch
+            {
+                (true, true) => words.GetValue("rings_left_one_landed", "{0} ring still to fly: take off and follow the arrow"),
+                (true, false) => words.GetValue("rings_left_one", "{0} ring still to fly: follow the arrow"),
+                (false, true) => words.GetValue("rings_left_landed", "{0} rings still to fly: take off and follow the arrow"),
+                (false, false) => words.GetValue("rings_left", "{0} rings still to fly: follow the arrow"),
+            };
+            text!.text = sentence.Replace("{0}", ringsLeft.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         _until = Clock.Time + seconds;
         SceneObject.SetActive(true);

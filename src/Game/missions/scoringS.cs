@@ -2,6 +2,7 @@ using Engine.Physics;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Core;
+using Game.Frontend;
 using Game.Level;
 
 namespace Game.Missions;
@@ -9,7 +10,7 @@ namespace Game.Missions;
 /// <summary>
 /// A score target, a trigger volume the aircraft flies into. Every target of the level shares one
 /// count of targets left; the count shows on <see cref="scoreText"/>, and at 0 the text reads
-/// "Completed!" and the flag-driven driver clears the level 2 seconds later. A final target counts
+/// "Completed!" (in the interface language) and the flag-driven driver clears the level 2 seconds later. A final target counts
 /// only when it is the last one left; the others vanish once the aircraft has passed them.
 /// </summary>
 public class scoringS : Component
@@ -41,7 +42,7 @@ public class scoringS : Component
     {
         if (Exists(scoreText)) scoreText!.text = NumberText.Of(score);
         if (score > 0) return;
-        if (Exists(scoreText)) scoreText!.text = CompletedText;
+        if (Exists(scoreText)) scoreText!.text = LocalizationManager.GetInstance.GetValue("score_completed", CompletedText);
         CallLater(nameof(levelClear), ClearDelay);
     }
 
