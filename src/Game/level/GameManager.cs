@@ -71,12 +71,7 @@ public class GameManager : Component
             AudioListener.Volume = 0f;
             if (LevelClearedOnce)
             {
-                var level = Runtime.Scene.BuildIndex;
-                if (Settings.GetInt(Keys.LevelsCleared) < level)
-                {
-                    Settings.SetInt(Keys.LevelsCleared, level);
-                    Settings.SetInt(Keys.LevelClear, 1);
-                }
+                Progress.RecordCleared(Settings, Runtime.Scene.BuildIndex);
                 // The level's own panel: the player needs a way on from a cleared level.
                 Manager?.OtherMenuopen(Levelclear_menu);
                 Manager?.OtherMenu(gameplaymenu);

@@ -230,11 +230,7 @@ public class GameplayControl : Component
         Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 500);
         Settings.SetInt(Keys.SmallPlane, LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0);
         Settings.SetInt(Keys.CurrentLevel, level);
-        if (Settings.GetInt(Keys.LevelsCleared) < level)
-        {
-            Settings.SetInt(Keys.LevelsCleared, level);
-            Settings.SetInt(Keys.LevelClear, 1);
-        }
+        Progress.RecordCleared(Settings, level);
         Runtime.Log.Info($"LevelClear: level {level}, selected {Settings.GetInt(Keys.MissionSelected)}");
         Clock.TimeScale = FrozenTimeScale;
         menuMgr?.ChangeMenu(levelClearPanel);
