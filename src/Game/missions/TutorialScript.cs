@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Flight;
+using Game.Level;
 using Game.State;
 
 namespace Game.Missions;
@@ -17,8 +18,9 @@ namespace Game.Missions;
 /// </summary>
 public class TutorialScript : Component
 {
-    public const float Frozen = 0.0000001f;
-    public const float MapFrozen = 0.00001f;
+    /// <summary>The lessons freeze play as the level controller does; the map lesson as the flag-driven driver does.</summary>
+    public const float Frozen = GameplayControl.FrozenTimeScale;
+    public const float MapFrozen = GameManager.FrozenTimeScale;
     public const float RealTimeLimit = 5f;
     public const string On = "On";
 
