@@ -261,6 +261,8 @@ public static class BenchReport
         sw.Stop();
         if (p.ExitCode != 0) Console.WriteLine($"  ({Path.GetFileName(program)} {string.Join(' ', args)} exited with {p.ExitCode})");
         if (mark != null && marked == null) Console.WriteLine($"  ({Path.GetFileName(program)} never printed '{mark}')");
+        // A run that failed has no time worth a figure: the median of its figure reads NaN.
+        if (p.ExitCode != 0 || (mark != null && marked == null)) return double.NaN;
         return marked ?? sw.Elapsed.TotalSeconds;
     }
 
@@ -282,7 +284,7 @@ public static class BenchReport
 
     internal static double Median(List<double> values)
     {
-        if (values.Count == 0) return double.NaN;
+        if (values.Count == 0 || values.Any(double.IsNaN)) return double.NaN;
         var sorted = values.OrderBy(v => v).ToArray();
         var mid = sorted.Length / 2;
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
