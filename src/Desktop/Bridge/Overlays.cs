@@ -26,7 +26,7 @@ internal static class Overlays
 
     public static SponsorCard SponsorCard(Runtime rt, float seconds, Action onRewarded)
     {
-        var words = Wording(rt);
+        var words = Wording();
         // The card stands for a video: opaque, over a dark screen, so nothing of the game shows through.
         var root = Screen("SponsorCard", SponsorBackdrop);
         var card = Card(root, new Vec2(680f, 380f), SponsorCardColour);
@@ -44,7 +44,7 @@ internal static class Overlays
 
     public static RewardOffer RewardOffer(Runtime rt, string panelName, string text, Action watch)
     {
-        var words = Wording(rt);
+        var words = Wording();
         var root = Screen(panelName);
         var card = Card(root, new Vec2(640f, 320f));
         Label(card, "Offer", text, 30, new Vec2(0f, 60f), new Vec2(560f, 120f));
@@ -69,13 +69,13 @@ internal static class Overlays
         picture.sprite = "icon_restart";
         picture.color = Color4.White;
         mark.AddComponent<Spinner>();
-        Label(card, "Label", Wording(rt).PleaseWait, 26, new Vec2(0f, -60f), new Vec2(240f, 40f));
+        Label(card, "Label", Wording().PleaseWait, 26, new Vec2(0f, -60f), new Vec2(240f, 40f));
         rt.Add(root);
         return root;
     }
 
     /// <summary>The game's words for the overlays, in the interface language.</summary>
-    private static OverlayWording Wording(Runtime rt) => OverlayWording.Current(LocalizationManager.GetInstance);
+    private static OverlayWording Wording() => OverlayWording.Current(LocalizationManager.GetInstance);
 
     private static SceneObject Screen(string name) => Screen(name, Backdrop);
 

@@ -1,8 +1,6 @@
 using Engine.Audio;
-using Engine.SceneGraph;
 using Engine.UI;
 using Game.Frontend;
-using Game.Level;
 using Game.State;
 using Game.Tests.Support;
 

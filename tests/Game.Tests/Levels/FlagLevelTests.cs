@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.SceneGraph;
 using Game.Flight;
 using Game.Level;
 using Game.State;

@@ -1,8 +1,6 @@
 using Engine.Animation;
-using Engine.Core;
 using Engine.UI;
 using Game.Flight;
-using Game.Level;
 using Game.Missions;
 using Game.State;
 using Game.Tests.Support;

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Game.Core;
 using Game.Flight;
 using Game.Level;
