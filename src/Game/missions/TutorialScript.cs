@@ -40,6 +40,10 @@ public class TutorialScript : Component
     [NonSerialized] public float time;
     public SceneObject? airportDetection1;
     public SceneObject? airportDetection2;
+
+    /// <summary>The route of rings, put away when the landing lesson opens: a ring missed on the way
+    /// no longer turns the way arrow back from the runway below.</summary>
+    public SceneObject? route;
     [NonSerialized] public bool secondTut;
 
     protected override void OnEnable() => AirplaneControl.SubscribeBlast(DestroyThis);
@@ -164,6 +168,7 @@ public class TutorialScript : Component
         SetMessage(MissionTexts.Landing);
         SetActive(airportDetection1, false);
         SetActive(airportDetection2, true);
+        SetActive(route, false);
         OpenTutorialMessage();
         SetHint(landAnim, true);
         SetButtons(pause: false, landing: true);
