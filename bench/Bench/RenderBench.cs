@@ -93,7 +93,7 @@ public static class RenderBench
         Action gameFrame = () =>
         {
             MoveCamera();
-            GameFrame(rt, renderer, ui, width, height);
+            GameFrame(rt, renderer, ui, width);
         };
         var submit = new Stopwatch();
         Action renderFrame = () =>
@@ -149,13 +149,13 @@ public static class RenderBench
 
     /// <summary>What the renderer drew last frame, as raylib meshes with their raylib-space transforms.</summary>
     /// <summary>One frame as the game's window runs it: the loop, the interface pass, the 3D world and the interface drawn.</summary>
-    private static void GameFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, int width, int height)
+    private static void GameFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, int width)
     {
         rt.Frame(1f / 60f);
         rt.RunGuiPass();
         Raylib.BeginDrawing();
         renderer.Draw(rt, 1f / 60f);
-        ui.Draw(rt, width, height);
+        ui.Draw(rt, width);
         Raylib.EndDrawing();
     }
 
@@ -222,7 +222,7 @@ public static class RenderBench
             return sw.Elapsed.TotalMilliseconds / frames;
         }
 
-        Action gameFrame = () => GameFrame(rt, renderer, ui, width, height);
+        Action gameFrame = () => GameFrame(rt, renderer, ui, width);
         var game = Time(frames, gameFrame, out var gameBytes);
         var calls = renderer.DrawCalls;
         var triangles = renderer.Triangles;

@@ -93,7 +93,7 @@ public static class GameWindow
             var runtime = rt;
             var r = renderer;
             var u = ui;
-            Action<int, int> drawShot = (w, h) => drawFaults.Draw(runtime, r, u, 0f, w, h);
+            Action<int, int> drawShot = (w, _) => drawFaults.Draw(runtime, r, u, 0f, w);
             while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
             {
                 var dt = first ? 0f : Raylib.GetFrameTime();
@@ -123,7 +123,7 @@ public static class GameWindow
                     shots.RunPending(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawShot);
                 }
                 Raylib.BeginDrawing();
-                drawFaults.Draw(rt, renderer, ui, dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                drawFaults.Draw(rt, renderer, ui, dt, Raylib.GetScreenWidth());
                 Raylib.EndDrawing();
                 if (!shown)
                 {
@@ -178,7 +178,7 @@ public static class GameWindow
 
         public DrawFaults(Log log) => _log = log;
 
-        public void Draw(Runtime rt, SceneRenderer renderer, UiRenderer ui, float dt, int width, int height)
+        public void Draw(Runtime rt, SceneRenderer renderer, UiRenderer ui, float dt, int width)
         {
             try
             {
@@ -190,7 +190,7 @@ public static class GameWindow
             }
             try
             {
-                ui.Draw(rt, width, height);
+                ui.Draw(rt, width);
             }
             catch (Exception e)
             {

@@ -63,7 +63,11 @@ public sealed class UiRenderer : IDisposable
         _advance = (cp, size) => _font?.Advance(cp, size) ?? size * 0.5f;
     }
 
-    public void Draw(Runtime rt, int width, int height)
+    /// <summary>
+    /// Draws the interface into a picture <paramref name="width"/> pixels wide. The layout keeps the
+    /// screen's proportions, so the width alone sets the scale from layout units to pixels.
+    /// </summary>
+    public void Draw(Runtime rt, int width)
     {
         var screen = ScreenInfo.Of(rt).Size;
         if (screen.X <= 0f || screen.Y <= 0f) return;
