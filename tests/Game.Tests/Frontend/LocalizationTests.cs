@@ -127,11 +127,11 @@ public class LocalizationTests
     }
 
     [Theory]
-    [InlineData("zh", "速度", " 公里/时", " 米", " 公里", "放下", "摇杆：", "已暂停", "暂停：Esc / P", "时间到！", "放弃", "游戏结束", "时间到了。")]
-    [InlineData("en", "SPEED", " km/h", " m", " km", "DOWN", "Stick:", "Paused", "Pause: Esc / P", "Time is up!", "Give up", "Game over", "The time ran out.")]
+    [InlineData("zh", "速度", " 公里/时", " 米", " 公里", "放下", "摇杆：", "金币：0", "已暂停", "暂停：Esc / P", "时间到！", "放弃", "游戏结束", "时间到了。")]
+    [InlineData("en", "SPEED", " km/h", " m", " km", "DOWN", "Stick:", "Cash: 0", "Paused", "Pause: Esc / P", "Time is up!", "Give up", "Game over", "The time ran out.")]
     public void A_timed_level_speaks_the_players_language_from_the_cockpit_to_the_game_over(
         string lang, string speed, string speedUnit, string metres, string kilometres, string gear, string keys,
-        string paused, string pauseKey, string timeUp, string giveUp, string gameOver, string reason)
+        string cash, string paused, string pauseKey, string timeUp, string giveUp, string gameOver, string reason)
     {
         using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, lang));
         game.Run(3f);
@@ -141,6 +141,8 @@ public class LocalizationTests
         Assert.Matches("^[0-9]+" + metres + "$", Shown("CockpitHUD/Height/Value"));
         Assert.Equal(gear, Shown("CockpitHUD/GearButton/State"));
         Assert.StartsWith(keys, Shown("CockpitHUD/KeysHint"));
+        // The level-clear panel's balance, written while the panel waits hidden.
+        Assert.Equal(cash, Shown("LevelUI/LevelClearPanel/CashTotal"));
         // The way dial's distance to the first ring.
         Assert.Matches("^[0-9.]+(" + metres + "|" + kilometres + ")$", game.Scene.FindComponent<Game.Missions.ArrowDial>()!.distance!.text);
 
