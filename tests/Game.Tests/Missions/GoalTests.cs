@@ -114,6 +114,14 @@ public class GoalTests : IDisposable
     }
 
     [Fact]
+    public void A_pass_over_the_boat_at_the_rings_height_rescues_the_man_as_over_a_fire_or_the_hikers()
+    {
+        FlyAllRings();
+        ReachGoal("RescueBoat", height: 100f);
+        Assert.True(Game.RunUntil(() => _events.LevelClear.Count > 0, 4f));
+    }
+
+    [Fact]
     public void OnlyTheAirframeFiresAGoal()
     {
         FlyAllRings();
