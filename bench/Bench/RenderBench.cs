@@ -54,14 +54,11 @@ public static class RenderBench
 
     private static int Measure(int width, int height, int frames, SkyKind sky, WeatherKind weather)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "render bench");
-        Raylib.SetTargetFPS(0);
+        OpenWindow(width, height);
         var rt = RenderScene.Build(sky, weather);
         ScreenInfo.Of(rt).Size = new Vec2(width, height);
         var renderer = new SceneRenderer(rt.Log);
-        var font = new UiFont(Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf"), Desktop.Assets.GameTexts.Codepoints(ContentLocator.Root, Array.Empty<string>()), rt.Log);
+        var font = GameFont(rt);
         var ui = new UiRenderer(rt.Log, font);
         var cam = rt.Scene.FindWithTag("MainCamera")!.Node;
         var start = cam.Position;
@@ -148,6 +145,19 @@ public static class RenderBench
     }
 
     /// <summary>What the renderer drew last frame, as raylib meshes with their raylib-space transforms.</summary>
+    /// <summary>The bench's window: the game's multisampling, no frame cap, so a frame takes what it costs.</summary>
+    private static void OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "render bench");
+        Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>The game's font, holding every character of the content's texts.</summary>
+    private static UiFont GameFont(Runtime rt) =>
+        new(UiFont.GameFontPath, Desktop.Assets.GameTexts.Codepoints(ContentLocator.Root, Array.Empty<string>()), rt.Log);
+
     /// <summary>One frame as the game's window runs it: the loop, the interface pass, the 3D world and the interface drawn.</summary>
     private static void GameFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, int width)
     {
@@ -194,16 +204,13 @@ public static class RenderBench
     public static void CompareInLevel(string scene, int runs, int frames)
     {
         const int width = 1280, height = 720;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "render bench");
-        Raylib.SetTargetFPS(0);
+        OpenWindow(width, height);
         var dir = Path.Combine(Path.GetTempPath(), "if-render-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         var rt = BenchReport.Boot(scene, dir, out _);
         ScreenInfo.Of(rt).Size = new Vec2(width, height);
         var renderer = new SceneRenderer(rt.Log);
-        var font = new UiFont(Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf"), Desktop.Assets.GameTexts.Codepoints(ContentLocator.Root, Array.Empty<string>()), rt.Log);
+        var font = GameFont(rt);
         var ui = new UiRenderer(rt.Log, font);
         for (var i = 0; i < 400; i++)
         {

@@ -28,8 +28,7 @@ public static class GameWindow
         // Opening the window takes the graphics driver a while: the game boots, and the font and the
         // interface pictures are prepared, on other threads meanwhile.
         var booting = Task.Run(boot);
-        var fontPath = Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf");
-        var fontSource = Task.Run(() => PrepareFont(fontPath));
+        var fontSource = Task.Run(() => PrepareFont(UiFont.GameFontPath));
         var pictures = Task.Run(SpriteLibrary.DrawAhead);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
@@ -82,7 +81,7 @@ public static class GameWindow
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
             renderer = new SceneRenderer(rt.Log);
-            font = LoadFont(fontPath, fontSource, rt.Log);
+            font = LoadFont(UiFont.GameFontPath, fontSource, rt.Log);
             Settle(pictures);
             ui = new UiRenderer(rt.Log, font);
             var devShotDone = false;

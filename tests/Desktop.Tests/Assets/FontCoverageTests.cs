@@ -1,11 +1,12 @@
 using Desktop.Assets;
+using Desktop.Rendering.Ui;
 using Engine.Assets;
 
 namespace Desktop.Tests.Assets;
 
 public class FontCoverageTests
 {
-    private static string FontPath => Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf");
+    private static string FontPath => UiFont.GameFontPath;
 
     [Fact]
     public void The_shipped_font_has_a_glyph_for_every_character_the_game_shows()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Assets;
+using Engine.Assets;
 using Engine.Loop;
 using Raylib_cs;
 
@@ -21,6 +22,9 @@ public sealed class UiFont : IDisposable
     private readonly HashSet<int> _reportedMissing = new();
     private readonly Atlas[] _atlases = new Atlas[AtlasSizes.Length];
     private bool _rebuild;
+
+    /// <summary>The interface font shipped in content/ (it covers both languages).</summary>
+    public static string GameFontPath => Path.Combine(ContentLocator.Root, "fonts", "WenQuanYiMicroHei.ttf");
 
     public UiFont(string path, IEnumerable<int> codepoints, Log? log)
         : this(Prepare(path, codepoints), log)
