@@ -111,4 +111,14 @@ public sealed class HudLayoutTests
             "CockpitHUD/Throttle", "CockpitHUD/Speedometer", "CockpitHUD/Height",
             "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton");
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_hangars_main_menu_sits_under_the_cash_box_and_the_top_bar(int width, int height)
+    {
+        using var game = GameHarness.Load("Menu", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        game.Run(2f);
+        AssertApart(game, "MenuUI/MainMenu", "MenuUI/CashBox");
+    }
 }
