@@ -125,19 +125,19 @@ public sealed class Autopilot
         if (plane.missionObjective)
         {
             Current = Stage.Briefing;
-            c.Throttle = Lever(plane, 0f);
+            c.Throttle = Handling.Lever(plane, 0f);
             return c;
         }
         if (plane.alwaysUp)
         {
             Current = Stage.ClimbAway;
-            c.Throttle = Lever(plane, cruiseThrottle);
+            c.Throttle = Handling.Lever(plane, cruiseThrottle);
             return c;
         }
         if (plane.touchGround && !plane.flying)
         {
             Current = Stage.Rollout;
-            c.Throttle = Lever(plane, 0f);
+            c.Throttle = Handling.Lever(plane, 0f);
             c.Land = true;
             return c;
         }
@@ -145,17 +145,17 @@ public sealed class Autopilot
         var target = _plan.Next(scene, pos);
         Target = target;
         if (target.Kind != TargetKind.Airport) _approachSign = 0;
-        c.Gear = !GearDown(plane) && target.Kind == TargetKind.Airport;
+        c.Gear = !Handling.GearDown(plane) && target.Kind == TargetKind.Airport;
 
         if (!plane.flying)
         {
             Current = Stage.TakeOffRoll;
-            c.Throttle = Lever(plane, 1f);
+            c.Throttle = Handling.Lever(plane, 1f);
             if (plane.normalizedSpeed >= AirplaneControl.HighBand) c.StickY = -1f;
             return c;
         }
 
-        var ground = GroundAhead(scene, plane, pos);
+        var ground = Ground.Ahead(scene, plane, pos);
         Vec3 aim;
         float altitude;
         float throttle = cruiseThrottle;
@@ -184,10 +184,10 @@ public sealed class Autopilot
         if (target.Kind is TargetKind.Ring or TargetKind.Goal) Current = Stage.Enroute;
 
         altitude = MathF.Max(altitude, ground + clearance);
-        c.StickX = Steer(plane, aim - pos);
+        c.StickX = Handling.Steer(plane, aim - pos);
         // While the landing button drops the aircraft, the nose stays level.
-        c.StickY = c.Land ? 0f : Pitch(plane, altitude - pos.Y, vz);
-        c.Throttle = Lever(plane, throttle);
+        c.StickY = c.Land ? 0f : Handling.Pitch(plane, altitude - pos.Y, vz);
+        c.Throttle = Handling.Lever(plane, throttle);
         return c;
     }
 
@@ -198,8 +198,8 @@ public sealed class Autopilot
     /// </summary>
     private float LowPassClearance(Scene scene, in FlightTarget target, Vec3 pos)
     {
-        if (Flat(target.Position - pos).Length() > 1200f) return minimumClearance;
-        var below = GroundAt(scene, target.Position);
+        if (FlightGeometry.Flat(target.Position - pos).Length() > 1200f) return minimumClearance;
+        var below = Ground.At(scene, target.Position);
         return Math.Clamp(target.Position.Y - below - 4f, 5f, minimumClearance);
     }
 
@@ -225,11 +225,11 @@ public sealed class Autopilot
 
         if (Current == Stage.GoAround)
         {
-            if (Flat(_goAroundPoint - pos).Length() < 250f) Current = Stage.Approach;
+            if (FlightGeometry.Flat(_goAroundPoint - pos).Length() < 250f) Current = Stage.Approach;
             else return (_goAroundPoint, MathF.Max(strip.Surface + cruiseClearance, ground + cruiseClearance), cruiseThrottle, minimumClearance);
         }
 
-        var heading = MathF.Abs(AngleBetween(Flat(plane.Node.Forward), along));
+        var heading = MathF.Abs(FlightGeometry.AngleBetween(FlightGeometry.Flat(plane.Node.Forward), along));
         var onFinal = s > -finalLength - 200f && MathF.Abs(cross) < 60f + MathF.Max(0f, -s) * 0.1f;
         if (s > -350f && s < strip.Length && (MathF.Abs(cross) > 30f || heading > 20f) || s > 0f && !plane.landing && pos.Y > strip.Surface + approachHeight * 0.5f)
         {
@@ -240,12 +240,12 @@ public sealed class Autopilot
         }
 
         Current = Stage.Approach;
-        var aim = AlongLine(pos, touchdown, along, MathF.Max(300f, speed * 5f));
+        var aim = FlightGeometry.AlongLine(pos, touchdown, along, MathF.Max(300f, speed * 5f));
         if (!onFinal)
         {
             // Join the extended centre line well before the runway.
             var join = touchdown - along * finalLength;
-            if (s > -finalLength) aim = AlongLine(pos, join, along, 300f);
+            if (s > -finalLength) aim = FlightGeometry.AlongLine(pos, join, along, 300f);
             return (aim, MathF.Max(strip.Surface + approachHeight + 30f, ground + cruiseClearance), cruiseThrottle, minimumClearance);
         }
 
@@ -257,58 +257,6 @@ public sealed class Autopilot
         return (aim, strip.Surface + approachHeight, approachThrottle, 15f);
     }
 
-    // ---- the inner loops ------------------------------------------------------------------------
-
-    /// <summary>How much of the slide between path and nose the steering takes off.</summary>
-    private const float SlideShare = 0.6f;
-
-    /// <summary>Heading error, degrees, that asks for the full turn.</summary>
-    private const float SteerGain = 16f;
-
-    /// <summary>Stick x for the heading toward <paramref name="toAim"/>: a turn rate that eases in as the error closes.</summary>
-    private static float Steer(AirplaneControl plane, Vec3 toAim)
-    {
-        // The aircraft slides a little after each turn before its path follows its nose: steer
-        // the nose, with part of the slide taken off so the path closes on the aim too.
-        var nose = Flat(plane.Node.Forward);
-        var path = plane.rigBody != null ? Flat(plane.rigBody.Velocity) : Vec3.Zero;
-        var slide = path.LengthSquared() > 25f ? AngleBetween(path, nose) : 0f;
-        var error = AngleBetween(nose, Flat(toAim)) + SlideShare * slide;
-        var wanted = Math.Clamp(error / SteerGain, -1f, 1f);
-        var now = plane.maxSteerAngle != 0f ? plane.steerAngle / plane.maxSteerAngle : 0f;
-        return Math.Clamp(wanted + (wanted - now) * 0.8f, -1f, 1f);
-    }
-
-    /// <summary>Stick y for the climb or descent that closes <paramref name="heightError"/>.</summary>
-    private static float Pitch(AirplaneControl plane, float heightError, float climbRate)
-    {
-        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 10f);
-        var wantedRate = Math.Clamp(heightError * 0.35f, -12f, 14f);
-        var pitchUp = MathF.Atan2(wantedRate + (wantedRate - climbRate) * 0.6f, speed) * 180f / MathF.PI;
-        if (plane.maxTakeOffAngle <= 0f) return 0f;
-        return Math.Clamp(-pitchUp / plane.maxTakeOffAngle, -1f, 1f);
-    }
-
-    /// <summary>The throttle lever's direction toward <paramref name="wanted"/>.</summary>
-    private static float Lever(AirplaneControl plane, float wanted)
-    {
-        if (plane.slider == null) return 0f;
-        var gap = wanted - plane.slider.Value;
-        return MathF.Abs(gap) <= 0.03f ? 0f : MathF.Sign(gap);
-    }
-
-    // ---- geometry -------------------------------------------------------------------------------
-
-    /// <summary>A point on the line through <paramref name="point"/> along <paramref name="axis"/>, ahead of the aircraft's foot on it.</summary>
-    private static Vec3 AlongLine(Vec3 pos, Vec3 point, Vec3 axis, float lookAhead)
-    {
-        var a = Flat(axis);
-        if (a.LengthSquared() < 1e-6f) return point;
-        a = Vec3.Normalize(a);
-        var s = Vec3.Dot(Flat(pos - point), a);
-        // Far before the point, aim at the line ahead; near and past it, aim beyond the point.
-        return point + a * (MathF.Min(s, 0f) + lookAhead);
-    }
 
     /// <summary>
     /// The aim point for a ring: along the line through its centre, from the side the aircraft
@@ -317,7 +265,7 @@ public sealed class Autopilot
     /// </summary>
     private Vec3 ThroughRing(AirplaneControl plane, in FlightTarget ring, Vec3 pos)
     {
-        var axis = Flat(ring.Axis);
+        var axis = FlightGeometry.Flat(ring.Axis);
         if (axis.LengthSquared() < 1e-6f) return ring.Position;
         axis = Vec3.Normalize(axis);
         if (!ReferenceEquals(ring.Object, _ring))
@@ -327,76 +275,28 @@ public sealed class Autopilot
             _ringRetry = false;
         }
         var a = axis * _ringSign;
-        var s = Vec3.Dot(Flat(pos - ring.Position), a);
+        var s = Vec3.Dot(FlightGeometry.Flat(pos - ring.Position), a);
         if (s > 5f && !_ringRetry)
         {
             // Missed: out beyond it and back the other way.
             _ringRetry = true;
             _ringSign = -_ringSign;
-            var side = Vec3.Dot(Flat(pos - ring.Position), RunwayStrip.RightOf(a)) >= 0f ? 1f : -1f;
-            _retryPoint = ring.Position + a * 1300f + RunwayStrip.RightOf(a) * (side * TurnRadius(plane));
+            var side = Vec3.Dot(FlightGeometry.Flat(pos - ring.Position), RunwayStrip.RightOf(a)) >= 0f ? 1f : -1f;
+            _retryPoint = ring.Position + a * 1300f + RunwayStrip.RightOf(a) * (side * Handling.TurnRadius(plane));
         }
         if (_ringRetry)
         {
-            if (Flat(_retryPoint - pos).Length() > 200f) return _retryPoint;
+            if (FlightGeometry.Flat(_retryPoint - pos).Length() > 200f) return _retryPoint;
             _ringRetry = false;
             a = axis * _ringSign;
         }
         // Far out and well off its axis, first to a point in front of it; then straight at the
         // centre, which leaves no sideways error at the ring.
-        var toRing = Flat(ring.Position - pos);
+        var toRing = FlightGeometry.Flat(ring.Position - pos);
         var distance = toRing.Length();
-        if (distance > 900f && MathF.Abs(AngleBetween(a, toRing)) > 50f) return ring.Position - a * 500f;
+        if (distance > 900f && MathF.Abs(FlightGeometry.AngleBetween(a, toRing)) > 50f) return ring.Position - a * 500f;
         return ring.Position;
     }
-
-    /// <summary>The radius of a full turn at the present speed, metres.</summary>
-    private static float TurnRadius(AirplaneControl plane)
-    {
-        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
-        var degreesPerSecond = plane.FullYawPerStep / plane.Clock.FixedDeltaTime;
-        return speed / (degreesPerSecond * MathF.PI / 180f);
-    }
-
-    /// <summary>Signed level angle in degrees from <paramref name="from"/> to <paramref name="to"/>, positive to the right.</summary>
-    private static float AngleBetween(Vec3 from, Vec3 to)
-    {
-        var a = MathF.Atan2(to.X, to.Z) - MathF.Atan2(from.X, from.Z);
-        a *= 180f / MathF.PI;
-        if (a > 180f) a -= 360f;
-        if (a < -180f) a += 360f;
-        return a;
-    }
-
-    private static Vec3 Flat(Vec3 v) => new(v.X, 0f, v.Z);
-
-    /// <summary>The highest ground or sea under the aircraft and along its next eight seconds of flight.</summary>
-    private static float GroundAhead(Scene scene, AirplaneControl plane, Vec3 pos)
-    {
-        var terrain = Terrain.Find(scene.Runtime);
-        var sea = scene.Environment.sea ? scene.Environment.seaLevel : float.MinValue;
-        var forward = Flat(plane.Node.Forward);
-        if (forward.LengthSquared() > 1e-6f) forward = Vec3.Normalize(forward);
-        var speed = MathF.Max(plane.normalizedSpeed * plane.maxSpeed, 20f);
-        var highest = sea;
-        for (var i = 0; i <= 8; i++)
-        {
-            var p = pos + forward * (speed * i);
-            if (terrain != null) highest = MathF.Max(highest, terrain.HeightAt(p.X, p.Z));
-        }
-        return highest == float.MinValue ? 0f : highest;
-    }
-
-    private static float GroundAt(Scene scene, Vec3 p)
-    {
-        var terrain = Terrain.Find(scene.Runtime);
-        var sea = scene.Environment.sea ? scene.Environment.seaLevel : float.MinValue;
-        var ground = terrain != null ? MathF.Max(sea, terrain.HeightAt(p.X, p.Z)) : sea;
-        return ground == float.MinValue ? 0f : ground;
-    }
-
-    private static bool GearDown(AirplaneControl plane) =>
-        plane.landingGearAnim == null || plane.landingGearAnim.GetBool(AirplaneControl.GearOpen);
 
     private AirplaneControl? FindAircraft(Scene scene)
     {
