@@ -1,0 +1,90 @@
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Autopilot;
+using Game.Core;
+using Game.Frontend;
+using Game.Level;
+
+namespace Game.Flight;
+
+/// <summary>
+/// A line under the way arrow that talks a pilot down at the destination airport once the route
+/// is flown: line up with the runway while still off its line, hold the landing button over the
+/// runway once on the final, and keep holding it on the ground to brake to a stop. It says nothing
+/// in levels that end elsewhere (a rescue, a score gate), and it changes no rule: it only tells.
+/// </summary>
+public class LandingGuide : Component
+{
+    public const float GuideDistance = 2500f;
+    public const float GuideHeight = 120f;
+
+    public PlaneSelection? planeSelection;
+
+    /// <summary>The band that is shown with the advice, and its label.</summary>
+    public SceneObject? panel;
+    public Text? message;
+
+    [NonSerialized] private SceneObject? _airport;
+    [NonSerialized] private RunwayStrip _strip;
+    [NonSerialized] private readonly List<Art.Runway> _runways = new();
+    [NonSerialized] private string? _shownKey;
+
+    // The airport is looked up at the start, so the frames of the flight allocate nothing.
+    protected override void OnStart() => Airport();
+
+    protected override void OnFrame()
+    {
+        var key = Advice();
+        if (ReferenceEquals(key, _shownKey)) return;
+        _shownKey = key;
+        if (panel != null) panel.SetActive(key != null);
+        if (key != null && Exists(message)) message!.text = LocalizationManager.GetInstance.GetValue(key, English(key));
+    }
+
+    private const string LineUp = "guide_line_up";
+    private const string Final = "guide_final";
+    private const string Brake = "guide_brake";
+
+    private static string English(string key) => key switch
+    {
+        LineUp => "Line up with the runway",
+        Final => "Over the runway, hold LAND",
+        _ => "Hold LAND to brake to a stop",
+    };
+
+    /// <summary>The advice for this frame, or null for none.</summary>
+    private string? Advice()
+    {
+        var level = GameplayControl.instance;
+        if (level == null || level.rescueLevel || GameplayControl.rings > 0) return null;
+        var aircraft = Exists(planeSelection) && SceneObject.Exists(planeSelection!.player)
+            ? planeSelection.player!.GetComponent<AirplaneControl>() : null;
+        if (!Exists(aircraft) || aircraft!.missionObjective || aircraft.alwaysUp) return null;
+        if (aircraft.touchGround && !aircraft.flying) return aircraft.normalizedSpeed > 0f && !aircraft.landing ? Brake : null;
+        if (!aircraft.flying || Airport() == null) return null;
+
+        var pos = aircraft.Node.Position;
+        var along = _strip.Along * (Vec3.Dot(_strip.Centre - pos, _strip.Along) >= 0f ? 1f : -1f);
+        var threshold = _strip.Centre - along * (_strip.Length * 0.5f);
+        var rel = pos - threshold;
+        rel.Y = 0f;
+        var s = Vec3.Dot(rel, along);
+        if (-s > GuideDistance || pos.Y - _strip.Surface > GuideHeight) return null;
+        var cross = MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along)));
+        var nose = aircraft.Node.Forward;
+        nose.Y = 0f;
+        var aligned = nose.LengthSquared() > 1e-6f && Vec3.Dot(Vec3.Normalize(nose), along) > 0.96f;
+        return aligned && cross < 45f ? Final : LineUp;
+    }
+
+    private SceneObject? Airport()
+    {
+        if (SceneObject.Exists(_airport) && _airport!.ActiveInHierarchy) return _airport;
+        _airport = FindWithTag(Tags.DestinationAirport);
+        if (_airport == null) return null;
+        Runtime.Scene.FindComponents(_runways);
+        _strip = RunwayStrip.Of(_airport, _runways);
+        _runways.Clear();
+        return _airport;
+    }
+}
