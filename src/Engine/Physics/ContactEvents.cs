@@ -14,8 +14,9 @@ internal sealed class ContactEvents
     private readonly record struct Pending(Kind Kind, Collider A, Collider B, SceneObject? BodyA, SceneObject? BodyB, Collision? SideA, Collision? SideB);
 
     private readonly PhysicsWorld _world;
-    private readonly List<Pending> _pending = new();
-    private readonly List<Component> _components = new();
+    // Sized for a step's events up front: the first contacts of a flight allocate nothing.
+    private readonly List<Pending> _pending = new(64);
+    private readonly List<Component> _components = new(64);
 
     public ContactEvents(PhysicsWorld world) => _world = world;
 

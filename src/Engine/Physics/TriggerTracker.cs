@@ -25,10 +25,11 @@ internal sealed class TriggerTracker
 
     private readonly PhysicsWorld _world;
     private readonly ContactEvents _events;
-    private readonly Dictionary<long, Pair> _inside = new();
-    private readonly HashSet<long> _testedThisStep = new();
-    private readonly List<long> _scratchKeys = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a level's overlaps from the start, so the first ring passes grow no table mid-flight.
+    private readonly Dictionary<long, Pair> _inside = new(64);
+    private readonly HashSet<long> _testedThisStep = new(64);
+    private readonly List<long> _scratchKeys = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private int _step;
 
     public TriggerTracker(PhysicsWorld world, ContactEvents events)
