@@ -27,22 +27,19 @@ public class FlagLevelBriefing : Component
 
     public void OpenObjective()
     {
-        missionObjective?.SetActive(true);
-        if (Exists(missionObjectiveAnim)) missionObjectiveAnim!.SetBool("On", true);
+        ObjectivePopup.Open(missionObjective, missionObjectiveAnim);
         CallLater(nameof(CloseObjective), objectiveTime);
     }
 
     public void CloseObjective()
     {
-        if (Exists(missionObjectiveAnim)) missionObjectiveAnim!.SetBool("On", false);
+        ObjectivePopup.StartClosing(missionObjectiveAnim);
         CallLater(nameof(DisableObjective), 1f);
     }
 
     public void DisableObjective()
     {
-        var aircraft = FindWithTag(Tags.Player)?.GetComponent<AirplaneControl>();
-        if (aircraft != null) aircraft.missionObjective = false;
-        missionObjective?.SetActive(false);
+        ObjectivePopup.Close(missionObjective, FindWithTag(Tags.Player)?.GetComponent<AirplaneControl>());
     }
 
     private void AircraftLost(float delay) => CallLater(nameof(EndFlight), delay);

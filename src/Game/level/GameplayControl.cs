@@ -152,23 +152,19 @@ public class GameplayControl : Component
 
     public void OpenObjective()
     {
-        missionObjective?.SetActive(true);
-        if (Exists(missionObjectiveAnim)) missionObjectiveAnim!.SetBool("On", true);
+        ObjectivePopup.Open(missionObjective, missionObjectiveAnim);
         CallLater(nameof(CloseObjective), objectiveTime);
     }
 
     public void CloseObjective()
     {
-        if (Exists(missionObjectiveAnim)) missionObjectiveAnim!.SetBool("On", false);
+        ObjectivePopup.StartClosing(missionObjectiveAnim);
         CallLater(nameof(DisableObjective), 1f);
     }
 
     public void DisableObjective()
     {
-        // The aircraft ignores its controls until the briefing is over.
-        var aircraft = player?.GetComponent<AirplaneControl>();
-        if (aircraft != null) aircraft.missionObjective = false;
-        missionObjective?.SetActive(false);
+        ObjectivePopup.Close(missionObjective, player?.GetComponent<AirplaneControl>());
     }
 
     // ---- the aircraft's requests ----------------------------------------------------------------
