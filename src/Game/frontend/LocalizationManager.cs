@@ -26,8 +26,12 @@ public sealed class LocalizationManager
     /// <summary>Key to English text.</summary>
     public readonly Dictionary<string, string> dic2 = new(StringComparer.Ordinal);
 
+    private readonly string _file;
+    private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
+
     private LocalizationManager(string? text, string file, string? readError, Log? log)
     {
+        _file = file;
         if (text == null)
         {
             Refuse(log, $"{file}: cannot read the language table: {readError}");
@@ -71,6 +75,21 @@ public sealed class LocalizationManager
     /// read-out never shows a bare key).
     /// </summary>
     public string GetValue(string key, string english) => TableLoaded ? GetValue(key) ?? english : english;
+
+    /// <summary>
+    /// A text picked by an explicit language code, as the mission and lesson texts are: the Chinese
+    /// text for "zh", the English for "en", null for any other code. A key the table lacks gives null
+    /// too, and the log names the table file and the key, once a key.
+    /// </summary>
+    public string? TextIn(string lang, string key)
+    {
+        var dic = lang == chinese ? dic1 : lang == english ? dic2 : null;
+        if (dic == null || !TableLoaded) return null;
+        if (dic.TryGetValue(key, out var text)) return text;
+        if (_missingReported.Add(key))
+            Runtime.CurrentOrNull?.Log.Warning($"{_file}: the table has no record '{key}'; the text stays as the scene wrote it");
+        return null;
+    }
 
     /// <summary>Forgets the manager, so the next use reads the table and the settings again (a new game in tests).</summary>
     internal static void ResetForNewGame() => _instance = null;

@@ -18,7 +18,7 @@ public class MissionObjectiveText : Component
         var lang = Settings.GetString(Keys.Lang);
         var index = Settings.GetInt(Keys.MissionSelected);
         if (index < 0 || index >= MissionTexts.Selection.Length) return;
-        var text = MissionTexts.Selection[index].For(lang);
+        var text = MissionTexts.For(MissionTexts.Selection[index], lang);
         if (text == null) return;
         _text ??= GetComponent<Text>();
         if (_text != null) _text.text = text;

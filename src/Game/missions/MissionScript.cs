@@ -14,12 +14,12 @@ public class MissionScript : Component
 
     protected override void OnStart()
     {
-        var text = ForScene(Runtime.Scene.Name).For(Settings.GetString(Keys.Lang));
+        var text = MissionTexts.For(ForScene(Runtime.Scene.Name), Settings.GetString(Keys.Lang));
         if (text != null && Exists(objectiveText)) objectiveText!.text = text;
     }
 
-    // Runs once a level, so building the names here costs nothing that matters.
-    public static MissionTexts.Twin ForScene(string sceneName)
+    // The key of the scene's text. Runs once a level, so building the names here costs nothing that matters.
+    public static string ForScene(string sceneName)
     {
         for (var n = 1; n <= MissionTexts.SceneNames.Length; n++)
         {

@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Frontend;
 
 namespace Game.Missions;
 
@@ -22,8 +23,9 @@ public class Objective : Component
         var index = Runtime.Scene.BuildIndex - MissionTexts.FirstStunt;
         if (index >= 0 && index < MissionTexts.Stunts.Length && SceneObject.Exists(objective))
         {
-            var text = objective!.GetComponent<Text>();
-            if (text != null) text.text = MissionTexts.Stunts[index];
+            var label = objective!.GetComponent<Text>();
+            var text = MissionTexts.For(MissionTexts.Stunts[index], LocalizationManager.english);
+            if (label != null && text != null) label.text = text;
         }
         CallRepeating(nameof(closeObj), FirstCheck, CheckInterval);
     }

@@ -224,9 +224,9 @@ public class TutorialScript : Component
 
     private SceneObject? Panel() => Exists(tutorialMessage) ? tutorialMessage!.Node.Parent?.SceneObject : null;
 
-    private void SetMessage(MissionTexts.Twin step)
+    private void SetMessage(string step)
     {
-        var text = step.For(Settings.GetString(Keys.Lang));
+        var text = MissionTexts.For(step, Settings.GetString(Keys.Lang));
         if (text != null && Exists(tutorialMessage)) tutorialMessage!.text = text;
     }
 

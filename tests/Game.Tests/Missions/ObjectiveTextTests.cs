@@ -1,6 +1,8 @@
+using System.Reflection;
 using Engine.Input;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Frontend;
 using Game.Missions;
 using Game.State;
 using Game.Tests.Support;
@@ -99,5 +101,48 @@ public class ObjectiveTextTests
         game.Frames(3);
         Assert.True(popup.IsRemoved);
         Assert.Equal(0, game.Rt.Calls.PendingCount);
+    }
+
+    [Fact]
+    public void EveryMissionAndLessonTextHasItsRecordInBothLanguages()
+    {
+        using var game = GameHarness.Empty();
+        var manager = LocalizationManager.GetInstance;
+        Assert.True(manager.TableLoaded);
+        var lessons = typeof(MissionTexts).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(MissionTexts.OtherScene))
+            .Select(f => (string)f.GetValue(null)!);
+        var keys = MissionTexts.Selection.Concat(MissionTexts.SceneNames).Concat(MissionTexts.Stunts).Concat(lessons).Append(MissionTexts.OtherScene).ToList();
+        Assert.Contains(MissionTexts.Stopping, keys);
+        foreach (var key in keys)
+        {
+            Assert.False(string.IsNullOrEmpty(MissionTexts.For(key, "zh")), $"'{key}' has no Chinese text");
+            Assert.False(string.IsNullOrEmpty(MissionTexts.For(key, "en")), $"'{key}' has no English text");
+        }
+        Assert.DoesNotContain(game.Rt.Log.Lines, l => l.Contains("has no record"));
+    }
+
+    [Fact]
+    public void AMissingRecordKeepsTheAuthoredTextAndIsLoggedOnceNamingTheTable()
+    {
+        using var game = GameHarness.Empty(settings: s =>
+        {
+            s.SetString(Keys.Lang, "en");
+            s.SetInt(Keys.MissionSelected, 1);
+        });
+        LocalizationManager.UseTable("objective_0=学习=Learn", "content/My/lang");
+        var label = new SceneObject("Objective");
+        var text = label.AddComponent<Text>();
+        text.text = "as authored";
+        label.AddComponent<MissionObjectiveText>();
+        game.Add(label);
+        game.Start();
+        game.Frames(5);
+        Assert.Equal("as authored", text.text);
+        Assert.Single(game.Rt.Log.Lines, l => l.Contains("content/My/lang") && l.Contains("'objective_1'"));
+
+        game.Settings.SetInt(Keys.MissionSelected, 0);
+        game.Frame();
+        Assert.Equal("Learn", text.text);
     }
 }
