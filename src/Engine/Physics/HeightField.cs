@@ -130,6 +130,15 @@ public sealed class HeightField
         return Vec3.Normalize(new Vec3(-dx, 1f, -dz));
     }
 
+    /// <summary>Whether a world x/z point lies over triangle <paramref name="half"/> of a cell (edges included).</summary>
+    internal bool TriangleCovers(int cx, int cz, int half, float worldX, float worldZ)
+    {
+        var fx = (worldX - Origin.X) / CellSize - cx;
+        var fz = (worldZ - Origin.Z) / CellSize - cz;
+        if (!(fx >= 0f && fx <= 1f && fz >= 0f && fz <= 1f)) return false;
+        return half == 0 ? fx >= fz : fx <= fz;
+    }
+
     /// <summary>Lowest and highest world height of a cell's four corners.</summary>
     internal void CellRange(int cx, int cz, out float min, out float max)
     {

@@ -182,6 +182,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
         var ident = JQuaternion.Identity;
         var still = JVector.Zero;
+        var vertical = sw.X == 0f && sw.Z == 0f && sw.Y < 0f;
         var found = false;
         for (var cz = z0; cz <= z1; cz++)
         {
@@ -191,6 +192,30 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 if (lo.Y > max + TouchSlop || hi.Y < min - Thickness) continue;
                 for (var half = 0; half < 2; half++)
                 {
+                    // The prism lies wholly under its triangle's plane, so the shape cannot meet it before
+                    // its lowest point (along the plane's normal) reaches that plane: a prism it moves
+                    // along or away from, or reaches no sooner than a hit already found, is passed over.
+                    var up = _field.TriangleNormal(cx, cz, half).ToJ();
+                    var down = -up;
+                    var localDown = JVector.ConjugatedTransform(in down, in ori);
+                    sup.SupportMap(in localDown, out var lowestLocal);
+                    var lowest = pos + JVector.Transform(in lowestLocal, in ori);
+                    var clearance = JVector.Dot(lowest - _field.Corner(cx, cz).ToJ(), up);
+                    var approach = -JVector.Dot(sw, up);
+                    if (clearance > TouchSlop && (approach <= 0f || clearance / approach >= lambda)) continue;
+                    if (clearance >= 0f && approach > 0f && vertical && _field.TriangleCovers(cx, cz, half, lowest.X, lowest.Z))
+                    {
+                        // Falling straight down onto the top face with the lowest point over it: the
+                        // first touch is that point meeting the plane (the prism's sides are upright).
+                        var touch = clearance / approach;
+                        if (touch >= lambda) continue;
+                        lambda = touch;
+                        found = true;
+                        pointA = lowest;
+                        pointB = lowest + lambda * sw;
+                        normal = down;
+                        continue;
+                    }
                     var prism = MakePrism(cx, cz, half, out var centre);
                     if (!NarrowPhase.Sweep(in sup, in prism, in ori, in ident, in pos, in centre, in sw, in still,
                             out var pa, out var pb, out var n, out var lam)) continue;
@@ -199,7 +224,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                     lambda = lam;
                     pointA = pa;
                     pointB = pb;
-                    normal = lam > 0f ? n : -_field.TriangleNormal(cx, cz, half).ToJ();
+                    normal = lam > 0f ? n : -up;
                 }
             }
         }
@@ -248,15 +273,20 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 if (lo.Y > max || hi.Y < min - Thickness) continue;
                 for (var half = 0; half < 2; half++)
                 {
-                    var prism = MakePrism(cx, cz, half, out var centre);
-                    if (!NarrowPhase.Overlap(in support, in prism, in orientation, in ident, in position, in centre)) continue;
+                    // The depth under the triangle's plane first: it is cheap, and a shape that is not
+                    // deeper than the deepest found so far (or not under the plane at all) changes nothing.
                     var up = _field.TriangleNormal(cx, cz, half).ToJ();
                     var down = -up;
                     var localDown = JVector.ConjugatedTransform(in down, in orientation);
                     support.SupportMap(in localDown, out var deepestLocal);
                     var deepest = position + JVector.Transform(in deepestLocal, in orientation);
+                    var prism = MakePrism(cx, cz, half, out var centre);
                     var d = JVector.Dot(prism.A + centre - deepest, up);
-                    if (d > depth) { depth = d; pushOut = up.ToVec3(); found = true; }
+                    if (d <= depth) continue;
+                    if (!NarrowPhase.Overlap(in support, in prism, in orientation, in ident, in position, in centre)) continue;
+                    depth = d;
+                    pushOut = up.ToVec3();
+                    found = true;
                 }
             }
         }
@@ -275,14 +305,16 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     {
         lo = new Vec3(float.MaxValue);
         hi = new Vec3(float.MinValue);
+        // Unturned (a walker's upright capsule): turning by the identity changes nothing, so skip it.
+        var turned = ori.X != 0f || ori.Y != 0f || ori.Z != 0f;
         for (var axis = 0; axis < 3; axis++)
         {
             for (var sign = -1; sign <= 1; sign += 2)
             {
                 var dir = axis == 0 ? new JVector(sign, 0, 0) : axis == 1 ? new JVector(0, sign, 0) : new JVector(0, 0, sign);
-                var local = JVector.ConjugatedTransform(in dir, in ori);
+                var local = turned ? JVector.ConjugatedTransform(in dir, in ori) : dir;
                 support.SupportMap(in local, out var s);
-                var w = (pos + JVector.Transform(in s, in ori)).ToVec3();
+                var w = (pos + (turned ? JVector.Transform(in s, in ori) : s)).ToVec3();
                 lo = Vec3.Min(lo, w);
                 hi = Vec3.Max(hi, w);
             }

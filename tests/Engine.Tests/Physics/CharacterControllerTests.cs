@@ -135,4 +135,38 @@ public class CharacterControllerTests
 
         Assert.Equal(15f, obj.Node.Position.Z, 0);
     }
+
+    /// <summary>
+    /// Straight down onto the ground (how every walker settles each frame) finds the same ground, the
+    /// same distance and the same surface normal as a fall a hair off the vertical, on level cells,
+    /// slopes, ridges and cell edges.
+    /// </summary>
+    [Fact]
+    public void AStraightDropFindsTheGroundWhereANearlyStraightOneDoes()
+    {
+        var rt = TestKit.NewRuntime();
+        var field = new HeightField(9, 9, 8f, new Vec3(0f, 0f, 0f));
+        for (var z = 0; z < 9; z++)
+            for (var x = 0; x < 9; x++)
+                field[x, z] = x < 4 && z < 4 ? 2f : 0.9f * x + 2.5f * MathF.Sin(z * 1.3f) + ((x * 7 + z * 3) % 5) * 0.4f;
+        var terrain = new SceneObject("Terrain");
+        terrain.AddComponent<TerrainCollider>().Field = field;
+        rt.Add(terrain);
+        rt.Frames(1);
+        var world = PhysicsWorld.Of(rt);
+        const float radius = 0.4f, halfLength = 0.5f;
+        for (var px = 1f; px < 63f; px += 2.7f)
+        {
+            for (var pz = 1f; pz < 63f; pz += 3.1f)
+            {
+                var centre = new Vec3(px, field.SampleHeight(px, pz) + 3f, pz);
+                var fall = new Vec3(0f, -6f, 0f);
+                Assert.True(world.CapsuleCast(centre, radius, halfLength, fall, out var straight, out var straightFraction), $"{px} {pz}");
+                Assert.True(world.CapsuleCast(centre, radius, halfLength, fall + new Vec3(1e-4f, 0f, 1e-4f), out var tilted, out var tiltedFraction));
+                Assert.Equal(tiltedFraction * 6f, straightFraction * 6f, 2);
+                Assert.True(Vec3.Dot(straight.Normal, tilted.Normal) > 0.999f, $"normals at {px} {pz}: {straight.Normal} {tilted.Normal}");
+                Assert.True(Vec3.Distance(straight.Point, tilted.Point) < 0.05f, $"points at {px} {pz}: {straight.Point} {tilted.Point}");
+            }
+        }
+    }
 }
