@@ -1,4 +1,3 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine.SceneFiles;
 
@@ -14,17 +13,7 @@ public class LoopSceneBuildBench
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "if-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_root, "prefabs"));
-        File.WriteAllText(Path.Combine(_root, "build.yaml"), "scenes: [Big]\n");
-        var sb = new StringBuilder("scene: Big\nobjects:\n");
-        for (var i = 0; i < 5000; i++)
-        {
-            sb.Append("  - name: Spinner").Append(i).Append('\n')
-              .Append("    position: [").Append(i % 100).Append(", 0, ").Append(i / 100).Append("]\n")
-              .Append("    components:\n      - type: LoopSpinner\n        degreesPerSecond: 45\n");
-        }
-        File.WriteAllText(Path.Combine(_root, "scenes", "Big.yaml"), sb.ToString());
+        SceneLoadBench.WriteBigScene(_root);
     }
 
     [GlobalCleanup]

@@ -18,6 +18,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "sprites") return RenderSprites.Run(args[1..]);
         if (args.Length > 0 && args[0] == "fuzz") return FuzzBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "kill") return KillBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "load") return SceneLoadBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return AutopilotSoak.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

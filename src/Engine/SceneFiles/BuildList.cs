@@ -1,5 +1,4 @@
 using Engine.Assets;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
 
@@ -29,24 +28,26 @@ public sealed class BuildList
     {
         var errors = new List<SceneFileError>();
         var names = new List<string>();
-        foreach (var (k, v) in file.Root.Children)
+        for (var i = 0; i < file.Root.Count; i++)
         {
-            if (k is not YamlScalarNode { Value: "scenes" })
+            var k = file.Root.KeyAt(i);
+            if (k is not ContentScalar { Value: "scenes" })
             {
-                errors.Add(new SceneFileError(file.Path, k.Start, $"unknown key '{(k as YamlScalarNode)?.Value}' in the build list (known: scenes)"));
+                errors.Add(new SceneFileError(file.Path, k, $"unknown key '{file.Root.KeyName(i)}' in the build list (known: scenes)"));
                 continue;
             }
-            if (v is not YamlSequenceNode seq)
+            var v = file.Root.ValueAt(i);
+            if (v is not ContentList seq)
             {
-                errors.Add(new SceneFileError(file.Path, v.Start, "'scenes' must be a list of scene names"));
+                errors.Add(new SceneFileError(file.Path, v, "'scenes' must be a list of scene names"));
                 continue;
             }
-            foreach (var item in seq.Children)
+            foreach (var item in seq.Items)
             {
-                if (item is not YamlScalarNode { Value: { } name } || !ContentLocator.IsValidName(name))
-                    errors.Add(new SceneFileError(file.Path, item.Start, "a scene name is a plain name (letters, digits, '_' and '-')"));
+                if (item is not ContentScalar { Value: var name } || !ContentLocator.IsValidName(name))
+                    errors.Add(new SceneFileError(file.Path, item, "a scene name is a plain name (letters, digits, '_' and '-')"));
                 else if (names.Contains(name))
-                    errors.Add(new SceneFileError(file.Path, item.Start, $"'{name}' is listed twice"));
+                    errors.Add(new SceneFileError(file.Path, item, $"'{name}' is listed twice"));
                 else
                     names.Add(name);
             }

@@ -1,5 +1,4 @@
 using Engine.Assets;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
 
@@ -35,7 +34,7 @@ public sealed class PrefabLibrary
     public void PreloadBases(YamlFile scene)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var file = scene; file.Root.Children.TryGetValue(new YamlScalarNode("base"), out var b) && b is YamlScalarNode { Value: { } name } && seen.Add(name);)
+        for (var file = scene; file.Root.Get("base") is ContentScalar { Value: var name } && seen.Add(name);)
         {
             try
             {
@@ -75,20 +74,22 @@ public sealed class PrefabLibrary
     }
 
     /// <summary>Reads every prefab named anywhere under <paramref name="node"/>, and the prefabs those name.</summary>
-    public void Preload(YamlNode node)
+    public void Preload(ContentNode node)
     {
-        var stack = new Stack<YamlNode>();
+        var stack = new Stack<ContentNode>();
         stack.Push(node);
         while (stack.Count > 0)
         {
             switch (stack.Pop())
             {
-                case YamlMappingNode map:
-                    foreach (var (k, v) in map.Children)
+                case ContentMap map:
+                    for (var i = 0; i < map.Count; i++)
                     {
+                        var k = map.KeyAt(i);
+                        var v = map.ValueAt(i);
                         // A prefab's base is a prefab too ("base:" beside "prefab:" at a prefab file's top).
-                        var names = k is YamlScalarNode { Value: "prefab" } || (k is YamlScalarNode { Value: "base" } && map.Children.ContainsKey(new YamlScalarNode("prefab")));
-                        if (names && v is YamlScalarNode { Value: { } name } && !_files.ContainsKey(name) && !_broken.ContainsKey(name))
+                        var names = k is ContentScalar { Value: "prefab" } || (k is ContentScalar { Value: "base" } && map.Has("prefab"));
+                        if (names && v is ContentScalar { Value: var name } && !_files.ContainsKey(name) && !_broken.ContainsKey(name))
                         {
                             try
                             {
@@ -102,8 +103,8 @@ public sealed class PrefabLibrary
                         stack.Push(v);
                     }
                     break;
-                case YamlSequenceNode seq:
-                    foreach (var item in seq.Children) stack.Push(item);
+                case ContentList seq:
+                    foreach (var item in seq.Items) stack.Push(item);
                     break;
             }
         }

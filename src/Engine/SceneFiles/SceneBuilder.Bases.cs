@@ -1,6 +1,5 @@
 using Engine.Assets;
 using Engine.SceneGraph;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
 
@@ -17,10 +16,10 @@ public sealed partial class SceneBuilder
     private readonly HashSet<SceneObject> _removedObjects = new();
     private readonly HashSet<Component> _removedComponents = new();
 
-    private void ReadBaseScene(YamlMappingNode map, string name, Scope scope, SceneSettings environment, List<string> heirs)
+    private void ReadBaseScene(ContentMap map, string name, Scope scope, SceneSettings environment, List<string> heirs)
     {
         if (Value(map, "base") is not { } baseNode) return;
-        if (baseNode is not YamlScalarNode { Value: { Length: > 0 } baseName })
+        if (baseNode is not ContentScalar { Value: { Length: > 0 } baseName })
         {
             Fail(scope, baseNode, "'base' needs the name of a scene file");
             return;
@@ -52,7 +51,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>The root of a prefab that inherits: the base prefab's root, with this file's root overrides.</summary>
-    private SceneObject? ReadBasePrefab(YamlMappingNode map, YamlNode baseNode, Scope scope, Node? parent)
+    private SceneObject? ReadBasePrefab(ContentMap map, ContentNode baseNode, Scope scope, Node? parent)
     {
         var file = NamedPrefab(baseNode, "base", scope, out var baseName);
         if (file == null) return null;
@@ -61,14 +60,14 @@ public sealed partial class SceneBuilder
         scope.Root = root;
         if (Value(map, "root") is { } rootNode && !IsNull(rootNode))
         {
-            if (rootNode is YamlMappingNode rootMap) ApplyChanges(root, rootMap, RootOverrideKeys, scope, "the root's overrides");
+            if (rootNode is ContentMap rootMap) ApplyChanges(root, rootMap, RootOverrideKeys, scope, "the root's overrides");
             else Fail(scope, rootNode, "'root' of a prefab with a base is a mapping of overrides (name, components, children ...)");
         }
         return root;
     }
 
     /// <summary>"remove: [PATH, ...]": the objects (with everything under them) leave the file's base.</summary>
-    private void ApplyRemovals(YamlMappingNode map, Scope scope)
+    private void ApplyRemovals(ContentMap map, Scope scope)
     {
         if (Value(map, "remove") is not { } list || IsNull(list)) return;
         if (Value(map, "base") == null)
@@ -78,7 +77,7 @@ public sealed partial class SceneBuilder
         }
         ForEachItem(list, scope, "remove", item =>
         {
-            if (item is not YamlScalarNode { Value: { Length: > 0 } path })
+            if (item is not ContentScalar { Value: { Length: > 0 } path })
             {
                 Fail(scope, item, "'remove' lists reference paths of the base's objects");
                 return;
@@ -96,7 +95,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>"overrides: [{path: PATH, ...}]": values set on objects of the base, found by path.</summary>
-    private void ApplyOverrides(YamlMappingNode map, Scope scope)
+    private void ApplyOverrides(ContentMap map, Scope scope)
     {
         if (Value(map, "overrides") is not { } list || IsNull(list)) return;
         if (Value(map, "base") == null)
@@ -106,12 +105,12 @@ public sealed partial class SceneBuilder
         }
         ForEachItem(list, scope, "overrides", item =>
         {
-            if (item is not YamlMappingNode entry)
+            if (item is not ContentMap entry)
             {
                 Fail(scope, item, "an override is a mapping: {path: PATH, components: [...], ...}");
                 return;
             }
-            if (Value(entry, "path") is not YamlScalarNode { Value: { Length: > 0 } path })
+            if (Value(entry, "path") is not ContentScalar { Value: { Length: > 0 } path })
             {
                 Fail(scope, Value(entry, "path") ?? entry, "an override needs the 'path' of the object it changes");
                 CheckKeys(entry, OverrideKeys, scope, "an override");
@@ -125,7 +124,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>A prefab changes only what it holds: its paths start at its root.</summary>
-    private bool InOwnPrefab(string path, Scope scope, YamlNode at, string what)
+    private bool InOwnPrefab(string path, Scope scope, ContentNode at, string what)
     {
         if (!scope.IsPrefab || path == "~" || path.StartsWith("~/", StringComparison.Ordinal)) return true;
         Fail(scope, at, $"{what}: in a prefab file the paths start at its root ('~/{path}')");
@@ -133,7 +132,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>Pose, name and tag keys, component values (added when missing) and added children.</summary>
-    private void ApplyChanges(SceneObject obj, YamlMappingNode map, string[] allowed, Scope scope, string what)
+    private void ApplyChanges(SceneObject obj, ContentMap map, string[] allowed, Scope scope, string what)
     {
         CheckKeys(map, allowed, scope, what);
         ApplyObjectKeys(obj, map, scope);
@@ -141,7 +140,7 @@ public sealed partial class SceneBuilder
         if (Value(map, "children") is { } children) ForEachItem(children, scope, "children", c => BuildObject(c, scope, obj.Node));
     }
 
-    private void RemoveComponent(SceneObject obj, Component? component, Type type, YamlMappingNode map, YamlNode removeNode, Scope scope, bool overriding)
+    private void RemoveComponent(SceneObject obj, Component? component, Type type, ContentMap map, ContentNode removeNode, Scope scope, bool overriding)
     {
         if (!overriding)
         {
@@ -154,9 +153,9 @@ public sealed partial class SceneBuilder
             Fail(scope, removeNode, $"'{obj.Name}' has no {type.Name} to remove");
             return;
         }
-        foreach (var (k, _) in map.Children)
+        foreach (var (k, _) in map.Entries)
         {
-            if (k is YamlScalarNode { Value: not ("type" or "remove") })
+            if (k is ContentScalar { Value: not ("type" or "remove") })
                 Fail(scope, k, $"a removed {type.Name} takes no values");
         }
         obj.DetachComponent(component);

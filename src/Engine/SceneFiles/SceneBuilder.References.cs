@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.SceneGraph;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
 
@@ -12,22 +11,22 @@ public sealed partial class SceneBuilder
     private static bool IsReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Node) || typeof(Component).IsAssignableFrom(type);
 
-    private bool TryReference(YamlNode node, Type type, Scope scope, string label, out object? value)
+    private bool TryReference(ContentNode node, Type type, Scope scope, string label, out object? value)
     {
         value = null;
         SceneObject? obj;
         string shown;
-        if (node is YamlMappingNode map)
+        if (node is ContentMap map)
         {
-            if (map.Children.Count != 1 || Value(map, "prefab") is not YamlScalarNode { Value: { Length: > 0 } prefabName } prefabNode)
+            if (map.Count != 1 || Value(map, "prefab") is not ContentScalar { Value: { Length: > 0 } prefabName } prefabNode)
                 return Wrong(scope, node, label, "a reference path or {prefab: NAME}");
             obj = Template(prefabName, prefabNode, scope);
             if (obj == null) return false;
             shown = $"prefab {prefabName}";
         }
-        else if (node is YamlScalarNode { Value: var path } scalar)
+        else if (node is ContentScalar { Value: var path } scalar)
         {
-            if (path is null or "" or "null" && scalar.Style == YamlDotNet.Core.ScalarStyle.Plain) return true;
+            if (path is null or "" or "null" && scalar.IsPlain) return true;
             obj = FindPath(path!, scope, node, label);
             if (obj == null) return false;
             shown = $"'{path}'";
@@ -48,7 +47,7 @@ public sealed partial class SceneBuilder
         return true;
     }
 
-    private SceneObject? FindPath(string path, Scope scope, YamlNode at, string label)
+    private SceneObject? FindPath(string path, Scope scope, ContentNode at, string label)
     {
         if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
         {
@@ -79,7 +78,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>Follows a path of child names, reporting the first name that is missing.</summary>
-    private SceneObject? Walk(SceneObject from, string rest, string path, Scope scope, YamlNode at, string label)
+    private SceneObject? Walk(SceneObject from, string rest, string path, Scope scope, ContentNode at, string label)
     {
         var node = from.Node;
         foreach (var part in rest.Split('/'))

@@ -6,7 +6,6 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.SceneGraph;
 using Engine.UI;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
 
@@ -14,7 +13,7 @@ namespace Engine.SceneFiles;
 // clips, lists, records, widget events and references.
 public sealed partial class SceneBuilder
 {
-    private bool TryConvert(YamlNode node, Type type, Scope scope, string label, out object? value)
+    private bool TryConvert(ContentNode node, Type type, Scope scope, string label, out object? value)
     {
         value = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -26,8 +25,8 @@ public sealed partial class SceneBuilder
         if (IsReference(type)) return TryReference(node, type, scope, label, out value);
         if (type == typeof(string))
         {
-            if (node is not YamlScalarNode s) return Wrong(scope, node, label, "text");
-            value = s.Style == YamlDotNet.Core.ScalarStyle.Plain && s.Value is "null" or "~" ? null : s.Value ?? "";
+            if (node is not ContentScalar s) return Wrong(scope, node, label, "text");
+            value = s.IsPlain && s.Value is "null" or "~" ? null : s.Value ?? "";
             return true;
         }
         if (type == typeof(bool))
@@ -98,7 +97,7 @@ public sealed partial class SceneBuilder
         {
             const string colour = "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]";
             if (Scalar(node) is { } hex && hex.StartsWith('#') && Color4.TryParseHex(hex, out var c)) { value = c; return true; }
-            if (node is not YamlSequenceNode) return Wrong(scope, node, label, colour);
+            if (node is not ContentList) return Wrong(scope, node, label, colour);
             if (!Numbers(node, 3, 4, scope, label, colour, out var n)) return false;
             value = new Color4(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
             return true;
@@ -131,22 +130,22 @@ public sealed partial class SceneBuilder
         return TryRecord(node, type, scope, label, out value);
     }
 
-    private bool TryItems(YamlNode node, Type element, Scope scope, string label, out List<object?> items)
+    private bool TryItems(ContentNode node, Type element, Scope scope, string label, out List<object?> items)
     {
         items = new List<object?>();
         if (IsNull(node)) return true;
-        if (node is not YamlSequenceNode seq) return Wrong(scope, node, label, "a list [a, b, ...]");
+        if (node is not ContentList seq) return Wrong(scope, node, label, "a list [a, b, ...]");
         var ok = true;
-        for (var i = 0; i < seq.Children.Count; i++)
+        for (var i = 0; i < seq.Count; i++)
         {
-            if (TryConvert(seq.Children[i], element, scope, $"{label}[{i}]", out var item)) items.Add(item);
+            if (TryConvert(seq.Items[i], element, scope, $"{label}[{i}]", out var item)) items.Add(item);
             else ok = false;
         }
         return ok;
     }
 
     /// <summary>A plain class or struct (a value record such as a minimap target): a mapping of its fields.</summary>
-    private bool TryRecord(YamlNode node, Type type, Scope scope, string label, out object? value)
+    private bool TryRecord(ContentNode node, Type type, Scope scope, string label, out object? value)
     {
         value = null;
         var settable = !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type) && type != typeof(object)
@@ -157,12 +156,12 @@ public sealed partial class SceneBuilder
             return false;
         }
         if (!type.IsValueType && IsNull(node)) return true;
-        if (node is not YamlMappingNode map) return Wrong(scope, node, label, $"a mapping of the fields of {type.Name}");
+        if (node is not ContentMap map) return Wrong(scope, node, label, $"a mapping of the fields of {type.Name}");
         var record = Activator.CreateInstance(type)!;
         var ok = true;
-        foreach (var (k, v) in map.Children)
+        foreach (var (k, v) in map.Entries)
         {
-            var key = (k as YamlScalarNode)?.Value ?? "";
+            var key = (k as ContentScalar)?.Value ?? "";
             var member = MemberOf(type, key, k, scope, type.Name);
             if (member == null) { ok = false; continue; }
             if (!TryConvert(v, member.Type, scope, $"{label}.{key}", out var fieldValue)) { ok = false; continue; }
@@ -176,25 +175,25 @@ public sealed partial class SceneBuilder
 
     private static readonly string[] BindingKeys = { "target", "call", "arg" };
 
-    private bool TryUiEvent(YamlNode node, Scope scope, string label, out object? value)
+    private bool TryUiEvent(ContentNode node, Scope scope, string label, out object? value)
     {
         var ev = new UiEvent();
         value = ev;
         if (IsNull(node)) return true;
-        if (node is not YamlSequenceNode seq) return Wrong(scope, node, label, "a list of calls [{target: PATH, call: Type.Operation, arg: VALUE}]");
+        if (node is not ContentList seq) return Wrong(scope, node, label, "a list of calls [{target: PATH, call: Type.Operation, arg: VALUE}]");
         var ok = true;
-        for (var i = 0; i < seq.Children.Count; i++)
+        for (var i = 0; i < seq.Count; i++)
         {
-            var b = TryBinding(seq.Children[i], scope, $"{label}[{i}]");
+            var b = TryBinding(seq.Items[i], scope, $"{label}[{i}]");
             if (b != null) ev.Bindings.Add(b);
             else ok = false;
         }
         return ok;
     }
 
-    private UiBinding? TryBinding(YamlNode node, Scope scope, string label)
+    private UiBinding? TryBinding(ContentNode node, Scope scope, string label)
     {
-        if (node is not YamlMappingNode map)
+        if (node is not ContentMap map)
         {
             Wrong(scope, node, label, "a call {target: PATH, call: Type.Operation, arg: VALUE}");
             return null;
@@ -252,7 +251,7 @@ public sealed partial class SceneBuilder
         return binding;
     }
 
-    private bool TryArgument(YamlNode node, Type parameter, Scope scope, string label, out object? value)
+    private bool TryArgument(ContentNode node, Type parameter, Scope scope, string label, out object? value)
     {
         if (parameter != typeof(object)) return TryConvert(node, parameter, scope, label, out value);
         // An untyped argument keeps what the file wrote: a bool, a whole number, a number or text.
@@ -267,12 +266,12 @@ public sealed partial class SceneBuilder
 
     // ---- small readers --------------------------------------------------------------------------
 
-    private bool Wrong(Scope scope, YamlNode node, string label, string expected)
+    private bool Wrong(Scope scope, ContentNode node, string label, string expected)
     {
         var got = node switch
         {
-            YamlScalarNode s => $"'{s.Value}'",
-            YamlSequenceNode q => $"a list of {q.Children.Count}",
+            ContentScalar s => $"'{s.Value}'",
+            ContentList q => $"a list of {q.Count}",
             _ => "a mapping",
         };
         Fail(scope, node, $"{label}: expected {expected}, got {got}");
@@ -284,18 +283,18 @@ public sealed partial class SceneBuilder
             ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>"
             : type.Name;
 
-    private static string? Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value : null;
+    private static string? Scalar(ContentNode node) => node is ContentScalar s ? s.Value : null;
 
     /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> finite numbers; each bad item is reported at its own place.</summary>
-    private bool Numbers(YamlNode node, int min, int max, Scope scope, string label, string expected, out float[] numbers)
+    private bool Numbers(ContentNode node, int min, int max, Scope scope, string label, string expected, out float[] numbers)
     {
         numbers = Array.Empty<float>();
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return Wrong(scope, node, label, expected);
-        var values = new float[seq.Children.Count];
+        if (node is not ContentList seq || seq.Count < min || seq.Count > max) return Wrong(scope, node, label, expected);
+        var values = new float[seq.Count];
         var ok = true;
         for (var i = 0; i < values.Length; i++)
         {
-            if (TryNumber(seq.Children[i], single: true, scope, $"{label}[{i}]", out var d)) values[i] = (float)d;
+            if (TryNumber(seq.Items[i], single: true, scope, $"{label}[{i}]", out var d)) values[i] = (float)d;
             else ok = false;
         }
         if (ok) numbers = values;
@@ -303,7 +302,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>A finite number (one that also fits a float when <paramref name="single"/>); infinities and NaN are refused by name.</summary>
-    private bool TryNumber(YamlNode node, bool single, Scope scope, string label, out double number)
+    private bool TryNumber(ContentNode node, bool single, Scope scope, string label, out double number)
     {
         var text = Scalar(node);
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number))

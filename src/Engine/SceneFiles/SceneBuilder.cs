@@ -1,6 +1,5 @@
 using Engine.Assets;
 using Engine.SceneGraph;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.SceneFiles;
 
@@ -51,7 +50,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>A value to set once every object exists.</summary>
-    private readonly record struct Assignment(object Target, SettableMember Member, YamlNode Value, Scope Scope, string Label);
+    private readonly record struct Assignment(object Target, SettableMember Member, ContentNode Value, Scope Scope, string Label);
 
     /// <summary>Builds the scene <paramref name="expectedName"/> from its parsed file; throws <see cref="SceneFileException"/> on any fault.</summary>
     public static BuiltScene Build(YamlFile file, string expectedName, PrefabLibrary prefabs)
@@ -83,7 +82,7 @@ public sealed partial class SceneBuilder
         var name = expectedName;
         if (Value(map, "scene") is not { } nameNode)
             Fail(scope, map, "missing the scene name ('scene: NAME' at the top)");
-        else if (nameNode is not YamlScalarNode { Value: { Length: > 0 } given })
+        else if (nameNode is not ContentScalar { Value: { Length: > 0 } given })
             Fail(scope, nameNode, "the scene name must be a plain name");
         else if (given != expectedName)
             Fail(scope, nameNode, $"the scene is named '{given}' but its file is named '{expectedName}'; they must match");
@@ -95,16 +94,16 @@ public sealed partial class SceneBuilder
         ReadBaseScene(map, expectedName, scope, environment, heirs);
         if (Value(map, "environment") is { } env && !IsNull(env))
         {
-            if (env is YamlMappingNode envMap) QueueMembers(environment, envMap, scope, "environment", skip: null);
+            if (env is ContentMap envMap) QueueMembers(environment, envMap, scope, "environment", skip: null);
             else Fail(scope, env, "'environment' must be a mapping of SceneSettings fields");
         }
         ApplyRemovals(map, scope);
         ApplyOverrides(map, scope);
         if (Value(map, "objects") is { } objects && !IsNull(objects))
         {
-            if (objects is YamlSequenceNode seq)
+            if (objects is ContentList seq)
             {
-                foreach (var item in seq.Children)
+                foreach (var item in seq.Items)
                 {
                     if (BuildObject(item, scope, null) is { } root) _roots.Add(root);
                 }
@@ -116,9 +115,9 @@ public sealed partial class SceneBuilder
 
     // ---- objects --------------------------------------------------------------------------------
 
-    private SceneObject? BuildObject(YamlNode node, Scope scope, Node? parent)
+    private SceneObject? BuildObject(ContentNode node, Scope scope, Node? parent)
     {
-        if (node is not YamlMappingNode map)
+        if (node is not ContentMap map)
         {
             Fail(scope, node, "an object is a mapping (name, tag, components, children ...)");
             return null;
@@ -133,7 +132,7 @@ public sealed partial class SceneBuilder
         CheckKeys(map, ObjectKeys, scope, "an object");
         var nameNode = Value(map, "name");
         string name;
-        if (nameNode is YamlScalarNode { Value: { Length: > 0 } n }) name = n;
+        if (nameNode is ContentScalar { Value: { Length: > 0 } n }) name = n;
         else
         {
             Fail(scope, nameNode ?? map, "an object needs a 'name'");
@@ -148,7 +147,7 @@ public sealed partial class SceneBuilder
         return obj;
     }
 
-    private SceneObject? BuildInstance(YamlMappingNode map, Scope scope, Node? parent)
+    private SceneObject? BuildInstance(ContentMap map, Scope scope, Node? parent)
     {
         CheckKeys(map, InstanceKeys, scope, "a prefab instance");
         var file = NamedPrefab(Value(map, "prefab")!, "prefab", scope, out var name);
@@ -169,8 +168,8 @@ public sealed partial class SceneBuilder
         CheckKeys(map, PrefabKeys, scope, "a prefab file");
         var nameNode = Value(map, "prefab");
         if (nameNode == null) Fail(scope, map, "missing the prefab name ('prefab: NAME' at the top)");
-        else if (nameNode is not YamlScalarNode { Value: { } given } || given != expectedName)
-            Fail(scope, nameNode, $"the prefab is named '{(nameNode as YamlScalarNode)?.Value}' but its file is named '{expectedName}'; they must match");
+        else if (nameNode is not ContentScalar { Value: { } given } || given != expectedName)
+            Fail(scope, nameNode, $"the prefab is named '{(nameNode as ContentScalar)?.Value}' but its file is named '{expectedName}'; they must match");
         SceneObject? root;
         if (Value(map, "base") is { } baseNode) root = ReadBasePrefab(map, baseNode, scope, parent);
         else if (Value(map, "root") is not { } rootNode)
@@ -190,10 +189,10 @@ public sealed partial class SceneBuilder
     /// instance's 'prefab' or a prefab's 'base'), or null after reporting why: no name, a prefab that
     /// would contain itself through the ones being built, or no such file.
     /// </summary>
-    private YamlFile? NamedPrefab(YamlNode nameNode, string key, Scope scope, out string name)
+    private YamlFile? NamedPrefab(ContentNode nameNode, string key, Scope scope, out string name)
     {
         name = "";
-        if (nameNode is not YamlScalarNode { Value: { Length: > 0 } named })
+        if (nameNode is not ContentScalar { Value: { Length: > 0 } named })
         {
             Fail(scope, nameNode, $"'{key}' needs the name of a prefab file");
             return null;
@@ -217,7 +216,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>The parsed prefab file, or null after reporting why there is none.</summary>
-    private YamlFile? Prefab(string name, YamlNode at, Scope scope)
+    private YamlFile? Prefab(string name, ContentNode at, Scope scope)
     {
         if (!ContentLocator.IsValidName(name))
         {
@@ -238,7 +237,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>The template built from a prefab for this load, built on first use.</summary>
-    private SceneObject? Template(string name, YamlNode? at, Scope scope)
+    private SceneObject? Template(string name, ContentNode? at, Scope scope)
     {
         if (_templates.TryGetValue(name, out var existing)) return existing;
         if (_failedPrefabs.Contains(name)) return null;
@@ -273,19 +272,19 @@ public sealed partial class SceneBuilder
         }
     }
 
-    private void ApplyObjectKeys(SceneObject obj, YamlMappingNode map, Scope scope)
+    private void ApplyObjectKeys(SceneObject obj, ContentMap map, Scope scope)
     {
-        foreach (var (k, v) in map.Children)
+        foreach (var (k, v) in map.Entries)
         {
-            var key = (k as YamlScalarNode)?.Value;
+            var key = (k as ContentScalar)?.Value;
             switch (key)
             {
                 case "name":
-                    if (v is YamlScalarNode { Value: { Length: > 0 } n }) obj.Name = n;
+                    if (v is ContentScalar { Value: { Length: > 0 } n }) obj.Name = n;
                     else Fail(scope, v, "an object needs a 'name'");
                     break;
                 case "tag":
-                    if (v is YamlScalarNode { Value: { Length: > 0 } t }) obj.Tag = t;
+                    if (v is ContentScalar { Value: { Length: > 0 } t }) obj.Tag = t;
                     else Fail(scope, v, "'tag' must be a plain name");
                     break;
                 case "active":
@@ -298,8 +297,8 @@ public sealed partial class SceneBuilder
                     if (TryConvert(v, typeof(Vec3), scope, "rotation (Euler angles in degrees)", out var r)) obj.Node.LocalEulerAngles = (Vec3)r!;
                     break;
                 case "scale":
-                    if (v is YamlScalarNode && TryConvert(v, typeof(float), scope, "scale", out var s)) obj.Node.LocalScale = new Vec3((float)s!);
-                    else if (v is not YamlScalarNode && TryConvert(v, typeof(Vec3), scope, "scale", out var s3)) obj.Node.LocalScale = (Vec3)s3!;
+                    if (v is ContentScalar && TryConvert(v, typeof(float), scope, "scale", out var s)) obj.Node.LocalScale = new Vec3((float)s!);
+                    else if (v is not ContentScalar && TryConvert(v, typeof(Vec3), scope, "scale", out var s3)) obj.Node.LocalScale = (Vec3)s3!;
                     break;
             }
         }
@@ -307,15 +306,15 @@ public sealed partial class SceneBuilder
 
     // ---- components -----------------------------------------------------------------------------
 
-    private void AddComponent(SceneObject obj, YamlNode node, Scope scope, bool overrideExisting)
+    private void AddComponent(SceneObject obj, ContentNode node, Scope scope, bool overrideExisting)
     {
-        if (node is not YamlMappingNode map)
+        if (node is not ContentMap map)
         {
             Fail(scope, node, "a component is a mapping with its 'type' and its values");
             return;
         }
         var typeNode = Value(map, "type");
-        if (typeNode is not YamlScalarNode { Value: { Length: > 0 } typeName })
+        if (typeNode is not ContentScalar { Value: { Length: > 0 } typeName })
         {
             Fail(scope, typeNode ?? map, "a component needs its 'type' (the class name)");
             return;
@@ -359,11 +358,11 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>Finds each key's field and queues its value for after the build.</summary>
-    private void QueueMembers(object target, YamlMappingNode map, Scope scope, string owner, string? skip)
+    private void QueueMembers(object target, ContentMap map, Scope scope, string owner, string? skip)
     {
-        foreach (var (k, v) in map.Children)
+        foreach (var (k, v) in map.Entries)
         {
-            if (k is not YamlScalarNode { Value: { } key })
+            if (k is not ContentScalar { Value: { } key })
             {
                 Fail(scope, k, "keys are plain names");
                 continue;
@@ -377,7 +376,7 @@ public sealed partial class SceneBuilder
         }
     }
 
-    private SettableMember? MemberOf(Type type, string key, YamlNode at, Scope scope, string owner)
+    private SettableMember? MemberOf(Type type, string key, ContentNode at, Scope scope, string owner)
     {
         var member = SettableMember.Find(type, key);
         if (member == null)
@@ -436,10 +435,10 @@ public sealed partial class SceneBuilder
         }
         if (problem == null) return;
         var at = a.Value;
-        if (problem.StartsWith('[') && a.Value is YamlSequenceNode seq)
+        if (problem.StartsWith('[') && a.Value is ContentList seq)
         {
             var close = problem.IndexOf(']');
-            if (close > 1 && int.TryParse(problem.AsSpan(1, close - 1), out var index) && index >= 0 && index < seq.Children.Count) at = seq.Children[index];
+            if (close > 1 && int.TryParse(problem.AsSpan(1, close - 1), out var index) && index >= 0 && index < seq.Count) at = seq.Items[index];
             Fail(a.Scope, at, a.Label + problem);
             return;
         }
@@ -448,35 +447,33 @@ public sealed partial class SceneBuilder
 
     // ---- helpers --------------------------------------------------------------------------------
 
-    private void Fail(Scope scope, YamlNode at, string reason)
+    private void Fail(Scope scope, ContentNode at, string reason)
     {
-        if (_errors.Count < MaxErrors) _errors.Add(new SceneFileError(scope.File, at.Start, reason));
+        if (_errors.Count < MaxErrors) _errors.Add(new SceneFileError(scope.File, at, reason));
     }
 
-    private void CheckKeys(YamlMappingNode map, string[] allowed, Scope scope, string what)
+    private void CheckKeys(ContentMap map, string[] allowed, Scope scope, string what)
     {
-        foreach (var k in map.Children.Keys)
+        foreach (var (k, _) in map.Entries)
         {
-            if (k is YamlScalarNode { Value: { } key } && Array.IndexOf(allowed, key) >= 0) continue;
-            Fail(scope, k, $"unknown key '{(k as YamlScalarNode)?.Value}' in {what} (known: {string.Join(", ", allowed)})");
+            if (k is ContentScalar { Value: { } key } && Array.IndexOf(allowed, key) >= 0) continue;
+            Fail(scope, k, $"unknown key '{(k as ContentScalar)?.Value}' in {what} (known: {string.Join(", ", allowed)})");
         }
     }
 
-    private void ForEachItem(YamlNode list, Scope scope, string what, Action<YamlNode> each)
+    private void ForEachItem(ContentNode list, Scope scope, string what, Action<ContentNode> each)
     {
         if (IsNull(list)) return;
-        if (list is not YamlSequenceNode seq)
+        if (list is not ContentList seq)
         {
             Fail(scope, list, $"'{what}' must be a list");
             return;
         }
-        foreach (var item in seq.Children) each(item);
+        foreach (var item in seq.Items) each(item);
     }
 
-    private static YamlNode? Value(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+    private static ContentNode? Value(ContentMap map, string key) => map.Get(key);
 
     /// <summary>A plain empty scalar, <c>null</c> or <c>~</c>.</summary>
-    private static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Plain } s && s.Value is null or "" or "null" or "Null" or "NULL" or "~";
+    private static bool IsNull(ContentNode node) => node is ContentScalar { IsNull: true };
 }

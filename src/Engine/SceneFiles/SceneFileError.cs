@@ -11,6 +11,11 @@ public sealed record SceneFileError(string File, long Line, long Column, string 
     {
     }
 
+    public SceneFileError(string file, ContentNode at, string reason)
+        : this(file, at.Line, at.Column, reason)
+    {
+    }
+
     public override string ToString() => $"{ContentLocator.Display(File)}:{Line}:{Column}: {Reason}";
 }
 

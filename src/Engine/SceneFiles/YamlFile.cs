@@ -7,7 +7,7 @@ namespace Engine.SceneFiles;
 /// <summary>A parsed YAML file whose top level is a mapping, with its path for messages.</summary>
 public sealed class YamlFile
 {
-    private YamlFile(string path, YamlMappingNode root)
+    private YamlFile(string path, ContentMap root)
     {
         Path = path;
         Root = root;
@@ -15,7 +15,7 @@ public sealed class YamlFile
 
     public string Path { get; }
 
-    public YamlMappingNode Root { get; }
+    public ContentMap Root { get; }
 
     /// <summary>Reads and parses a file; a missing file or bad YAML throws <see cref="SceneFileException"/>.</summary>
     public static YamlFile Read(string path)
@@ -71,7 +71,34 @@ public sealed class YamlFile
             throw new SceneFileException(new SceneFileError(path, stream.Documents[1].RootNode.Start, "one document per file (found a second '---')"));
         if (stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new SceneFileException(new SceneFileError(path, stream.Documents[0].RootNode.Start, "the top level must be a mapping of keys"));
-        return new YamlFile(path, root);
+        return new YamlFile(path, (ContentMap)Convert(root));
+    }
+
+    /// <summary>The parser's node tree in the loader's own form (nesting is bounded by the guard, so recursion is safe).</summary>
+    private static ContentNode Convert(YamlNode node)
+    {
+        var line = (int)Math.Min(node.Start.Line, int.MaxValue);
+        var column = (int)Math.Min(node.Start.Column, int.MaxValue);
+        switch (node)
+        {
+            case YamlScalarNode s:
+                return new ContentScalar(line, column, s.Value ?? "", s.Style == ScalarStyle.Plain, !s.Tag.IsEmpty);
+            case YamlSequenceNode q:
+                var items = new ContentNode[q.Children.Count];
+                for (var i = 0; i < items.Length; i++) items[i] = Convert(q.Children[i]);
+                return new ContentList(line, column, items);
+            default:
+                var map = (YamlMappingNode)node;
+                var keys = new ContentNode[map.Children.Count];
+                var values = new ContentNode[keys.Length];
+                var n = 0;
+                foreach (var (k, v) in map.Children)
+                {
+                    keys[n] = Convert(k);
+                    values[n++] = Convert(v);
+                }
+                return new ContentMap(line, column, keys, values);
+        }
     }
 
     /// <summary>
