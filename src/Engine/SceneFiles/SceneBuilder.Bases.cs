@@ -75,23 +75,23 @@ public sealed partial class SceneBuilder
             Fail(scope, list, "'remove' takes objects out of a base; this file has no 'base'");
             return;
         }
-        ForEachItem(list, scope, "remove", item =>
+        foreach (var item in Items(list, scope, "remove"))
         {
             if (item is not ContentScalar { Value: { Length: > 0 } path })
             {
                 Fail(scope, item, "'remove' lists reference paths of the base's objects");
-                return;
+                continue;
             }
-            if (!InOwnPrefab(path, scope, item, "remove") || FindPath(path, scope, item, "remove") is not { } obj) return;
+            if (!InOwnPrefab(path, scope, item, "remove") || FindPath(path, scope, item, "remove") is not { } obj) continue;
             if (scope.IsPrefab && obj == scope.Root)
             {
                 Fail(scope, item, "remove: a prefab cannot remove its own root");
-                return;
+                continue;
             }
             if (obj.Node.Parent == null) _roots.Remove(obj);
             else obj.Node.DetachFromParent();
             _removedObjects.Add(obj);
-        });
+        }
     }
 
     /// <summary>"overrides: [{path: PATH, ...}]": values set on objects of the base, found by path.</summary>
@@ -103,24 +103,24 @@ public sealed partial class SceneBuilder
             Fail(scope, list, "'overrides' change objects of a base; this file has no 'base'");
             return;
         }
-        ForEachItem(list, scope, "overrides", item =>
+        foreach (var item in Items(list, scope, "overrides"))
         {
             if (item is not ContentMap entry)
             {
                 Fail(scope, item, "an override is a mapping: {path: PATH, components: [...], ...}");
-                return;
+                continue;
             }
             if (Value(entry, "path") is not ContentScalar { Value: { Length: > 0 } path })
             {
                 Fail(scope, Value(entry, "path") ?? entry, "an override needs the 'path' of the object it changes");
                 CheckKeys(entry, OverrideKeys, scope, "an override");
-                return;
+                continue;
             }
             if (InOwnPrefab(path, scope, entry, "overrides") && FindPath(path, scope, entry, $"override '{path}'") is { } obj)
                 ApplyChanges(obj, entry, OverrideKeys, scope, "an override");
             else
                 CheckKeys(entry, OverrideKeys, scope, "an override");
-        });
+        }
     }
 
     /// <summary>A prefab changes only what it holds: its paths start at its root.</summary>
@@ -136,8 +136,7 @@ public sealed partial class SceneBuilder
     {
         CheckKeys(map, allowed, scope, what);
         ApplyObjectKeys(obj, map, scope);
-        if (Value(map, "components") is { } comps) ForEachItem(comps, scope, "components", c => AddComponent(obj, c, scope, overrideExisting: true));
-        if (Value(map, "children") is { } children) ForEachItem(children, scope, "children", c => BuildObject(c, scope, obj.Node));
+        AddComponentsAndChildren(obj, map, scope, overrideExisting: true);
     }
 
     private void RemoveComponent(SceneObject obj, Component? component, Type type, ContentMap map, ContentNode removeNode, Scope scope, bool overriding)

@@ -11,7 +11,7 @@ public sealed partial class SceneBuilder
     private static bool IsReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Node) || typeof(Component).IsAssignableFrom(type);
 
-    private bool TryReference(ContentNode node, Type type, Scope scope, string label, out object? value)
+    private bool TryReference(ContentNode node, Type type, Scope scope, ValueLabel label, out object? value)
     {
         value = null;
         SceneObject? obj;
@@ -47,7 +47,7 @@ public sealed partial class SceneBuilder
         return true;
     }
 
-    private SceneObject? FindPath(string path, Scope scope, ContentNode at, string label)
+    private SceneObject? FindPath(string path, Scope scope, ContentNode at, ValueLabel label)
     {
         if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
         {
@@ -78,7 +78,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>Follows a path of child names, reporting the first name that is missing.</summary>
-    private SceneObject? Walk(SceneObject from, string rest, string path, Scope scope, ContentNode at, string label)
+    private SceneObject? Walk(SceneObject from, string rest, string path, Scope scope, ContentNode at, ValueLabel label)
     {
         var node = from.Node;
         foreach (var part in rest.Split('/'))

@@ -13,7 +13,7 @@ namespace Engine.SceneFiles;
 // clips, lists, records, widget events and references.
 public sealed partial class SceneBuilder
 {
-    private bool TryConvert(ContentNode node, Type type, Scope scope, string label, out object? value)
+    private bool TryConvert(ContentNode node, Type type, Scope scope, ValueLabel label, out object? value)
     {
         value = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -39,7 +39,7 @@ public sealed partial class SceneBuilder
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (!TryNumber(node, type == typeof(float), scope, label, out var d)) return false;
-            value = Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+            value = type == typeof(float) ? (float)d : type == typeof(double) ? d : (decimal)d;
             return true;
         }
         if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
@@ -71,25 +71,29 @@ public sealed partial class SceneBuilder
         }
         if (type == typeof(Vec2))
         {
-            if (!Numbers(node, 2, 2, scope, label, "a vector [x, y]", out var n)) return false;
+            Span<float> n = stackalloc float[4];
+            if (!Numbers(node, 2, 2, scope, label, "a vector [x, y]", n)) return false;
             value = new Vec2(n[0], n[1]);
             return true;
         }
         if (type == typeof(Vec3))
         {
-            if (!Numbers(node, 3, 3, scope, label, "a vector [x, y, z]", out var n)) return false;
+            Span<float> n = stackalloc float[4];
+            if (!Numbers(node, 3, 3, scope, label, "a vector [x, y, z]", n)) return false;
             value = new Vec3(n[0], n[1], n[2]);
             return true;
         }
         if (type == typeof(System.Numerics.Vector4))
         {
-            if (!Numbers(node, 4, 4, scope, label, "a vector [x, y, z, w]", out var n)) return false;
+            Span<float> n = stackalloc float[4];
+            if (!Numbers(node, 4, 4, scope, label, "a vector [x, y, z, w]", n)) return false;
             value = new System.Numerics.Vector4(n[0], n[1], n[2], n[3]);
             return true;
         }
         if (type == typeof(Quat))
         {
-            if (!Numbers(node, 3, 3, scope, label, "a rotation as Euler angles in degrees [x, y, z]", out var n)) return false;
+            Span<float> n = stackalloc float[4];
+            if (!Numbers(node, 3, 3, scope, label, "a rotation as Euler angles in degrees [x, y, z]", n)) return false;
             value = GameMath.Euler(n[0], n[1], n[2]);
             return true;
         }
@@ -98,8 +102,10 @@ public sealed partial class SceneBuilder
             const string colour = "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]";
             if (Scalar(node) is { } hex && hex.StartsWith('#') && Color4.TryParseHex(hex, out var c)) { value = c; return true; }
             if (node is not ContentList) return Wrong(scope, node, label, colour);
-            if (!Numbers(node, 3, 4, scope, label, colour, out var n)) return false;
-            value = new Color4(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+            Span<float> n = stackalloc float[4];
+            n[3] = 1f;
+            if (!Numbers(node, 3, 4, scope, label, colour, n)) return false;
+            value = new Color4(n[0], n[1], n[2], n[3]);
             return true;
         }
         if (type == typeof(AudioClip))
@@ -130,7 +136,7 @@ public sealed partial class SceneBuilder
         return TryRecord(node, type, scope, label, out value);
     }
 
-    private bool TryItems(ContentNode node, Type element, Scope scope, string label, out List<object?> items)
+    private bool TryItems(ContentNode node, Type element, Scope scope, ValueLabel label, out List<object?> items)
     {
         items = new List<object?>();
         if (IsNull(node)) return true;
@@ -138,14 +144,14 @@ public sealed partial class SceneBuilder
         var ok = true;
         for (var i = 0; i < seq.Count; i++)
         {
-            if (TryConvert(seq.Items[i], element, scope, $"{label}[{i}]", out var item)) items.Add(item);
+            if (TryConvert(seq.Items[i], element, scope, label.Item(i), out var item)) items.Add(item);
             else ok = false;
         }
         return ok;
     }
 
     /// <summary>A plain class or struct (a value record such as a minimap target): a mapping of its fields.</summary>
-    private bool TryRecord(ContentNode node, Type type, Scope scope, string label, out object? value)
+    private bool TryRecord(ContentNode node, Type type, Scope scope, ValueLabel label, out object? value)
     {
         value = null;
         var settable = !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type) && type != typeof(object)
@@ -164,7 +170,7 @@ public sealed partial class SceneBuilder
             var key = (k as ContentScalar)?.Value ?? "";
             var member = MemberOf(type, key, k, scope, type.Name);
             if (member == null) { ok = false; continue; }
-            if (!TryConvert(v, member.Type, scope, $"{label}.{key}", out var fieldValue)) { ok = false; continue; }
+            if (!TryConvert(v, member.Type, scope, label.Field(key), out var fieldValue)) { ok = false; continue; }
             member.Set(record, fieldValue);
         }
         value = record;
@@ -175,7 +181,7 @@ public sealed partial class SceneBuilder
 
     private static readonly string[] BindingKeys = { "target", "call", "arg" };
 
-    private bool TryUiEvent(ContentNode node, Scope scope, string label, out object? value)
+    private bool TryUiEvent(ContentNode node, Scope scope, ValueLabel label, out object? value)
     {
         var ev = new UiEvent();
         value = ev;
@@ -184,14 +190,14 @@ public sealed partial class SceneBuilder
         var ok = true;
         for (var i = 0; i < seq.Count; i++)
         {
-            var b = TryBinding(seq.Items[i], scope, $"{label}[{i}]");
+            var b = TryBinding(seq.Items[i], scope, label.Item(i));
             if (b != null) ev.Bindings.Add(b);
             else ok = false;
         }
         return ok;
     }
 
-    private UiBinding? TryBinding(ContentNode node, Scope scope, string label)
+    private UiBinding? TryBinding(ContentNode node, Scope scope, ValueLabel label)
     {
         if (node is not ContentMap map)
         {
@@ -206,12 +212,12 @@ public sealed partial class SceneBuilder
             Fail(scope, map, $"{label}: a widget call needs a 'target' and a 'call'");
             return null;
         }
-        if (!TryReference(targetNode, typeof(SceneObject), scope, $"{label}.target", out var t) || t is not SceneObject target) return null;
+        if (!TryReference(targetNode, typeof(SceneObject), scope, label.Field("target"), out var t) || t is not SceneObject target) return null;
         var call = Scalar(callNode);
         var dot = call?.LastIndexOf('.') ?? -1;
         if (call == null || dot <= 0 || dot == call.Length - 1)
         {
-            Wrong(scope, callNode, $"{label}.call", "Type.Operation");
+            Wrong(scope, callNode, label.Field("call"), "Type.Operation");
             return null;
         }
         var type = ComponentTypes.Find(call[..dot], out var error);
@@ -244,14 +250,14 @@ public sealed partial class SceneBuilder
         if (argNode != null)
         {
             var pt = method.GetParameters()[0].ParameterType;
-            if (!TryArgument(argNode, pt, scope, $"{label}.arg", out var arg)) return null;
+            if (!TryArgument(argNode, pt, scope, label.Field("arg"), out var arg)) return null;
             binding.Argument = arg;
             binding.HasArgument = true;
         }
         return binding;
     }
 
-    private bool TryArgument(ContentNode node, Type parameter, Scope scope, string label, out object? value)
+    private bool TryArgument(ContentNode node, Type parameter, Scope scope, ValueLabel label, out object? value)
     {
         if (parameter != typeof(object)) return TryConvert(node, parameter, scope, label, out value);
         // An untyped argument keeps what the file wrote: a bool, a whole number, a number or text.
@@ -266,7 +272,7 @@ public sealed partial class SceneBuilder
 
     // ---- small readers --------------------------------------------------------------------------
 
-    private bool Wrong(Scope scope, ContentNode node, string label, string expected)
+    private bool Wrong(Scope scope, ContentNode node, ValueLabel label, string expected)
     {
         var got = node switch
         {
@@ -285,24 +291,21 @@ public sealed partial class SceneBuilder
 
     private static string? Scalar(ContentNode node) => node is ContentScalar s ? s.Value : null;
 
-    /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> finite numbers; each bad item is reported at its own place.</summary>
-    private bool Numbers(ContentNode node, int min, int max, Scope scope, string label, string expected, out float[] numbers)
+    /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> finite numbers into <paramref name="numbers"/>; each bad item is reported at its own place.</summary>
+    private bool Numbers(ContentNode node, int min, int max, Scope scope, ValueLabel label, string expected, Span<float> numbers)
     {
-        numbers = Array.Empty<float>();
         if (node is not ContentList seq || seq.Count < min || seq.Count > max) return Wrong(scope, node, label, expected);
-        var values = new float[seq.Count];
         var ok = true;
-        for (var i = 0; i < values.Length; i++)
+        for (var i = 0; i < seq.Count; i++)
         {
-            if (TryNumber(seq.Items[i], single: true, scope, $"{label}[{i}]", out var d)) values[i] = (float)d;
+            if (TryNumber(seq.Items[i], single: true, scope, label.Item(i), out var d)) numbers[i] = (float)d;
             else ok = false;
         }
-        if (ok) numbers = values;
         return ok;
     }
 
     /// <summary>A finite number (one that also fits a float when <paramref name="single"/>); infinities and NaN are refused by name.</summary>
-    private bool TryNumber(ContentNode node, bool single, Scope scope, string label, out double number)
+    private bool TryNumber(ContentNode node, bool single, Scope scope, ValueLabel label, out double number)
     {
         var text = Scalar(node);
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number))

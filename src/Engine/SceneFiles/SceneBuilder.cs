@@ -50,7 +50,7 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>A value to set once every object exists.</summary>
-    private readonly record struct Assignment(object Target, SettableMember Member, ContentNode Value, Scope Scope, string Label);
+    private readonly record struct Assignment(object Target, SettableMember Member, ContentNode Value, Scope Scope, ValueLabel Label);
 
     /// <summary>Builds the scene <paramref name="expectedName"/> from its parsed file; throws <see cref="SceneFileException"/> on any fault.</summary>
     public static BuiltScene Build(YamlFile file, string expectedName, PrefabLibrary prefabs)
@@ -142,8 +142,7 @@ public sealed partial class SceneBuilder
         if (scope.IsPrefab && scope.Root == null) scope.Root = obj;
         parent?.AddChildUnsafe(obj.Node);
         ApplyObjectKeys(obj, map, scope);
-        if (Value(map, "components") is { } comps) ForEachItem(comps, scope, "components", c => AddComponent(obj, c, scope, overrideExisting: false));
-        if (Value(map, "children") is { } children) ForEachItem(children, scope, "children", c => BuildObject(c, scope, obj.Node));
+        AddComponentsAndChildren(obj, map, scope, overrideExisting: false);
         return obj;
     }
 
@@ -156,8 +155,7 @@ public sealed partial class SceneBuilder
         if (root == null) return null;
         if (scope.IsPrefab && scope.Root == null) scope.Root = root;
         ApplyObjectKeys(root, map, scope);
-        if (Value(map, "components") is { } comps) ForEachItem(comps, scope, "components", c => AddComponent(root, c, scope, overrideExisting: true));
-        if (Value(map, "children") is { } children) ForEachItem(children, scope, "children", c => BuildObject(c, scope, root.Node));
+        AddComponentsAndChildren(root, map, scope, overrideExisting: true);
         return root;
     }
 
@@ -304,6 +302,19 @@ public sealed partial class SceneBuilder
         }
     }
 
+    /// <summary>An entry's components (changing those the object has when <paramref name="overrideExisting"/>) and its added children.</summary>
+    private void AddComponentsAndChildren(SceneObject obj, ContentMap map, Scope scope, bool overrideExisting)
+    {
+        if (Value(map, "components") is { } comps)
+        {
+            foreach (var c in Items(comps, scope, "components")) AddComponent(obj, c, scope, overrideExisting);
+        }
+        if (Value(map, "children") is { } children)
+        {
+            foreach (var c in Items(children, scope, "children")) BuildObject(c, scope, obj.Node);
+        }
+    }
+
     // ---- components -----------------------------------------------------------------------------
 
     private void AddComponent(SceneObject obj, ContentNode node, Scope scope, bool overrideExisting)
@@ -372,7 +383,7 @@ public sealed partial class SceneBuilder
             if (member == null) continue;
             // A later value for the same field (an override, an heir) replaces an earlier one.
             _latest[(target, member.Name)] = _pending.Count;
-            _pending.Add(new Assignment(target, member, v, scope, $"{owner}.{key}"));
+            _pending.Add(new Assignment(target, member, v, scope, new ValueLabel(owner, key)));
         }
     }
 
@@ -439,7 +450,7 @@ public sealed partial class SceneBuilder
         {
             var close = problem.IndexOf(']');
             if (close > 1 && int.TryParse(problem.AsSpan(1, close - 1), out var index) && index >= 0 && index < seq.Count) at = seq.Items[index];
-            Fail(a.Scope, at, a.Label + problem);
+            Fail(a.Scope, at, a.Label.ToString() + problem);
             return;
         }
         Fail(a.Scope, at, $"{a.Label}: {problem}");
@@ -461,15 +472,12 @@ public sealed partial class SceneBuilder
         }
     }
 
-    private void ForEachItem(ContentNode list, Scope scope, string what, Action<ContentNode> each)
+    /// <summary>The items of a list value (none for a null value), or none after reporting a value that is not a list.</summary>
+    private ContentNode[] Items(ContentNode list, Scope scope, string what)
     {
-        if (IsNull(list)) return;
-        if (list is not ContentList seq)
-        {
-            Fail(scope, list, $"'{what}' must be a list");
-            return;
-        }
-        foreach (var item in seq.Items) each(item);
+        if (list is ContentList seq) return seq.Items;
+        if (!IsNull(list)) Fail(scope, list, $"'{what}' must be a list");
+        return Array.Empty<ContentNode>();
     }
 
     private static ContentNode? Value(ContentMap map, string key) => map.Get(key);
