@@ -44,6 +44,13 @@ public sealed class YamlFile
     {
         if (text.Length > MaxLength)
             throw new SceneFileException(new SceneFileError(path, 1, 1, $"the file is larger than {MaxLength / (1024 * 1024)} MB"));
+        // Content files are plain YAML, read quickly; the full parser reads the rest and says what is wrong.
+        return PlainYamlReader.Read(text) is { } root ? new YamlFile(path, root) : ParseFully(path, text);
+    }
+
+    /// <summary>Parses text as the file <paramref name="path"/> with the full YAML parser.</summary>
+    internal static YamlFile ParseFully(string path, string text)
+    {
         var stream = new YamlStream();
         var parser = new GuardedParser(path, new Parser(new StringReader(text)));
         try
