@@ -195,6 +195,7 @@ public class InputState : EngineSystem, IInputSink
         {
             var (owner, read) = _readers[i];
             if (!owner.Live) continue;
+            var mark = FrameTimings.Mark(Runtime?.Timings);
             try
             {
                 read();
@@ -203,6 +204,7 @@ public class InputState : EngineSystem, IInputSink
             {
                 Runtime?.Log.BehaviourFault(owner, "input", e);
             }
+            FrameTimings.AddBehaviour(Runtime?.Timings, owner, "input", mark);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine.SceneGraph;
 
 namespace Engine.Loop;
@@ -15,17 +16,18 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Resolved = new();
 
     private readonly Runtime _runtime;
-    private readonly List<Entry> _entries = new();
+    // Calls are values in a list sized up front: scheduling one allocates nothing.
+    private readonly List<Entry> _entries = new(64);
 
     internal DelayedCalls(Runtime runtime) => _runtime = runtime;
 
     public int PendingCount => _entries.Count;
 
-    private sealed class Entry
+    private struct Entry
     {
-        public required Component Owner;
-        public required string Name;
-        public required Action<Component> Call;
+        public Component Owner;
+        public string Name;
+        public Action<Component> Call;
         public double Due;
         public float Interval;
         public bool Cancelled;
@@ -63,12 +65,12 @@ public sealed class DelayedCalls
 
     public void Cancel(Component owner, string operation)
     {
-        foreach (var e in _entries) if (e.Owner == owner && e.Name == operation) e.Cancelled = true;
+        foreach (ref var e in CollectionsMarshal.AsSpan(_entries)) if (e.Owner == owner && e.Name == operation) e.Cancelled = true;
     }
 
     public void CancelAll(Component owner)
     {
-        foreach (var e in _entries) if (e.Owner == owner) e.Cancelled = true;
+        foreach (ref var e in CollectionsMarshal.AsSpan(_entries)) if (e.Owner == owner) e.Cancelled = true;
     }
 
     public bool IsPending(Component owner, string operation)
@@ -86,8 +88,15 @@ public sealed class DelayedCalls
         var count = _entries.Count;
         for (var i = 0; i < count; i++)
         {
+            // A call may schedule or cancel others: the entry is written back before it runs.
             var e = _entries[i];
-            if (e.Cancelled || e.Owner.IsRemoved || e.Owner.SceneObject.IsRemoved) { e.Cancelled = true; continue; }
+            if (e.Cancelled) continue;
+            if (e.Owner.IsRemoved || e.Owner.SceneObject.IsRemoved)
+            {
+                e.Cancelled = true;
+                _entries[i] = e;
+                continue;
+            }
             if (now < e.Due) continue;
             if (e.Interval < 0f) e.Cancelled = true;
             else
@@ -96,6 +105,8 @@ public sealed class DelayedCalls
                 e.Due += Math.Max(e.Interval, 1e-6f);
                 if (e.Due <= now) e.Due = now + Math.Max(e.Interval, 1e-6f);
             }
+            _entries[i] = e;
+            var mark = FrameTimings.Mark(_runtime.Timings);
             try
             {
                 e.Call(e.Owner);
@@ -104,6 +115,7 @@ public sealed class DelayedCalls
             {
                 _runtime.Log.BehaviourFault(e.Owner, $"delayed call \"{e.Name}\"", ex);
             }
+            FrameTimings.AddBehaviour(_runtime.Timings, e.Owner, "delayed call", mark);
         }
         _entries.RemoveAll(static e => e.Cancelled);
     }

@@ -17,10 +17,13 @@ public sealed class Runtime
     private readonly HookList _physicsHooks = new(Hook.PhysicsStep);
     private readonly HookList _lateHooks = new(Hook.LateFrame);
     private readonly HookList _guiHooks = new(Hook.Gui);
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<SceneObject> _removeObjects = new();
-    private readonly List<Component> _removeComponents = new();
-    private readonly List<(SceneObject Obj, double At)> _timedRemovals = new();
+    // Sized up front for what a level wakes, removes and times out in flight.
+    private readonly List<Component> _pendingStart = new(64);
+    private readonly List<SceneObject> _removeObjects = new(32);
+    private readonly List<Component> _removeComponents = new(32);
+    private readonly List<(SceneObject Obj, double At)> _timedRemovals = new(32);
+    private readonly TreeSnapshots<Component> _componentCopies = new();
+    private readonly TreeSnapshots<Node> _childCopies = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly List<int> _systemCursors = new();
     private readonly Dictionary<Type, object> _services = new();
@@ -136,6 +139,12 @@ public sealed class Runtime
     /// <summary>Wakes every object of the freshly built scene in creation order, then tells the systems.</summary>
     public void FinishSceneBuild()
     {
+        // The hooks of every type in the scene are looked up now, inactive objects too: an effect
+        // first shown in flight (the streaks of a sharp turn) then wakes without a look-up.
+        foreach (var o in Scene.AllObjects)
+        {
+            foreach (var c in o.Components) HookTable.For(c.GetType());
+        }
         foreach (var root in Scene.RootObjects.ToArray())
         {
             if (root.ActiveInHierarchy) WakeTree(root);
@@ -276,13 +285,23 @@ public sealed class Runtime
         timings.BehaviourBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
+    // Made with the runtime, not on first use: the first effect woken in flight allocates nothing.
+    private static readonly Action<Component> CreateHook = static x => x.InvokeCreate();
+    private static readonly Action<Component> EnableHook = static x => x.InvokeEnable();
+    private static readonly Action<Component> DisableHook = static x => x.InvokeDisable();
+    private static readonly Action<Component> StartHook = static x => x.InvokeStart();
+
+    private static readonly string[] HookNames = ["frame", "step", "late frame", "gui"];
+
     private void CallHooks(HookList list, Hook hook)
     {
+        var timings = Timings;
         var count = list.RawCount;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
             if (c == null || !c.Live) continue;
+            var mark = FrameTimings.Mark(timings);
             try
             {
                 switch (hook)
@@ -297,6 +316,7 @@ public sealed class Runtime
             {
                 Log.BehaviourFault(c, hook.ToString(), e);
             }
+            FrameTimings.AddBehaviour(timings, c, HookNames[(int)hook], mark);
         }
     }
 
@@ -309,7 +329,7 @@ public sealed class Runtime
             var c = _pendingStart[i];
             if (!c.Live || c.Started) continue;
             c.Started = true;
-            Safe(c, "start", static x => x.InvokeStart());
+            Safe(c, "start", StartHook);
         }
         _pendingStart.RemoveAll(static c => c.Started || !c.Live);
     }
@@ -375,17 +395,40 @@ public sealed class Runtime
         if (!c.Awake)
         {
             c.Awake = true;
-            Safe(c, "create", static x => x.InvokeCreate());
+            Safe(c, "create", CreateHook);
         }
         if (c.Enabled && !c.Live && c.SceneObject.ActiveInHierarchy && !c.IsRemoved) EnableComponent(c);
     }
 
-    private void WakeTree(SceneObject obj)
+    private void WakeTree(SceneObject obj) => WalkTree(obj, wake: true);
+
+    /// <summary>Wakes (or disables) an object's components, then its children's; woken children are only the active ones.</summary>
+    private void WalkTree(SceneObject obj, bool wake)
     {
-        foreach (var c in obj.Components.ToArray()) WakeComponent(c);
-        foreach (var child in obj.Node.Children.ToArray())
+        var components = _componentCopies.Take(obj.Components);
+        try
         {
-            if (child.SceneObject.ActiveSelf) WakeTree(child.SceneObject);
+            foreach (var c in components)
+            {
+                if (wake) WakeComponent(c);
+                else DisableComponent(c);
+            }
+        }
+        finally
+        {
+            _componentCopies.Give(components);
+        }
+        var children = _childCopies.Take(obj.Node.Children);
+        try
+        {
+            foreach (var child in children)
+            {
+                if (!wake || child.SceneObject.ActiveSelf) WalkTree(child.SceneObject, wake);
+            }
+        }
+        finally
+        {
+            _childCopies.Give(children);
         }
     }
 
@@ -398,7 +441,7 @@ public sealed class Runtime
         if (flags[2]) _lateHooks.Add(c);
         if (flags[3]) _guiHooks.Add(c);
         if (!c.Started) _pendingStart.Add(c);
-        Safe(c, "enable", static x => x.InvokeEnable());
+        Safe(c, "enable", EnableHook);
     }
 
     private void DisableComponent(Component c)
@@ -409,7 +452,7 @@ public sealed class Runtime
         _physicsHooks.Remove(c);
         _lateHooks.Remove(c);
         _guiHooks.Remove(c);
-        Safe(c, "disable", static x => x.InvokeDisable());
+        Safe(c, "disable", DisableHook);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -425,11 +468,7 @@ public sealed class Runtime
         else DisableTree(obj);
     }
 
-    private void DisableTree(SceneObject obj)
-    {
-        foreach (var c in obj.Components.ToArray()) DisableComponent(c);
-        foreach (var child in obj.Node.Children.ToArray()) DisableTree(child.SceneObject);
-    }
+    private void DisableTree(SceneObject obj) => WalkTree(obj, wake: false);
 
     // ---- spawning and removal -------------------------------------------------------------------
 

@@ -68,6 +68,7 @@ public sealed class RoutineScheduler
     private void Advance(StepRoutine r)
     {
         bool more;
+        var mark = FrameTimings.Mark(_runtime.Timings);
         try
         {
             more = r.Steps.MoveNext();
@@ -77,6 +78,7 @@ public sealed class RoutineScheduler
             _runtime.Log.BehaviourFault(r.Owner, "routine step", e);
             more = false;
         }
+        FrameTimings.AddBehaviour(_runtime.Timings, r.Owner, "routine", mark);
         if (!more)
         {
             r.IsRunning = false;

@@ -1,3 +1,4 @@
+using Engine.Loop;
 using Engine.SceneGraph;
 
 namespace Engine.Physics;
@@ -63,6 +64,7 @@ internal sealed class ContactEvents
         foreach (var c in _components)
         {
             if (!c.IsActiveAndEnabled) continue;
+            var mark = FrameTimings.Mark(_world.Runtime.Timings);
             try
             {
                 switch (kind)
@@ -76,6 +78,7 @@ internal sealed class ContactEvents
             {
                 _world.LogFault(c, kind.ToString(), ex);
             }
+            FrameTimings.AddBehaviour(_world.Runtime.Timings, c, "contact", mark);
         }
         _components.Clear();
     }

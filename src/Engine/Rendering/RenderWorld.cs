@@ -9,10 +9,12 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    public readonly List<Camera> Cameras = new();
-    public readonly List<MeshRenderer> Meshes = new();
-    public readonly List<SpriteRenderer> Sprites = new();
-    public readonly List<ParticleEmitter> Emitters = new();
+    // Sized up front for what a level turns on and off in flight (streaks, smoke, the landing
+    // markers): showing one allocates nothing.
+    public readonly List<Camera> Cameras = new(8);
+    public readonly List<MeshRenderer> Meshes = new(256);
+    public readonly List<SpriteRenderer> Sprites = new(64);
+    public readonly List<ParticleEmitter> Emitters = new(64);
     public readonly List<Terrain> Terrains = new();
     public readonly List<IStaticPiece> Pieces = new();
     public readonly List<Forest> Forests = new();
@@ -26,6 +28,17 @@ public sealed class RenderWorld
         if (present) list.Add(item);
         else list.Remove(item);
         StaticVersion++;
+    }
+
+    /// <summary>Takes a drawable off its list by reference (no equality comparer made on a first use in flight).</summary>
+    public static void Drop<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     public static RenderWorld Of(Runtime runtime)

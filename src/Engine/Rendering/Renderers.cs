@@ -16,7 +16,7 @@ public class Camera : Component
 
     protected override void OnEnable() => RenderWorld.Of(Runtime).Cameras.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Cameras.Remove(this);
+    protected override void OnDisable() => RenderWorld.Drop(RenderWorld.Of(Runtime).Cameras, this);
 
     /// <summary>
     /// Where a world position shows on a screen of <paramref name="screenSize"/> pixels (origin
@@ -49,7 +49,7 @@ public class MeshRenderer : Component
 
     protected override void OnEnable() => RenderWorld.Of(Runtime).Meshes.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Meshes.Remove(this);
+    protected override void OnDisable() => RenderWorld.Drop(RenderWorld.Of(Runtime).Meshes, this);
 }
 
 /// <summary>A flat picture facing along the object's forward axis, tinted by <see cref="color"/> (the rings).</summary>
@@ -61,7 +61,7 @@ public class SpriteRenderer : Component
 
     protected override void OnEnable() => RenderWorld.Of(Runtime).Sprites.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Sprites.Remove(this);
+    protected override void OnDisable() => RenderWorld.Drop(RenderWorld.Of(Runtime).Sprites, this);
 }
 
 public enum ParticleKind { ExhaustSmoke, TouchdownSmoke, Explosion, WaterSplash, Fire, WaterCurtain, Rain, Snow, Streaks, Smoke }
@@ -126,5 +126,5 @@ public class ParticleEmitter : Component, ICloneAware
         RenderWorld.Of(Runtime).Emitters.Add(this);
     }
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Emitters.Remove(this);
+    protected override void OnDisable() => RenderWorld.Drop(RenderWorld.Of(Runtime).Emitters, this);
 }

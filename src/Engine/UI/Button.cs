@@ -26,6 +26,13 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public bool IsRaycastTarget => true;
 
+    protected override void OnCreate()
+    {
+        onClick.Prepare();
+        onPress.Prepare();
+        onRelease.Prepare();
+    }
+
     /// <summary>Own flag and every canvas group above allow input.</summary>
     public bool IsInteractable() => interactable && UiGroups.GroupsAllowInteraction(this);
 

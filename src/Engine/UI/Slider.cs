@@ -40,6 +40,8 @@ public class Slider : Component, IPointerDownHandler, IDragHandler, IRaycastTarg
 
     public bool IsInteractable() => interactable && UiGroups.GroupsAllowInteraction(this);
 
+    protected override void OnCreate() => onValueChanged.Prepare();
+
     protected override void OnEnable() => UpdateVisuals();
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => SetFromPointer(eventData.position);

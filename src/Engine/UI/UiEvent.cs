@@ -16,13 +16,22 @@ public sealed class UiBinding
     public object? Argument;
     public bool HasArgument;
 
-    [NonSerialized] private Action<UiBinding>? _resolved;
+    // The operation found on the target, kept until the target's components change (a press of a
+    // cockpit button every frame finds it once, and allocates nothing).
+    [NonSerialized] private Action? _call;
+    [NonSerialized] private Component? _component;
+    [NonSerialized] private SceneObject? _resolvedTarget;
+    [NonSerialized] private int _targetVersion;
+    [NonSerialized] private SceneObject? _argumentObject;
+    [NonSerialized] private int _argumentVersion;
 
     public void Invoke(Log? log)
     {
         try
         {
-            (_resolved ??= Resolve())(this);
+            if (!SceneObject.Exists(Target)) return;
+            if (!IsResolved()) Resolve(Target!);
+            _call!();
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
@@ -34,39 +43,94 @@ public sealed class UiBinding
         }
     }
 
-    private Action<UiBinding> Resolve()
+    /// <summary>Finds the operation now (a widget does so when it wakes, so its first use allocates nothing); a fault waits for the call that reports it.</summary>
+    public void Prepare()
     {
+        if (!SceneObject.Exists(Target) || IsResolved()) return;
+        try
+        {
+            Resolve(Target!);
+        }
+        catch (Exception)
+        {
+            _call = null;
+        }
+    }
+
+    private static readonly MethodInfo BindTyped = typeof(UiBinding).GetMethod(nameof(BindTypedArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // A typed delegate over the argument, so that a call passes it without boxing it again.
+    private static Action BindArgument(MethodInfo method, Component comp, Type parameter, object? arg)
+    {
+        if (method.ReturnType == typeof(void))
+        {
+            try
+            {
+                return (Action)BindTyped.MakeGenericMethod(parameter).Invoke(null, [method, comp, arg])!;
+            }
+            catch (NotSupportedException)
+            {
+                // No typed delegate on this platform: the reflective call below does the same.
+            }
+        }
+        var args = new[] { arg };
+        return () => method.Invoke(comp, args);
+    }
+
+    private static Action BindTypedArgument<T>(MethodInfo method, Component comp, T arg)
+    {
+        var typed = method.CreateDelegate<Action<T>>(comp);
+        return () => typed(arg);
+    }
+
+    private bool IsResolved() =>
+        _call != null && ReferenceEquals(_resolvedTarget, Target) && _targetVersion == Target!.ComponentsVersion
+        && _component is { IsRemoved: false }
+        && (_argumentObject == null || _argumentVersion == _argumentObject.ComponentsVersion);
+
+    private void Resolve(SceneObject target)
+    {
+        _call = null;
         var dot = Call.LastIndexOf('.');
         if (dot <= 0) throw new InvalidOperationException($"\"{Call}\" is not of the form Type.Operation.");
         var typeName = Call[..dot];
         var op = Call[(dot + 1)..];
-        return b =>
+        Component? comp = null;
+        foreach (var c in target.Components)
         {
-            if (!SceneObject.Exists(b.Target)) return;
-            Component? comp = null;
-            foreach (var c in b.Target!.Components)
+            if (c.GetType().Name == typeName && !c.IsRemoved) { comp = c; break; }
+        }
+        if (comp == null) throw new InvalidOperationException($"'{target.Name}' has no {typeName}.");
+        var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var method = comp.GetType().GetMember(op, MemberTypes.Method, flags).OfType<MethodInfo>().FirstOrDefault(m => m.GetParameters().Length == (HasArgument ? 1 : 0))
+            ?? throw new MissingMethodException($"{typeName} has no operation {op} taking {(HasArgument ? "one argument" : "no arguments")}.");
+        SceneObject? argumentObject = null;
+        Action call;
+        if (!HasArgument)
+        {
+            call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(comp) : () => method.Invoke(comp, null);
+        }
+        else
+        {
+            var pt = method.GetParameters()[0].ParameterType;
+            var arg = Argument;
+            if (arg != null && !pt.IsInstanceOfType(arg))
             {
-                if (c.GetType().Name == typeName && !c.IsRemoved) { comp = c; break; }
-            }
-            if (comp == null) throw new InvalidOperationException($"'{b.Target.Name}' has no {typeName}.");
-            var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            var methods = comp.GetType().GetMethods(flags).Where(m => m.Name == op).ToArray();
-            var method = methods.FirstOrDefault(m => m.GetParameters().Length == (b.HasArgument ? 1 : 0))
-                ?? throw new MissingMethodException($"{typeName} has no operation {op} taking {(b.HasArgument ? "one argument" : "no arguments")}.");
-            object?[]? args = null;
-            if (b.HasArgument)
-            {
-                var pt = method.GetParameters()[0].ParameterType;
-                var arg = b.Argument;
-                if (arg != null && !pt.IsInstanceOfType(arg))
+                if (arg is SceneObject so && typeof(Component).IsAssignableFrom(pt))
                 {
-                    if (arg is SceneObject so && typeof(Component).IsAssignableFrom(pt)) arg = so.GetComponent(pt);
-                    else arg = Convert.ChangeType(arg, pt, System.Globalization.CultureInfo.InvariantCulture);
+                    argumentObject = so;
+                    arg = so.GetComponent(pt);
                 }
-                args = new[] { arg };
+                else arg = Convert.ChangeType(arg, pt, System.Globalization.CultureInfo.InvariantCulture);
             }
-            method.Invoke(comp, args);
-        };
+            call = BindArgument(method, comp, pt, arg);
+        }
+        _component = comp;
+        _resolvedTarget = target;
+        _targetVersion = target.ComponentsVersion;
+        _argumentObject = argumentObject;
+        _argumentVersion = argumentObject?.ComponentsVersion ?? 0;
+        _call = call;
     }
 }
 
@@ -78,5 +142,11 @@ public sealed class UiEvent
     public void Invoke(Log? log = null)
     {
         foreach (var b in Bindings) b.Invoke(log);
+    }
+
+    /// <summary>Finds every wired operation ahead of its first use.</summary>
+    public void Prepare()
+    {
+        foreach (var b in Bindings) b.Prepare();
     }
 }

@@ -11,7 +11,7 @@ internal static class FrameBytes
     public static void AssertNone(GameHarness game, string what, int frames)
     {
         var rt = game.Rt;
-        var where = new FrameTimings();
+        var where = new FrameTimings { ByBehaviourType = true };
         rt.Timings = where;
         for (var i = 0; i < 50; i++) Frame(rt);
         where.Reset();
@@ -20,7 +20,8 @@ internal static class FrameBytes
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         rt.Timings = null;
         var places = string.Join(", ", where.Systems.Where(s => s.Bytes > 0).Select(s => $"{s.System} {s.Bytes} B"));
-        Assert.True(bytes == 0, $"{what}: {bytes} bytes in {frames} frames (behaviours {where.BehaviourBytes} B; {places})");
+        var behaviours = string.Join(", ", where.BehaviourTypeBytes.Select(b => $"{b.Behaviour} {b.Callback} {b.Bytes} B"));
+        Assert.True(bytes == 0, $"{what}: {bytes} bytes in {frames} frames (behaviours {where.BehaviourBytes} B: {behaviours}; systems: {places})");
     }
 
     private static void Frame(Runtime rt)
