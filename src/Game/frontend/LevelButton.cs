@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -6,8 +7,10 @@ using Game.State;
 namespace Game.Frontend;
 
 /// <summary>
-/// A level button of the picker: it marks the level chosen now, and dims a locked level and shows
-/// its padlock (child "Lock"), so the player sees at a glance where they may fly.
+/// A level button of the picker (prefabs/LevelButton.yaml): it shows its level's number (child
+/// "Caption"), marks the level chosen now, and dims a locked level and shows its padlock (child
+/// "Lock"), so the player sees at a glance where they may fly. A click chooses its level through
+/// the menu it sits under.
 /// </summary>
 public class LevelButton : Component
 {
@@ -25,7 +28,12 @@ public class LevelButton : Component
     {
         _image = GetComponent<Image>();
         _lock = Node.Find("Lock")?.SceneObject;
+        var caption = Node.Find("Caption")?.SceneObject.GetComponent<Text>();
+        if (caption != null) caption.text = (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The button's click: the menu above it selects this level.</summary>
+    public void Choose() => GetComponentInParent<MenuManger>()?.Level_selected(levelIndex);
 
     protected override void OnFrame()
     {

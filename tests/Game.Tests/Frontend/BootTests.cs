@@ -91,11 +91,11 @@ public class BootTests
 
         // As a player would: dismiss the coins offer (the scripted bridge shows none), then Play,
         // Select the owned aircraft, pick level 1 and Fly, all with the pointer.
-        Click(game, "MenuUI/MainMenu/Play");
-        Click(game, "MenuUI/ModelSelection/Price/AcceptGun/Select");
-        Click(game, "MenuUI/LevelPicker/Pager/Content/Page1/Level1");
+        game.Tap("MenuUI/MainMenu/Play");
+        game.Tap("MenuUI/ModelSelection/Price/AcceptGun/Select");
+        game.Tap("MenuUI/LevelPicker/Pager/Content/Page1/Level1");
         Assert.Equal(0, game.Settings.GetInt(Keys.MissionSelected));
-        Click(game, "MenuUI/LevelPicker/AcceptBtn/Fly");
+        game.Tap("MenuUI/LevelPicker/AcceptBtn/Fly");
         Assert.True(game.Get<Menu1>("MenuUI/Loading").isOpen);
         var label = game.Get<Text>("MenuUI/Loading/Bar/Percent");
         // The level loads within a few frames once asked for: watch the label from the first of them.
@@ -161,17 +161,6 @@ public class BootTests
         game.Frame();
         game.ReleaseKey(key);
         game.Frame();
-        game.Run(0.4f);
-    }
-
-    private static void Click(GameHarness game, string path)
-    {
-        var at = GameHarness.CentreOf(game.Object(path));
-        game.PointerDown(at);
-        game.Frame();
-        game.PointerUp(at);
-        game.Frame();
-        // Panels pop in over a quarter second before they take clicks.
         game.Run(0.4f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Frontend;
@@ -188,5 +189,32 @@ public class PagerTests
         Assert.Equal(1, snap._currentPage);
         Assert.Equal(10, game.Object("MenuUI/LevelPicker/Pager/Content/Page1").Node.ChildCount);
         Assert.Equal(9, game.Object("MenuUI/LevelPicker/Pager/Content/Page2").Node.ChildCount);
+    }
+
+    [Fact]
+    public void EachLevelButtonShowsItsNumberItsPadlockWhileLockedAndChoosesItsLevel()
+    {
+        using var game = GameHarness.Load("Menu", s => s.SetInt(Keys.LevelsCleared, 12));
+        game.Frame();
+        for (var n = 1; n <= 19; n++)
+        {
+            var page = n <= 10 ? 1 : 2;
+            var button = $"MenuUI/LevelPicker/Pager/Content/Page{page}/Level{n}";
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), game.Get<Text>(button + "/Caption").text);
+            // Level 13 (index 12) is the next to fly: open; the ones after it are locked.
+            Assert.Equal(n > 13, game.Object(button + "/Lock").ActiveSelf);
+        }
+
+        var level = game.Get<LevelButton>("MenuUI/LevelPicker/Pager/Content/Page2/Level12");
+        // As a player: Play, Select the owned aircraft, and the picker opens on the page of level 13.
+        game.Run(0.5f);
+        game.Tap("MenuUI/MainMenu/Play");
+        game.Tap("MenuUI/ModelSelection/Price/AcceptGun/Select");
+        game.Tap("MenuUI/LevelPicker/Pager/Content/Page2/Level12");
+        Assert.Equal(11, game.Settings.GetInt(Keys.MissionSelected));
+        Assert.True(game.Object("MenuUI/LevelPicker/Preview/Preview12").ActiveSelf);
+        Assert.Equal(level.chosen, level.GetComponent<Image>()!.color);
+        var locked = game.Get<LevelButton>("MenuUI/LevelPicker/Pager/Content/Page2/Level15");
+        Assert.Equal(locked.locked, locked.GetComponent<Image>()!.color);
     }
 }

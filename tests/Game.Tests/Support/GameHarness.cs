@@ -123,6 +123,17 @@ internal sealed class GameHarness : IDisposable
         return r.LocalToScreen(r.rect.center);
     }
 
+    /// <summary>A finger's tap on the centre of the widget at <paramref name="path"/>, then the 0.4 s a panel takes to pop in and take clicks.</summary>
+    public void Tap(string path)
+    {
+        var at = CentreOf(Object(path));
+        PointerDown(at);
+        Frame();
+        PointerUp(at);
+        Frame();
+        Run(0.4f);
+    }
+
     /// <summary>The object at a path of names from a root, active or not; fails the test when absent.</summary>
     public SceneObject Object(string path) =>
         Scene.FindByPath(path) ?? throw new InvalidOperationException($"The scene '{Scene.Name}' has no object '{path}'.");
