@@ -142,11 +142,11 @@ internal sealed class PlainYamlReader
         return false;
     }
 
-    /// <summary>A plain scalar may start here: not an indicator ("- " and "-5" differ: a minus sign starts a number).</summary>
+    /// <summary>A plain scalar may start here: not an indicator ("- " and "-5" differ: a minus sign starts a number; "-]" is left to the parser).</summary>
     private bool CanStartPlain(int i)
     {
         var c = At(i);
-        if (c == '-') return !IsBlankOrEnd(At(i + 1));
+        if (c == '-') return !IsBlankOrEnd(At(i + 1)) && At(i + 1) is not (',' or '[' or ']' or '{' or '}');
         return c is not ('?' or ':' or ',' or '[' or ']' or '{' or '}' or '#' or '&' or '*' or '!' or '|' or '>' or '\'' or '"' or '%' or '@' or '`' or ' ' or '\n');
     }
 

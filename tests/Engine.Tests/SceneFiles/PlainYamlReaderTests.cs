@@ -131,6 +131,7 @@ public sealed class PlainYamlReaderTests
         { "an escape the reader does not know", "a: \"\\u00e9\"\n" },
         { "a key indented under a value", "a: 1\n  b: 2\n" },
         { "a list item that opens a list on its line", "a:\n  - - x\n" },
+        { "a dash alone in a flow list", "a: [0, -]\n" },
     };
 
     [Theory]
