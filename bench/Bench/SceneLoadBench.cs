@@ -10,7 +10,9 @@ namespace Bench;
 /// `Bench load [--runs N] [--scenes A,B]`: what reading and building a scene costs the thread that
 /// loads it, for the Sandbox, every level of the build list, the hangar and a generated scene of
 /// 5,000 objects ("Big"). For each: the first load in this process (the loader's code still being
-/// compiled for the first scene) and the median of N more, in milliseconds and managed bytes.
+/// compiled for the first scene; files an earlier scene read are not parsed again), the median of N
+/// loads with every file parsed afresh, and the median of N loads of files read before and unchanged
+/// (what a restart or the next level costs), in milliseconds and managed bytes.
 /// </summary>
 public static class SceneLoadBench
 {
@@ -34,21 +36,28 @@ public static class SceneLoadBench
         try
         {
             var scenes = only ?? Scenes();
-            Console.WriteLine($"Scene loads (read and build, no activation): first in this process, then the median of {runs}");
-            Console.WriteLine($"{"scene",-10} {"first ms",9} {"first MB",9} {"ms",8} {"MB",8} {"objects",8}");
+            Console.WriteLine($"Scene loads (read and build, no activation): first in this process, then medians of {runs}: files parsed afresh, files read before");
+            Console.WriteLine($"{"scene",-10} {"first ms",9} {"first MB",9} {"fresh ms",9} {"fresh MB",9} {"again ms",9} {"again MB",9} {"objects",8}");
             foreach (var scene in scenes)
             {
                 var root = scene == "Big" ? big : ContentLocator.Root;
                 var (firstMs, firstBytes, objects) = Once(root, scene);
-                var ms = new List<double>();
-                var bytes = new List<double>();
+                var freshMs = new List<double>();
+                var freshBytes = new List<double>();
+                var againMs = new List<double>();
+                var againBytes = new List<double>();
                 for (var r = 0; r < runs; r++)
                 {
+                    // The two kinds take turns, so a busy moment of the machine falls on both.
+                    ParsedFiles.Clear();
                     var (m, b, _) = Once(root, scene);
-                    ms.Add(m);
-                    bytes.Add(b);
+                    freshMs.Add(m);
+                    freshBytes.Add(b);
+                    (m, b, _) = Once(root, scene);
+                    againMs.Add(m);
+                    againBytes.Add(b);
                 }
-                Console.WriteLine($"{scene,-10} {firstMs,9:0.0} {firstBytes / 1e6,9:0.00} {Median(ms),8:0.00} {Median(bytes) / 1e6,8:0.000} {objects,8}");
+                Console.WriteLine($"{scene,-10} {firstMs,9:0.0} {firstBytes / 1e6,9:0.00} {Median(freshMs),9:0.00} {Median(freshBytes) / 1e6,9:0.000} {Median(againMs),9:0.00} {Median(againBytes) / 1e6,9:0.000} {objects,8}");
             }
         }
         finally

@@ -17,21 +17,8 @@ public sealed class YamlFile
 
     public ContentMap Root { get; }
 
-    /// <summary>Reads and parses a file; a missing file or bad YAML throws <see cref="SceneFileException"/>.</summary>
-    public static YamlFile Read(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var reason = e is FileNotFoundException or DirectoryNotFoundException ? "the file does not exist" : $"cannot read the file: {e.Message}";
-            throw new SceneFileException(new SceneFileError(path, 1, 1, reason));
-        }
-        return Parse(path, text);
-    }
+    /// <summary>Reads and parses a file; a missing file or bad YAML throws <see cref="SceneFileException"/>. A file read before and unchanged since is not parsed again.</summary>
+    public static YamlFile Read(string path) => ParsedFiles.Read(path);
 
     /// <summary>How deep lists and mappings may nest; far beyond any real scene, far below what overflows the stack.</summary>
     public const int MaxDepth = 200;
