@@ -184,47 +184,55 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         var still = JVector.Zero;
         var vertical = sw.X == 0f && sw.Z == 0f && sw.Y < 0f;
         var found = false;
-        for (var cz = z0; cz <= z1; cz++)
+        // Falling straight down, the triangles under the lowest point go first (worked out directly),
+        // so the hit they give lets the second pass pass over the rest of the ground.
+        for (var pass = vertical ? 0 : 1; pass < 2; pass++)
         {
-            for (var cx = x0; cx <= x1; cx++)
+            for (var cz = z0; cz <= z1; cz++)
             {
-                _field.CellRange(cx, cz, out var min, out var max);
-                if (lo.Y > max + TouchSlop || hi.Y < min - Thickness) continue;
-                for (var half = 0; half < 2; half++)
+                for (var cx = x0; cx <= x1; cx++)
                 {
-                    // The prism lies wholly under its triangle's plane, so the shape cannot meet it before
-                    // its lowest point (along the plane's normal) reaches that plane: a prism it moves
-                    // along or away from, or reaches no sooner than a hit already found, is passed over.
-                    var up = _field.TriangleNormal(cx, cz, half).ToJ();
-                    var down = -up;
-                    var localDown = JVector.ConjugatedTransform(in down, in ori);
-                    sup.SupportMap(in localDown, out var lowestLocal);
-                    var lowest = pos + JVector.Transform(in lowestLocal, in ori);
-                    var clearance = JVector.Dot(lowest - _field.Corner(cx, cz).ToJ(), up);
-                    var approach = -JVector.Dot(sw, up);
-                    if (clearance > TouchSlop && (approach <= 0f || clearance / approach >= lambda)) continue;
-                    if (clearance >= 0f && approach > 0f && vertical && _field.TriangleCovers(cx, cz, half, lowest.X, lowest.Z))
+                    _field.CellRange(cx, cz, out var min, out var max);
+                    if (lo.Y > max + TouchSlop || hi.Y < min - Thickness) continue;
+                    for (var half = 0; half < 2; half++)
                     {
-                        // Falling straight down onto the top face with the lowest point over it: the
-                        // first touch is that point meeting the plane (the prism's sides are upright).
-                        var touch = clearance / approach;
-                        if (touch >= lambda) continue;
-                        lambda = touch;
+                        // The prism lies wholly under its triangle's plane, so the shape cannot meet it before
+                        // its lowest point (along the plane's normal) reaches that plane: a prism it moves
+                        // along or away from, reaches no sooner than a hit already found, or reaches only
+                        // past the end of the sweep (no cast of the world asks further), is passed over.
+                        var up = _field.TriangleNormal(cx, cz, half).ToJ();
+                        var down = -up;
+                        var localDown = JVector.ConjugatedTransform(in down, in ori);
+                        sup.SupportMap(in localDown, out var lowestLocal);
+                        var lowest = pos + JVector.Transform(in lowestLocal, in ori);
+                        var clearance = JVector.Dot(lowest - _field.Corner(cx, cz).ToJ(), up);
+                        var approach = -JVector.Dot(sw, up);
+                        var direct = vertical && clearance >= 0f && _field.TriangleCovers(cx, cz, half, lowest.X, lowest.Z);
+                        if (direct != (pass == 0)) continue;
+                        if (clearance > TouchSlop && (approach <= 0f || clearance / approach >= MathF.Min(lambda, PhysicsWorld.SweepReach))) continue;
+                        if (direct)
+                        {
+                            // Falling straight down onto the top face with the lowest point over it: the
+                            // first touch is that point meeting the plane (the prism's sides are upright).
+                            var touch = clearance / approach;
+                            if (touch >= lambda) continue;
+                            lambda = touch;
+                            found = true;
+                            pointA = lowest;
+                            pointB = lowest + lambda * sw;
+                            normal = down;
+                            continue;
+                        }
+                        var prism = MakePrism(cx, cz, half, out var centre);
+                        if (!NarrowPhase.Sweep(in sup, in prism, in ori, in ident, in pos, in centre, in sw, in still,
+                                out var pa, out var pb, out var n, out var lam)) continue;
+                        if (lam >= lambda) continue;
                         found = true;
-                        pointA = lowest;
-                        pointB = lowest + lambda * sw;
-                        normal = down;
-                        continue;
+                        lambda = lam;
+                        pointA = pa;
+                        pointB = pb;
+                        normal = lam > 0f ? n : -up;
                     }
-                    var prism = MakePrism(cx, cz, half, out var centre);
-                    if (!NarrowPhase.Sweep(in sup, in prism, in ori, in ident, in pos, in centre, in sw, in still,
-                            out var pa, out var pb, out var n, out var lam)) continue;
-                    if (lam >= lambda) continue;
-                    found = true;
-                    lambda = lam;
-                    pointA = pa;
-                    pointB = pb;
-                    normal = lam > 0f ? n : -up;
                 }
             }
         }

@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld
         return Overlap(in support, center, rotation, center - ext, center + ext, results, includeTriggers);
     }
 
+    /// <summary>How far along its motion a shape cast looks: to the end of the motion and no further.</summary>
+    internal const float SweepReach = 1f;
+
     /// <summary>
     /// Sweeps a capsule (axis along world y, <paramref name="halfLength"/> from the centre to each cap's
     /// centre) along <paramref name="motion"/>; the hit's distance is the fraction 0..1 of the motion
@@ -85,7 +88,7 @@ public sealed partial class PhysicsWorld
         var ori = JQuaternion.Identity;
         var pos = center.ToJ();
         var dir = motion.ToJ();
-        var found = Solver.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, 1f,
+        var found = Solver.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, SweepReach,
             _sweepFilter, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
         _queryIgnoreBody = null;
         var collider = found ? ColliderOfProxy(proxy) : null;
