@@ -26,9 +26,15 @@ public class InputState : EngineSystem, IInputSink
     private readonly HashSet<Key> _up = new();
     private readonly HashSet<Key> _pendingKeyUp = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _buttonNow = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _buttonBefore = new(StringComparer.Ordinal);
+    // Every named control read as a button, by its place in these lists: its binding and whether it
+    // is held this frame and was the frame before.
+    private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
     private readonly List<string> _buttonNames = new();
+    private readonly List<ControlBinding?> _buttonBindings = new();
+    private bool[] _buttonNow = new bool[32];
+    private bool[] _buttonBefore = new bool[32];
+    private ControlTable? _trackedControls;
+    private int _trackedAxes = -1;
     private readonly float[] _pad = new float[Enum.GetValues<PadInput>().Length];
     private readonly List<(Component Owner, Action Read)> _readers = new();
     private readonly Func<Key, bool> _isHeld;
@@ -89,22 +95,23 @@ public class InputState : EngineSystem, IInputSink
     /// A named control in -1..1: its keys and gamepad inputs in <see cref="Controls"/>, plus what the
     /// source set for that name directly (a bot, a test), clamped.
     /// </summary>
-    public float GetAxis(string name)
+    public float GetAxis(string name) => AxisValue(name, Controls.Find(name));
+
+    private float AxisValue(string name, ControlBinding? binding)
     {
-        var v = _axes.TryGetValue(name, out var a) ? a : 0f;
-        var b = Controls.Find(name);
-        if (b != null) v += ControlTable.Evaluate(b, _isHeld, _padValue);
+        var v = _axes.Count > 0 && _axes.TryGetValue(name, out var a) ? a : 0f;
+        if (binding != null) v += ControlTable.Evaluate(binding, _isHeld, _padValue);
         return Math.Clamp(v, -1f, 1f);
     }
 
     /// <summary>A named control read as a button: held while its value is above one half.</summary>
-    public bool GetButton(string name) => _buttonNow.TryGetValue(name, out var on) ? on : GetAxis(name) > 0.5f;
+    public bool GetButton(string name) => _buttonIndex.TryGetValue(name, out var i) ? _buttonNow[i] : GetAxis(name) > 0.5f;
 
     /// <summary>The control went past one half this frame.</summary>
-    public bool GetButtonDown(string name) => GetButton(name) && !(_buttonBefore.TryGetValue(name, out var was) && was);
+    public bool GetButtonDown(string name) => GetButton(name) && !(_buttonIndex.TryGetValue(name, out var i) && _buttonBefore[i]);
 
     /// <summary>The control came back under one half this frame.</summary>
-    public bool GetButtonUp(string name) => !GetButton(name) && _buttonBefore.TryGetValue(name, out var was) && was;
+    public bool GetButtonUp(string name) => !GetButton(name) && _buttonIndex.TryGetValue(name, out var i) && _buttonBefore[i];
 
     /// <summary>What the gamepad's input reads now.</summary>
     public float GetPad(PadInput input) => _pad[(int)input];
@@ -170,22 +177,35 @@ public class InputState : EngineSystem, IInputSink
 
     private void UpdateButtons()
     {
-        var bindings = Controls.Bindings;
-        for (var i = 0; i < bindings.Count; i++) Track(bindings[i].Axis);
-        foreach (var name in _axes.Keys) Track(name);
+        // The names to track change only with a new binding table or a name the source set first.
+        if (!ReferenceEquals(Controls, _trackedControls) || _axes.Count != _trackedAxes)
+        {
+            _trackedControls = Controls;
+            _trackedAxes = _axes.Count;
+            var bindings = Controls.Bindings;
+            for (var i = 0; i < bindings.Count; i++) Track(bindings[i].Axis);
+            foreach (var name in _axes.Keys) Track(name);
+            for (var i = 0; i < _buttonNames.Count; i++) _buttonBindings[i] = Controls.Find(_buttonNames[i]);
+        }
         for (var i = 0; i < _buttonNames.Count; i++)
         {
-            var name = _buttonNames[i];
-            _buttonBefore[name] = _buttonNow.TryGetValue(name, out var was) && was;
-            _buttonNow[name] = GetAxis(name) > 0.5f;
+            _buttonBefore[i] = _buttonNow[i];
+            _buttonNow[i] = AxisValue(_buttonNames[i], _buttonBindings[i]) > 0.5f;
         }
     }
 
     private void Track(string name)
     {
-        if (_buttonNow.ContainsKey(name)) return;
-        _buttonNow[name] = false;
+        if (_buttonIndex.ContainsKey(name)) return;
+        var i = _buttonNames.Count;
+        _buttonIndex.Add(name, i);
         _buttonNames.Add(name);
+        _buttonBindings.Add(null);
+        if (i >= _buttonNow.Length)
+        {
+            Array.Resize(ref _buttonNow, i * 2);
+            Array.Resize(ref _buttonBefore, i * 2);
+        }
     }
 
     private void RunReaders()

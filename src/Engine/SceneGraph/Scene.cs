@@ -9,6 +9,11 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _all = new();
 
+    // Every object by tag, active or not, in creation order; made again on the first look-up after an
+    // object came, went or changed its tag (the lists are kept, so that allocates nothing once made).
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private bool _byTagStale = true;
+
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
         Runtime = runtime;
@@ -37,6 +42,7 @@ public sealed class Scene
     internal void Add(SceneObject obj)
     {
         HierarchyVersion++;
+        _byTagStale = true;
         AddSubtree(obj);
         if (obj.Node.Parent == null) _roots.Add(obj);
     }
@@ -51,6 +57,7 @@ public sealed class Scene
     internal void RemoveFromLists(SceneObject obj)
     {
         HierarchyVersion++;
+        _byTagStale = true;
         _all.Remove(obj);
         _roots.Remove(obj);
     }
@@ -77,20 +84,40 @@ public sealed class Scene
     /// <summary>The first active object with this tag, in creation order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _all)
+        foreach (var o in Tagged(tag))
         {
-            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+            if (o.ActiveInHierarchy) return o;
         }
         return null;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>, in creation order.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var o in _all)
+        foreach (var o in Tagged(tag))
         {
-            if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
+            if (o.ActiveInHierarchy) results.Add(o);
         }
     }
+
+    internal void TagsChanged() => _byTagStale = true;
+
+    private List<SceneObject> Tagged(string tag)
+    {
+        if (_byTagStale)
+        {
+            foreach (var list in _byTag.Values) list.Clear();
+            foreach (var o in _all)
+            {
+                if (!_byTag.TryGetValue(o.Tag, out var list)) _byTag.Add(o.Tag, list = new List<SceneObject>());
+                list.Add(o);
+            }
+            _byTagStale = false;
+        }
+        return _byTag.TryGetValue(tag, out var found) ? found : NoObjects;
+    }
+
+    private static readonly List<SceneObject> NoObjects = new();
 
     /// <summary>Any object by path of names from a root ("Canvas/HUD/Throttle"), active or not.</summary>
     public SceneObject? FindByPath(string path)

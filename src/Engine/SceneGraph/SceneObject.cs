@@ -20,7 +20,18 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The tag that lookups and contact filters use; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            _tag = value;
+            Scene?.TagsChanged();
+        }
+    }
+
+    private string _tag = "Untagged";
 
     public Node Node { get; }
 

@@ -10,6 +10,13 @@ public class LocalizationText : Component
 
     [NonSerialized] private Text? _label;
 
+    // The text last looked up, with what it was looked up for: a frame reads the table only after the
+    // key, the language or the table changed.
+    [NonSerialized] private LocalizationManager? _table;
+    [NonSerialized] private string? _keyShown;
+    [NonSerialized] private string? _language;
+    [NonSerialized] private string _text = "";
+
     protected override void OnStart()
     {
         _label = GetComponent<Text>();
@@ -24,5 +31,13 @@ public class LocalizationText : Component
     }
 
     // A key missing from the table leaves the label empty.
-    private string Lookup() => LocalizationManager.GetInstance.GetValue(key) ?? "";
+    private string Lookup()
+    {
+        var table = LocalizationManager.GetInstance;
+        if (ReferenceEquals(table, _table) && ReferenceEquals(key, _keyShown) && ReferenceEquals(table.language, _language)) return _text;
+        _table = table;
+        _keyShown = key;
+        _language = table.language;
+        return _text = table.GetValue(key) ?? "";
+    }
 }

@@ -76,6 +76,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void TagLookupsFollowObjectsThatComeGoOrChangeTheirTag()
+    {
+        var rt = TestKit.NewRuntime();
+        var first = rt.Add(new SceneObject("First") { Tag = "CheckPoint" });
+        var second = rt.Add(new SceneObject("Second"));
+        var found = new List<SceneObject>();
+        rt.Scene.FindAllWithTag("CheckPoint", found);
+        Assert.Equal(new[] { first }, found);
+
+        second.Tag = "CheckPoint";
+        found.Clear();
+        rt.Scene.FindAllWithTag("CheckPoint", found);
+        Assert.Equal(new[] { first, second }, found); // creation order
+
+        var third = rt.Add(new SceneObject("Third") { Tag = "CheckPoint" });
+        first.Tag = "Untagged";
+        found.Clear();
+        rt.Scene.FindAllWithTag("CheckPoint", found);
+        Assert.Equal(new[] { second, third }, found);
+
+        rt.Remove(third);
+        rt.Frame(0.02f);
+        found.Clear();
+        rt.Scene.FindAllWithTag("CheckPoint", found);
+        Assert.Equal(new[] { second }, found);
+        Assert.Same(second, rt.Scene.FindWithTag("CheckPoint"));
+        Assert.Null(rt.Scene.FindWithTag("NoSuchTag"));
+    }
+
+    [Fact]
     public void DeactivatingAndDisablingRunTheHooksOnce()
     {
         var rt = TestKit.NewRuntime();
