@@ -233,6 +233,31 @@ public class HangarTests
     }
 
     [Fact]
+    public void UnderTheSoundButtonALineSaysTheStateWhileTheMainMenuIsOpen()
+    {
+        using var game = Menu(s => s.SetString(Keys.Lang, "zh"));
+        var line = game.Object("MenuUI/SoundButton/State");
+        var words = game.Get<Text>("MenuUI/SoundButton/State/Text");
+        game.Frame();
+        Assert.True(line.ActiveSelf);
+        Assert.Equal("声音已开启", words.text);
+        Assert.Equal("icon_sound", game.Get<Image>("MenuUI/SoundButton/Icon").sprite);
+
+        game.Get<Button>("MenuUI/SoundButton").Click();
+        game.Frame();
+        Assert.Equal("声音已关闭", words.text);
+        Assert.Equal("ON", game.Get<Text>("MenuUI/SoundButton/Caption").text);
+        game.Get<Button>("MenuUI/LanguageButton").Click();
+        game.Frame();
+        Assert.Equal("Sound is off", words.text);
+
+        // The aircraft screen reaches up under the button: the line goes while it is open.
+        game.Get<MenuManger>("MenuUI").ShowMenu(game.Get<Game.Level.Menu1>("MenuUI/ModelSelection"));
+        game.Frame();
+        Assert.False(line.ActiveSelf);
+    }
+
+    [Fact]
     public void TheQualityButtonsSetTheLevelsTwoToZero()
     {
         using var game = Menu();
