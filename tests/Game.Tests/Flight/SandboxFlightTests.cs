@@ -85,10 +85,16 @@ public class SandboxFlightTests : IDisposable
         game.Frame();
         Assert.True(pilot.Aircraft.IsRemoved);
         var root = game.Object("Aircraft0");
-        // Down at 100 per second to the sea floor (22 below the surface) in a fraction of a second.
-        game.Run(0.3f);
-        Assert.InRange(root.Node.Position.Y, -12f, -5f);
-        game.Run(2.8f);
+        // Down at 100 per second, then it rests on the sea floor, some 25 below the surface here.
+        var entered = root.Node.Position.Y;
+        game.Run(0.2f);
+        Assert.True(entered - root.Node.Position.Y > 18f, $"sank {entered - root.Node.Position.Y:0.0} in 0.2 s");
+        game.Run(0.4f);
+        var resting = root.Node.Position.Y;
+        Assert.InRange(resting, -20f, -5f);
+        game.Run(0.2f);
+        Assert.InRange(root.Node.Position.Y - resting, -1f, 1f);
+        game.Run(2.3f);
         Assert.True(root.IsRemoved);
         Assert.True(surface.IsRemoved && spray.IsRemoved);
         Assert.Contains(game.TraceLines("panel"), l => l.Contains("name=GameOverPanel state=open"));

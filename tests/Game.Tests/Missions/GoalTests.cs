@@ -38,9 +38,11 @@ public class GoalTests : IDisposable
         var at = Game.Object(goal).Node.Position;
         var answered = Game.RunUntil(() =>
         {
-            _pilot.FlyTo(at.X, at.Z, radius: 1f, maxSeconds: GameHarness.FrameSeconds, altitude: at.Y + height);
+            // Held frame after frame, as a player holds the keys toward it.
+            _pilot.SteerTo(at.X, at.Z, at.Y + height);
             return _pilot.Aircraft.alwaysUp;
         }, 120f);
+        _pilot.Stick(0f, 0f);
         Assert.True(answered, goal + " answered");
         return Game.Clock.Time;
     }
@@ -86,6 +88,8 @@ public class GoalTests : IDisposable
     public void TheFoodDropLetsBothParcelsGoAndTheyFloatDownToTheGround()
     {
         FlyAllRings();
+        // Wide of the boat, the lab's other goal, which lies near the straight way to the camp.
+        Assert.True(_pilot.FlyTo(1600f, 1400f, radius: 80f, altitude: 100f));
         ReachGoal("FoodDropZone", height: 35f);
         Game.Run(0.5f);
         var food = Game.Object("Food");

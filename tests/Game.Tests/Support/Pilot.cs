@@ -112,7 +112,7 @@ internal sealed class Pilot
         {
             if (Lost) return true;
             if (AnswerLessons()) return false;
-            SteerTo(x, z);
+            SteerTo(x, z, altitude);
             return new Vec2(x - Position.X, z - Position.Z).Length() < radius;
         }, maxSeconds);
         _altitude = null;
@@ -223,9 +223,13 @@ internal sealed class Pilot
         if (axis == GameControls.Land) _land = true;
     }
 
-    /// <summary>Sets the stick for this frame to turn toward the point (x, z).</summary>
-    public void SteerTo(float x, float z)
+    /// <summary>
+    /// Sets the stick for this frame to turn toward the point (x, z), climbing or descending to
+    /// <paramref name="altitude"/> when one is given (else level); the keys stay held into the next frame.
+    /// </summary>
+    public void SteerTo(float x, float z, float? altitude = null)
     {
+        _altitude = altitude;
         var p = Position;
         SteerToward(MathF.Atan2(x - p.X, z - p.Z) * 180f / MathF.PI);
     }
