@@ -182,6 +182,13 @@ public class PagerTests
     [Fact]
     public void TheHangarsPickerPagesTenLevelsAPageAndOpensOnTheChosenOne()
     {
+        using (var first = GameHarness.Load("Menu"))
+        {
+            first.Frame();
+            Assert.Equal("circle", first.Get<Image>("MenuUI/LevelPicker/PageIcons/Page1").sprite);
+            Assert.Equal("ring_thick", first.Get<Image>("MenuUI/LevelPicker/PageIcons/Page2").sprite);
+        }
+
         using var game = GameHarness.Load("Menu", s => s.SetInt(Keys.LevelsCleared, 12));
         game.Frame();
         var snap = game.Get<ScrollSnapRect>("MenuUI/LevelPicker/Pager");
@@ -189,6 +196,9 @@ public class PagerTests
         Assert.Equal(1, snap._currentPage);
         Assert.Equal(10, game.Object("MenuUI/LevelPicker/Pager/Content/Page1").Node.ChildCount);
         Assert.Equal(9, game.Object("MenuUI/LevelPicker/Pager/Content/Page2").Node.ChildCount);
+        // Only the page it opens on has the filled dot.
+        Assert.Equal("ring_thick", game.Get<Image>("MenuUI/LevelPicker/PageIcons/Page1").sprite);
+        Assert.Equal("circle", game.Get<Image>("MenuUI/LevelPicker/PageIcons/Page2").sprite);
     }
 
     [Fact]
