@@ -266,21 +266,69 @@ public static class BenchReport
         return marked ?? sw.Elapsed.TotalSeconds;
     }
 
+    /// <summary>
+    /// `Bench startup [--runs N] [--program PATH] [--against PATH]`: only the start-up figure (needs a
+    /// display); with --against, a second build of the game (an earlier one) takes its turn in each round too.
+    /// </summary>
+    public static int Startup(string[] args)
+    {
+        var runs = 7;
+        var program = Path.Combine(AppContext.BaseDirectory, "IslandFlight");
+        string? against = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs": runs = Math.Max(3, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--program": program = Path.GetFullPath(args[++i]); break;
+                case "--against": against = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine($"startup: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        var settingsDir = Path.Combine(Path.GetTempPath(), "if-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(settingsDir);
+        try
+        {
+            StartupCompare(runs, settingsDir, program, against);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(settingsDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Start to the first drawn menu frame against a bare Raylib-cs window that opens and draws one frame, in alternation.</summary>
-    private static void StartupCompare(int runs, string settingsDir, string program)
+    private static void StartupCompare(int runs, string settingsDir, string program, string? against = null)
     {
         var bare = new List<double>();
         var game = new List<double>();
+        var other = new List<double>();
         var self = Path.Combine(AppContext.BaseDirectory, "Bench");
         for (var i = 0; i < runs; i++)
         {
             bare.Add(TimeProcess(self, null, "first-frame", "bare-window"));
-            game.Add(TimeProcess(program, settingsDir, "first-frame", "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.02", "--trace"));
+            game.Add(TimeMenuStart(program, settingsDir));
+            if (against != null) other.Add(TimeMenuStart(against, settingsDir));
         }
         var b = Median(bare);
         var g = Median(game);
         Console.WriteLine($"start-up to the first drawn frame: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating; {program})");
+        Console.WriteLine($"  game runs, ms: {Millis(game)}");
+        Console.WriteLine($"  bare runs, ms: {Millis(bare)}");
+        Console.WriteLine($"  ratio per round: {Ratios(game, bare)}");
+        if (against == null) return;
+        var o = Median(other);
+        Console.WriteLine($"  against {against}: {o * 1000:0} ms, {o / b:0.00}x the bare window; runs, ms: {Millis(other)}; ratio per round: {Ratios(other, bare)}");
+
+        static string Millis(List<double> v) => string.Join(' ', v.Select(x => (x * 1000).ToString("0", CultureInfo.InvariantCulture)));
+        static string Ratios(List<double> a, List<double> c) => string.Join(' ', a.Zip(c, (x, y) => (x / y).ToString("0.00", CultureInfo.InvariantCulture)));
     }
+
+    private static double TimeMenuStart(string program, string settingsDir) =>
+        TimeProcess(program, settingsDir, "first-frame", "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.02", "--trace");
 
     internal static double Median(List<double> values)
     {
