@@ -26,7 +26,10 @@ internal sealed class GpuMesh : IDisposable
 
     public int Triangles => _mesh.TriangleCount;
 
-    public static unsafe GpuMesh? Upload(MeshData data)
+    public static GpuMesh? Upload(MeshData data) => Prepare(data)?.Upload();
+
+    /// <summary>The mesh in raylib's vertex arrays, not yet uploaded: needs no window, so it may be made on another thread.</summary>
+    public static Prepared? Prepare(MeshData data)
     {
         if (data.Positions.Length == 0) return null;
         var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
@@ -35,8 +38,45 @@ internal sealed class GpuMesh : IDisposable
         mesh.AllocColors();
         mesh.AllocTexCoords();
         SpaceConversion.Fill(data, mesh.VerticesAs<Vector3>(), mesh.NormalsAs<Vector3>(), mesh.ColorsAs<Color>());
-        Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, data.BoundsCenter, data.BoundingRadius);
+        return new Prepared(mesh, data.BoundsCenter, data.BoundingRadius, data.TriangleCount);
+    }
+
+    /// <summary>A mesh filled on the CPU that the window uploads once (or frees, when it is not needed after all).</summary>
+    public sealed class Prepared : IDisposable
+    {
+        private Mesh _mesh;
+        private bool _owned = true;
+
+        internal Prepared(Mesh mesh, Vec3 center, float radius, int triangles)
+        {
+            _mesh = mesh;
+            Center = center;
+            Radius = radius;
+            Triangles = triangles;
+        }
+
+        public Vec3 Center { get; }
+
+        public float Radius { get; }
+
+        public int Triangles { get; }
+
+        /// <summary>Hands the arrays to the GPU; the returned mesh owns them from now on.</summary>
+        public GpuMesh Upload()
+        {
+            if (!_owned) throw new InvalidOperationException("This mesh has been uploaded or freed already.");
+            _owned = false;
+            Raylib.UploadMesh(ref _mesh, false);
+            return new GpuMesh(_mesh, Center, Radius);
+        }
+
+        public void Dispose()
+        {
+            if (!_owned) return;
+            _owned = false;
+            // Never uploaded: only the CPU arrays are freed.
+            Raylib.UnloadMesh(_mesh);
+        }
     }
 
     public void Dispose()

@@ -37,17 +37,26 @@ internal sealed class SceneRenderer : IDisposable
     private const float SeaSize = 12000f;
     private const int SeaCells = 120;
 
-    public SceneRenderer(Log? log)
+    /// <summary>
+    /// A renderer; <paramref name="ahead"/> holds meshes and the static world already filled on
+    /// another thread, <paramref name="shaders"/> the world's shaders if they were compiled already
+    /// (the renderer owns them from now on).
+    /// </summary>
+    public SceneRenderer(Log? log, RenderAhead? ahead = null, WorldShaders? shaders = null)
     {
-        _shaders = new WorldShaders();
+        _shaders = shaders ?? new WorldShaders();
         if (!_shaders.Valid) log?.Error("A world shader failed to compile; the 3D view may be blank.");
         _meshes = new MeshCache(log);
         _pictures = new Ui.SpriteLibrary(log);
         _particles = new ParticleRenderer();
-        var sky = new MeshBuilder();
-        sky.Sphere(Vec3.Zero, Vec3.One, 32, 16, Color4.White);
-        _skyDome = GpuMesh.Upload(sky.Build())!;
-        _seaGrid = GpuMesh.Upload(SeaGrid())!;
+        _skyDome = (ahead?.Sky ?? GpuMesh.Prepare(SkyDome())!).Upload();
+        _seaGrid = (ahead?.Sea ?? GpuMesh.Prepare(SeaGrid())!).Upload();
+        if (ahead != null)
+        {
+            var (plan, meshes) = ahead.Take();
+            if (plan != null) _static.Offer(plan);
+            _meshes.Offer(meshes);
+        }
         _ring = _meshes.Get("ring")!;
     }
 
@@ -319,7 +328,14 @@ internal sealed class SceneRenderer : IDisposable
         return best;
     }
 
-    private static MeshData SeaGrid()
+    internal static MeshData SkyDome()
+    {
+        var sky = new MeshBuilder();
+        sky.Sphere(Vec3.Zero, Vec3.One, 32, 16, Color4.White);
+        return sky.Build();
+    }
+
+    internal static MeshData SeaGrid()
     {
         var b = new MeshBuilder();
         var cell = SeaSize / SeaCells;

@@ -10,7 +10,9 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// The parts of the world that do not move, built once per scene: terrain chunks, runways with
-/// their lights, baked forests, and the sea-depth picture that tints the shallows.
+/// their lights, baked forests, and the sea-depth picture that tints the shallows. Building is in
+/// two halves: a <see cref="Plan"/> made on the CPU (any thread: at start-up, while the window
+/// opens) and its upload to the GPU.
 /// </summary>
 internal sealed class StaticWorld : IDisposable
 {
@@ -45,47 +47,124 @@ internal sealed class StaticWorld : IDisposable
         Rebuild(world, env, quality);
     }
 
-    // Kept apart from Update: its lambdas capture the world, and a captured parameter costs an
-    // allocation at the start of every call of the method that holds it.
+    /// <summary>A plan made ahead for the world; the first rebuild uses it if the world and the quality are still as it saw them.</summary>
+    public void Offer(Plan plan)
+    {
+        _offered?.Dispose();
+        _offered = plan;
+    }
+
     private void Rebuild(RenderWorld world, SceneSettings env, GraphicsQuality quality)
     {
-        Clear();
-        _builtFor = world;
-        _builtVersion = world.StaticVersion;
+        var plan = _offered;
+        _offered = null;
+        if (plan == null || !plan.Fits(world, quality))
+        {
+            plan?.Dispose();
+            plan = Prepare(world, env, quality);
+        }
+        Apply(plan);
+    }
+
+    /// <summary>The CPU half of a static world: its meshes filled, its lamps placed and its depth picture drawn, nothing uploaded yet.</summary>
+    internal sealed class Plan : IDisposable
+    {
+        public Plan(RenderWorld world, GraphicsQuality quality)
+        {
+            World = world;
+            Version = world.StaticVersion;
+            Level = quality.Level;
+            Density = quality.Density;
+        }
+
+        public RenderWorld World { get; }
+
+        public int Version { get; }
+
+        public int Level { get; }
+
+        public float Density { get; }
+
+        public List<(GpuMesh.Prepared Mesh, Matrix4x4 Transform, bool Decal)> Pieces { get; } = new();
+
+        public List<Vector3> Lights { get; } = new();
+
+        public byte[]? Depth { get; set; }
+
+        public Vector4 DepthRect { get; set; }
+
+        public GpuMesh.Prepared? Clouds { get; set; }
+
+        public Color4 CloudTint { get; set; }
+
+        public bool Fits(RenderWorld world, GraphicsQuality quality) =>
+            ReferenceEquals(world, World) && world.StaticVersion == Version && quality.Level == Level && quality.Density == Density;
+
+        /// <summary>Frees the meshes that were not uploaded.</summary>
+        public void Dispose()
+        {
+            foreach (var p in Pieces) p.Mesh.Dispose();
+            Pieces.Clear();
+            Clouds?.Dispose();
+            Clouds = null;
+        }
+    }
+
+    /// <summary>Makes the CPU half of the world's static parts; touches no GPU state, so it may run on any thread while nothing else changes the world.</summary>
+    public static Plan Prepare(RenderWorld world, SceneSettings env, GraphicsQuality quality)
+    {
+        var plan = new Plan(world, quality);
         var terrain = world.Terrains.Count > 0 ? world.Terrains[0] : null;
         foreach (var t in world.Terrains)
         {
             var o = t.Node.Position;
             foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, t.resolution, env.seaLevel - o.Y))
             {
-                var gpu = GpuMesh.Upload(chunk.Mesh);
-                if (gpu == null) continue;
-                Add(gpu, Matrix4x4.CreateTranslation(o));
+                if (GpuMesh.Prepare(chunk.Mesh) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.CreateTranslation(o), false));
             }
         }
+        var lamps = new List<Vec3>();
         foreach (var piece in world.Pieces)
         {
             var m = piece.Node.LocalToWorld;
-            _pieceLamps.Clear();
-            var mesh = piece.Build(_pieceLamps);
-            foreach (var p in _pieceLamps) _lights.Add(SpaceConversion.ToRaylib(Vector3.Transform(p, m)));
-            var gpu = GpuMesh.Upload(mesh);
-            if (gpu != null) Add(gpu, m, decal: true);
+            lamps.Clear();
+            var built = piece.Build(lamps);
+            foreach (var p in lamps) plan.Lights.Add(SpaceConversion.ToRaylib(Vector3.Transform(p, m)));
+            if (GpuMesh.Prepare(built) is { } mesh) plan.Pieces.Add((mesh, m, true));
         }
         foreach (var f in world.Forests)
         {
             Func<float, float, float>? ground = terrain == null ? null : terrain.HeightAt;
             Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => Covered(world, x, z);
             var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel, (int)MathF.Ceiling(f.count * quality.Density));
-            var gpu = GpuMesh.Upload(ForestScatter.Bake(trees));
-            if (gpu != null) Add(gpu, Matrix4x4.Identity);
+            if (GpuMesh.Prepare(ForestScatter.Bake(trees)) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.Identity, false));
         }
-        if (terrain != null) BuildDepthMap(terrain, env.seaLevel);
-        if (env.sea && quality.Level > GraphicsQuality.Low) BuildClouds(terrain, env, quality.Density);
+        if (terrain != null) DrawDepthMap(plan, terrain, env.seaLevel);
+        if (env.sea && quality.Level > GraphicsQuality.Low) BuildClouds(plan, terrain, env, quality.Density);
+        return plan;
+    }
+
+    /// <summary>Uploads a plan and draws with it from now on; the plan is spent.</summary>
+    private void Apply(Plan plan)
+    {
+        Clear();
+        _builtFor = plan.World;
+        _builtVersion = plan.Version;
+        foreach (var (mesh, transform, decal) in plan.Pieces) Add(mesh.Upload(), transform, decal);
+        plan.Pieces.Clear();
+        _lights.AddRange(plan.Lights);
+        if (plan.Depth != null) UploadDepthMap(plan.Depth, plan.DepthRect);
+        if (plan.Clouds != null)
+        {
+            _clouds = plan.Clouds.Upload();
+            plan.Clouds = null;
+            _cloudTransform = SpaceConversion.ToRaylib(Matrix4x4.Identity);
+            _cloudTint = plan.CloudTint;
+        }
     }
 
     /// <summary>Drifting-free cumulus over the map, more and greyer in rain or snow; one draw.</summary>
-    private void BuildClouds(Terrain? terrain, SceneSettings env, float density)
+    private static void BuildClouds(Plan plan, Terrain? terrain, SceneSettings env, float density)
     {
         var cloud = MeshLibrary.TryGet("cloud");
         if (cloud == null) return;
@@ -102,11 +181,8 @@ internal sealed class StaticWorld : IDisposable
             b.Append(cloud);
             b.Pop();
         }
-        var gpu = GpuMesh.Upload(b.Build());
-        if (gpu == null) return;
-        _clouds = gpu;
-        _cloudTransform = SpaceConversion.ToRaylib(Matrix4x4.Identity);
-        _cloudTint = env.weather != WeatherKind.Clear ? new Color4(0.78f, 0.8f, 0.84f) : env.sky switch
+        plan.Clouds = GpuMesh.Prepare(b.Build());
+        plan.CloudTint = env.weather != WeatherKind.Clear ? new Color4(0.78f, 0.8f, 0.84f) : env.sky switch
         {
             SkyKind.Dusk => new Color4(1f, 0.82f, 0.74f),
             SkyKind.Night => new Color4(0.3f, 0.34f, 0.45f),
@@ -115,7 +191,7 @@ internal sealed class StaticWorld : IDisposable
     }
 
     private readonly List<bool> _decal = new();
-    private readonly List<Vec3> _pieceLamps = new();
+    private Plan? _offered;
     private GpuMesh? _clouds;
     private Matrix4x4 _cloudTransform;
     private Color4 _cloudTint;
@@ -145,7 +221,7 @@ internal sealed class StaticWorld : IDisposable
         return false;
     }
 
-    private void BuildDepthMap(Terrain terrain, float seaLevel)
+    private static void DrawDepthMap(Plan plan, Terrain terrain, float seaLevel)
     {
         var o = terrain.Node.Position;
         var half = terrain.size / 2f;
@@ -166,6 +242,12 @@ internal sealed class StaticWorld : IDisposable
                 pixels[v * DepthMapSize + u] = (byte)(depth / 30f * 255f);
             }
         }
+        plan.Depth = pixels;
+        plan.DepthRect = new Vector4(minX, minZr, terrain.size, terrain.size);
+    }
+
+    private void UploadDepthMap(byte[] pixels, Vector4 rect)
+    {
         unsafe
         {
             fixed (byte* data = pixels)
@@ -177,7 +259,7 @@ internal sealed class StaticWorld : IDisposable
         Raylib.SetTextureFilter(_depthMap, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_depthMap, TextureWrap.Clamp);
         _hasDepth = true;
-        _depthRect = new Vector4(minX, minZr, terrain.size, terrain.size);
+        _depthRect = rect;
     }
 
     public unsafe void Draw(WorldShaders shaders, in Frustum frustum)
@@ -222,7 +304,12 @@ internal sealed class StaticWorld : IDisposable
         _hasDepth = false;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        _offered?.Dispose();
+        _offered = null;
+    }
 }
 
 internal static class MatrixExtensions

@@ -25,9 +25,11 @@ public static class GameWindow
     public static int Run(HostOptions options, Func<Runtime> boot)
     {
         NativeLog.Install(null);
-        // Opening the window takes the graphics driver a while: the game boots, and the font and the
-        // interface pictures are prepared, on other threads meanwhile.
+        // Opening the window takes the graphics driver a while: the game boots, and the font's atlases
+        // and the interface pictures are made, on other threads meanwhile.
         var booting = Task.Run(boot);
+        var ahead = Task.Run(RenderAhead.Start);
+        var aheadOfScene = Task.WhenAll(booting, ahead).ContinueWith(_ => ahead.Result.With(booting.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         var fontSource = Task.Run(() => PrepareFont(UiFont.GameFontPath));
         var pictures = Task.Run(SpriteLibrary.DrawAhead);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -44,8 +46,9 @@ public static class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Island Flight: no window could be opened (is a display available?). Try --headless.");
-            // The host ends the booted game as the player would.
+            // The host ends the booted game as the player would, once nothing else reads it.
             Settle(booting);
+            Settle(aheadOfScene);
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
@@ -56,13 +59,22 @@ public static class GameWindow
 
         Runtime? rt = null;
         SceneRenderer? renderer = null;
+        WorldShaders? shaders = null;
+        RenderAhead? prepared = null;
         UiFont? font = null;
         UiRenderer? ui = null;
         RaylibAudioBackend? audio = null;
         try
         {
+            // What needs the window but not the game is done while the game finishes booting.
+            font = LoadFont(fontSource, out var fontFault);
+            shaders = new WorldShaders();
             rt = booting.GetAwaiter().GetResult();
+            // The scene's world is being filled in on another thread: the game waits for it before touching the runtime.
+            prepared = Ahead(aheadOfScene, ahead, rt.Log);
             rt.MakeCurrent();
+            if (fontFault != null) rt.Log.Error(fontFault);
+            if (font != null) font.Log = rt.Log;
             NativeLog.Target = rt.Log;
             // The boot leaves the empty start-up scene when its scene could not be loaded.
             if (rt.Scene.Name.Length == 0 && rt.Scene.RootObjects.Count == 0)
@@ -80,8 +92,8 @@ public static class GameWindow
             audio = new RaylibAudioBackend(rt.Log);
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
-            renderer = new SceneRenderer(rt.Log);
-            font = LoadFont(UiFont.GameFontPath, fontSource, rt.Log);
+            renderer = new SceneRenderer(rt.Log, prepared, shaders);
+            shaders = null;
             Settle(pictures);
             ui = new UiRenderer(rt.Log, font);
             var devShotDone = false;
@@ -164,6 +176,8 @@ public static class GameWindow
             ui?.Dispose();
             font?.Dispose();
             renderer?.Dispose();
+            shaders?.Dispose();
+            prepared?.Dispose();
             Raylib.CloseWindow();
             NativeLog.Target = null;
         }
@@ -205,24 +219,50 @@ public static class GameWindow
         }
     }
 
-    /// <summary>The font file and the characters of every text the game shows (no window needed).</summary>
-    private static UiFont.Source PrepareFont(string path)
+    /// <summary>The font file, the characters of every text the game shows, and its atlases baked for them (no window needed).</summary>
+    private static (UiFont.Source Source, UiFont.BakedAtlas[] Atlases) PrepareFont(string path)
     {
         var dir = AppContext.BaseDirectory;
         var assemblies = new[] { "Game.dll", "Engine.dll", "IslandFlight.dll" }.Select(a => Path.Combine(dir, a));
-        return UiFont.Prepare(path, GameTexts.Codepoints(ContentLocator.Root, assemblies));
+        var source = UiFont.Prepare(path, GameTexts.Codepoints(ContentLocator.Root, assemblies));
+        var atlases = UiFont.Bake(source);
+        return (source, atlases);
     }
 
     /// <summary>The game's font with the glyphs of every text it shows; without it text is not drawn (and the log says why).</summary>
-    private static UiFont? LoadFont(string path, Task<UiFont.Source> source, Log log)
+    private static UiFont? LoadFont(Task<(UiFont.Source Source, UiFont.BakedAtlas[] Atlases)> prepared, out string? fault)
     {
+        fault = null;
         try
         {
-            return new UiFont(source.GetAwaiter().GetResult(), log);
+            var (source, atlases) = prepared.GetAwaiter().GetResult();
+            return new UiFont(source, atlases, null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            log.Error($"The font {path} could not be loaded ({e.Message}); text will not be drawn.");
+            fault = $"The font {UiFont.GameFontPath} could not be loaded ({e.Message}); text will not be drawn.";
+            return null;
+        }
+    }
+
+    /// <summary>The renderer's work made ahead for the booted scene, or only its sky and sea when that part failed (logged), or nothing.</summary>
+    private static RenderAhead? Ahead(Task<RenderAhead> ofScene, Task<RenderAhead> start, Log log)
+    {
+        try
+        {
+            return ofScene.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The renderer builds the world itself on the first frame, and reports a fault there.
+            if (e is not TaskCanceledException) log.Warning($"Preparing the start scene's world ahead failed ({e.Message}); it is built on the first frame.");
+        }
+        try
+        {
+            return start.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
             return null;
         }
     }

@@ -10,16 +10,18 @@ public sealed class SpriteLibrary : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Log? _log;
 
-    // Pictures drawn ahead of their first use (while the window opens), shared by every library.
+    // Pictures drawn ahead of their first use (while the window opens) with their mip chains, shared by every library.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
 
     public SpriteLibrary(Log? log) => _log = log;
 
-    /// <summary>Draws every picture now (needs no window, so it may run on another thread); textures made later use them.</summary>
+    /// <summary>Draws every picture and its smaller levels now (needs no window, so it may run on another thread); textures made later use them.</summary>
     public static void DrawAhead()
     {
-        foreach (var name in SpritePictures.Names) Drawn.GetOrAdd(name, SpritePictures.Render);
+        foreach (var name in SpritePictures.Names) Drawn.GetOrAdd(name, RenderChain);
     }
+
+    private static byte[] RenderChain(string name) => MipChain.Rgba(SpritePictures.Render(name), SpritePictures.Size);
 
     /// <summary>The texture of a picture, or null (drawn as a plain panel) for an unknown name.</summary>
     public Texture2D? Get(string name)
@@ -31,7 +33,7 @@ public sealed class SpriteLibrary : IDisposable
             _textures[name] = null;
             return null;
         }
-        var tex = PictureTexture.Upload(Drawn.TryGetValue(name, out var px) ? px : SpritePictures.Render(name), SpritePictures.Size);
+        var tex = PictureTexture.UploadChain(Drawn.TryGetValue(name, out var chain) ? chain : RenderChain(name), SpritePictures.Size);
         _textures[name] = tex;
         return tex;
     }

@@ -8,8 +8,10 @@ namespace Desktop.Rendering.Ui;
 
 /// <summary>
 /// The game's one font (Latin and Chinese) as glyph atlases at a few sizes, holding exactly the
-/// characters the game shows. A character met for the first time is added by rebuilding the atlases
-/// at the end of the frame; one the font lacks is skipped (never a missing-glyph box) and logged once.
+/// characters the game shows. The atlas pictures (glyphs, packing, mipmaps) are made on the CPU and
+/// need no window, so start-up bakes them while the window opens; only the upload waits for it.
+/// A character met for the first time is added by rebuilding the atlases at the end of the frame;
+/// one the font lacks is skipped (never a missing-glyph box) and logged once.
 /// Measuring and drawing go glyph by glyph: nothing is allocated per frame.
 /// </summary>
 public sealed class UiFont : IDisposable
@@ -17,7 +19,6 @@ public sealed class UiFont : IDisposable
     private static readonly int[] AtlasSizes = { 24, 48, 96 };
     private readonly byte[] _fileData;
     private readonly TrueTypeCmap _cmap;
-    private readonly Log? _log;
     private readonly SortedSet<int> _wanted;
     private readonly HashSet<int> _reportedMissing = new();
     private readonly Atlas[] _atlases = new Atlas[AtlasSizes.Length];
@@ -33,12 +34,18 @@ public sealed class UiFont : IDisposable
 
     /// <summary>The atlases of a font read by <see cref="Prepare"/> (this part needs the window).</summary>
     public UiFont(Source source, Log? log)
+        : this(source, null, log)
     {
-        _log = log;
+    }
+
+    /// <summary>The font with atlases baked ahead by <see cref="Bake"/> for the source's characters (uploading them needs the window).</summary>
+    public UiFont(Source source, BakedAtlas[]? baked, Log? log)
+    {
+        Log = log;
         _fileData = source.FileData;
         _cmap = source.Cmap;
         _wanted = source.Wanted;
-        Build();
+        Build(baked);
     }
 
     /// <summary>The font file, its character map and the characters it will hold; needs no window, so it may run while one opens.</summary>
@@ -56,7 +63,75 @@ public sealed class UiFont : IDisposable
 
     public sealed record Source(byte[] FileData, TrueTypeCmap Cmap, SortedSet<int> Wanted);
 
+    /// <summary>One atlas made on the CPU: its glyphs, their places and the mipmapped picture, in the library's memory until uploaded.</summary>
+    public sealed unsafe class BakedAtlas
+    {
+        internal BakedAtlas(int size, GlyphInfo* glyphs, Rectangle* recs, int count, Image picture)
+        {
+            Size = size;
+            Glyphs = glyphs;
+            Recs = recs;
+            Count = count;
+            Picture = picture;
+        }
+
+        public int Size { get; }
+
+        internal GlyphInfo* Glyphs { get; }
+
+        internal Rectangle* Recs { get; }
+
+        internal int Count { get; }
+
+        internal Image Picture { get; }
+
+        /// <summary>The character of the i-th glyph and its place in the picture.</summary>
+        internal (int Codepoint, Rectangle Place) GlyphAt(int i)
+        {
+            if ((uint)i >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(i));
+            return (Glyphs[i].Value, Recs[i]);
+        }
+
+        /// <summary>Frees an atlas that will not be uploaded.</summary>
+        public void Free()
+        {
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Picture);
+        }
+    }
+
+    /// <summary>The atlases of every size for the source's characters, each on its own thread; needs no window.</summary>
+    public static BakedAtlas[] Bake(Source source)
+    {
+        var cps = source.Wanted.ToArray();
+        var baked = new BakedAtlas[AtlasSizes.Length];
+        Parallel.For(0, AtlasSizes.Length, i => baked[i] = BakeOne(source.FileData, cps, AtlasSizes[i]));
+        return baked;
+    }
+
+    private static unsafe BakedAtlas BakeOne(byte[] fileData, int[] cps, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = fileData)
+        fixed (int* points = cps)
+        {
+            glyphs = Raylib.LoadFontData(data, fileData.Length, size, points, cps.Length, FontType.Default);
+        }
+        if (glyphs == null) throw new InvalidDataException($"The font gave no glyphs at {size} px.");
+        Rectangle* recs = null;
+        var picture = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        Raylib.ImageMipmaps(&picture);
+        return new BakedAtlas(size, glyphs, recs, cps.Length, picture);
+    }
+
+    // The library's own padding around each glyph of a font atlas.
+    private const int GlyphPadding = 4;
+
     public int GlyphCount => _wanted.Count;
+
+    /// <summary>Where a character the font lacks is reported (the game's log once it has booted).</summary>
+    public Log? Log { get; set; }
 
     /// <summary>Rebuilds the atlases if new characters came up this frame.</summary>
     public void EndFrame()
@@ -64,23 +139,29 @@ public sealed class UiFont : IDisposable
         if (!_rebuild) return;
         _rebuild = false;
         Unload();
-        Build();
+        Build(null);
     }
 
-    private void Build()
+    private unsafe void Build(BakedAtlas[]? baked)
     {
-        var cps = _wanted.ToArray();
+        baked ??= Bake(new Source(_fileData, _cmap, _wanted));
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            var font = Raylib.LoadFontFromMemory(".ttf", _fileData, AtlasSizes[i], cps, cps.Length);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            var index = new Dictionary<int, int>(cps.Length);
-            unsafe
+            var b = baked[i];
+            var font = new Font
             {
-                for (var g = 0; g < font.GlyphCount; g++) index[font.Glyphs[g].Value] = g;
-            }
-            _atlases[i] = new Atlas(font, index, AtlasSizes[i]);
+                BaseSize = b.Size,
+                GlyphCount = b.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = b.Glyphs,
+                Recs = b.Recs,
+                Texture = Raylib.LoadTextureFromImage(b.Picture),
+            };
+            Raylib.UnloadImage(b.Picture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            var index = new Dictionary<int, int>(b.Count);
+            for (var g = 0; g < font.GlyphCount; g++) index[font.Glyphs[g].Value] = g;
+            _atlases[i] = new Atlas(font, index, b.Size);
         }
     }
 
@@ -111,7 +192,7 @@ public sealed class UiFont : IDisposable
         }
         else if (codepoint > 32 && _reportedMissing.Add(codepoint))
         {
-            _log?.Warning($"The font has no glyph for U+{codepoint:X4}; it is left out.");
+            Log?.Warning($"The font has no glyph for U+{codepoint:X4}; it is left out.");
         }
         return false;
     }

@@ -1,0 +1,87 @@
+using Desktop.Host;
+using Desktop.Rendering;
+using Desktop.Rendering.Ui;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Tests.Rendering;
+
+/// <summary>What start-up makes on other threads while the window opens, checked without a window.</summary>
+public sealed class StartupAheadTests : IDisposable
+{
+    private readonly string _dir = Host.HostProcess.TempDir();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_font_atlases_baked_ahead_hold_every_character_asked_for_with_a_full_mip_chain()
+    {
+        var source = UiFont.Prepare(UiFont.GameFontPath, "Fly 飞行".EnumerateRunes().Select(r => r.Value));
+        var baked = UiFont.Bake(source);
+        try
+        {
+            Assert.Equal(new[] { 24, 48, 96 }, baked.Select(b => b.Size));
+            foreach (var atlas in baked)
+            {
+                var picture = atlas.Picture;
+                Assert.Equal(source.Wanted.Count, atlas.Count);
+                var levels = 1 + (int)Math.Log2(Math.Max(picture.Width, picture.Height));
+                Assert.Equal(levels, picture.Mipmaps);
+                var found = new SortedSet<int>();
+                for (var i = 0; i < atlas.Count; i++)
+                {
+                    var (cp, place) = atlas.GlyphAt(i);
+                    found.Add(cp);
+                    Assert.True(place.X >= 0 && place.Y >= 0 && place.X + place.Width <= picture.Width && place.Y + place.Height <= picture.Height, $"U+{cp:X4} lies outside the {picture.Width}x{picture.Height} atlas");
+                    if (cp == '飞') Assert.True(Coverage(picture, place) > 0, "the glyph's place in the atlas is empty");
+                }
+                Assert.Equal(source.Wanted, found);
+            }
+        }
+        finally
+        {
+            foreach (var b in baked) b.Free();
+        }
+    }
+
+    [Fact]
+    public void The_hangars_world_filled_in_at_boot_is_still_the_one_drawn_after_the_first_frame()
+    {
+        var rt = GameBoot.Create(new HostOptions { SettingsDir = _dir, Scene = "Menu" });
+        using var ahead = RenderAhead.Start().With(rt);
+        try
+        {
+            var plan = ahead.Static!;
+            Assert.NotEmpty(plan.Pieces);
+            Assert.NotNull(plan.Depth);
+            Assert.Contains("hangar", ahead.Meshes.Keys);
+
+            // The first frame wakes the scene (the runway levels its ground then, unless the
+            // island already has that flat): the plan must still fit, or the window builds it again.
+            rt.Frame(0.02f);
+            var world = RenderWorld.Of(rt);
+            var quality = GraphicsQuality.Of(rt);
+            Assert.True(plan.Fits(world, quality), "the first frame changed the static world, so the plan made at boot is wasted");
+
+            quality.SetLevel(quality.Level == GraphicsQuality.Low ? GraphicsQuality.High : GraphicsQuality.Low);
+            Assert.False(plan.Fits(world, quality));
+        }
+        finally
+        {
+            GameBoot.Shutdown(rt);
+        }
+    }
+
+    private static int Coverage(Image picture, Rectangle place)
+    {
+        var sum = 0;
+        for (var y = (int)place.Y; y < (int)(place.Y + place.Height); y++)
+        {
+            for (var x = (int)place.X; x < (int)(place.X + place.Width); x++) sum += Raylib.GetImageColor(picture, x, y).A;
+        }
+        return sum;
+    }
+}
