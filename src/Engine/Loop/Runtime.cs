@@ -19,8 +19,10 @@ public sealed class Runtime
     private readonly HookList _guiHooks = new(Hook.Gui);
     // Sized up front for what a level wakes, removes and times out in flight.
     private readonly List<Component> _pendingStart = new(64);
-    private readonly List<SceneObject> _removeObjects = new(32);
-    private readonly List<Component> _removeComponents = new(32);
+    private List<SceneObject> _removeObjects = new(32);
+    private List<SceneObject> _removingObjects = new(32);
+    private List<Component> _removeComponents = new(32);
+    private List<Component> _removingComponents = new(32);
     private readonly List<(SceneObject Obj, double At)> _timedRemovals = new(32);
     private readonly TreeSnapshots<Component> _componentCopies = new();
     private readonly TreeSnapshots<Node> _childCopies = new();
@@ -229,17 +231,20 @@ public sealed class Runtime
                 if (!obj.IsRemoved) _removeObjects.Add(obj);
             }
         }
+        // Removals asked for while these run wait for the next frame: the lists swap with spares.
         if (_removeComponents.Count > 0)
         {
-            var list = _removeComponents.ToArray();
-            _removeComponents.Clear();
+            var list = _removeComponents;
+            (_removeComponents, _removingComponents) = (_removingComponents, list);
             foreach (var c in list) RemoveNow(c);
+            list.Clear();
         }
         if (_removeObjects.Count > 0)
         {
-            var list = _removeObjects.ToArray();
-            _removeObjects.Clear();
+            var list = _removeObjects;
+            (_removeObjects, _removingObjects) = (_removingObjects, list);
             foreach (var o in list) Teardown(o);
+            list.Clear();
         }
         _frameHooks.Compact();
         _physicsHooks.Compact();
@@ -290,6 +295,7 @@ public sealed class Runtime
     private static readonly Action<Component> EnableHook = static x => x.InvokeEnable();
     private static readonly Action<Component> DisableHook = static x => x.InvokeDisable();
     private static readonly Action<Component> StartHook = static x => x.InvokeStart();
+    private static readonly Action<Component> RemovedHook = static x => x.InvokeRemoved();
 
     private static readonly string[] HookNames = ["frame", "step", "late frame", "gui"];
 
@@ -518,7 +524,7 @@ public sealed class Runtime
         DisableComponent(c);
         Calls.CancelAll(c);
         Routines.StopOwnedBy(c);
-        if (c.Awake) Safe(c, "remove", static x => x.InvokeRemoved());
+        if (c.Awake) Safe(c, "remove", RemovedHook);
         c.IsRemoved = true;
         c.SceneObject.DetachComponent(c);
     }
@@ -526,14 +532,30 @@ public sealed class Runtime
     private void Teardown(SceneObject obj)
     {
         if (obj.IsRemoved) return;
-        foreach (var child in obj.Node.Children.ToArray()) Teardown(child.SceneObject);
-        foreach (var c in obj.Components.ToArray())
+        var children = _childCopies.Take(obj.Node.Children);
+        try
         {
-            DisableComponent(c);
-            Calls.CancelAll(c);
-            Routines.StopOwnedBy(c);
-            if (c.Awake) Safe(c, "remove", static x => x.InvokeRemoved());
-            c.IsRemoved = true;
+            foreach (var child in children) Teardown(child.SceneObject);
+        }
+        finally
+        {
+            _childCopies.Give(children);
+        }
+        var components = _componentCopies.Take(obj.Components);
+        try
+        {
+            foreach (var c in components)
+            {
+                DisableComponent(c);
+                Calls.CancelAll(c);
+                Routines.StopOwnedBy(c);
+                if (c.Awake) Safe(c, "remove", RemovedHook);
+                c.IsRemoved = true;
+            }
+        }
+        finally
+        {
+            _componentCopies.Give(components);
         }
         obj.IsRemoved = true;
         obj.Node.DetachFromParent();

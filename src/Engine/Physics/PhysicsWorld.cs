@@ -45,6 +45,40 @@ public sealed partial class PhysicsWorld : EngineSystem
         Solver.BroadPhaseFilter = _contacts;
         Solver.DynamicTree.Filter = KeepsPair;
         ShrinkPairTable(Solver.DynamicTree);
+        ReservePools(Solver);
+    }
+
+    /// <summary>
+    /// The solver keeps what it takes apart (the islands of removed bodies, contact records, tree
+    /// nodes) and its search lists in collections that start empty and grow as they fill: the first
+    /// score target that vanishes in flight would grow them. They are sized now. They are the
+    /// solver's own, so one not found is skipped.
+    /// </summary>
+    private static void ReservePools(World solver)
+    {
+        const BindingFlags own = BindingFlags.Instance | BindingFlags.NonPublic;
+        Reserve(typeof(World).GetField("islandPool", own), solver, 64);
+        Reserve(typeof(World).GetField("arbiterPool", own), solver, 64);
+        Reserve(typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", own), solver.DynamicTree, 256);
+        // Shared by a thread's worlds: the walk of a deep tree, and the search that splits an island.
+        const BindingFlags shared = BindingFlags.Static | BindingFlags.NonPublic;
+        Reserve(typeof(Jitter2.Collision.DynamicTree).GetField("_stack", shared), null, 256);
+        var islands = typeof(Jitter2.Collision.DynamicTree).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in (string[])["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"])
+            Reserve(islands?.GetField(name, shared), null, 64);
+    }
+
+    /// <summary>Gives the collection in <paramref name="field"/> room for <paramref name="capacity"/> items, making it if it is not there yet.</summary>
+    private static void Reserve(FieldInfo? field, object? owner, int capacity)
+    {
+        if (field == null) return;
+        var collection = field.GetValue(owner);
+        if (collection == null)
+        {
+            if (field.FieldType.GetConstructor([typeof(int)]) is { } make) field.SetValue(owner, make.Invoke([capacity]));
+            return;
+        }
+        collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
     }
 
     /// <summary>

@@ -72,4 +72,34 @@ public class SteadyBytesTests
         Assert.Equal(100, counter.Calls - calls);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Score_targets_that_vanish_one_by_one_allocate_nothing()
+    {
+        var rt = TestKit.NewRuntime();
+        var targets = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            var target = new SceneObject($"Target{i}");
+            target.Node.Position = new Vec3(i * 50f, 20f, 0f);
+            target.AddComponent<Engine.Physics.BoxCollider>().isTrigger = true;
+            rt.Add(target);
+            targets.Add(target);
+        }
+        rt.Frames(3);
+        // The first one also meets the code's first run; the solver's own stores grow after that.
+        targets[0].SetActive(false);
+        rt.Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < targets.Count; i++)
+        {
+            targets[i].SetActive(false);
+            rt.Frames(2);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, Engine.Physics.PhysicsWorld.Of(rt).Solver.RigidBodies.Count(b => b.Shapes.Count > 0));
+        Assert.Equal(0, bytes);
+    }
 }
