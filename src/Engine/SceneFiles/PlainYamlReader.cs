@@ -17,7 +17,75 @@ internal sealed class PlainYamlReader
     private int _lineStart;
     private int _depth;
 
-    private PlainYamlReader(string text) => _text = text;
+    // Reused from file to file on a thread: the items of the collections being read (a map's keys and
+    // values take turns), and the texts of keys and short scalars, each made once.
+    [ThreadStatic]
+    private static List<ContentNode>? t_pending;
+    [ThreadStatic]
+    private static HashSet<string>? t_texts;
+
+    private const int MaxKeptTexts = 4096;
+    private const int LongestKeptScalar = 16;
+
+    private readonly List<ContentNode> _pending;
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _texts;
+    private readonly HashSet<string> _textSet;
+
+    private PlainYamlReader(string text)
+    {
+        _text = text;
+        _pending = t_pending ??= new List<ContentNode>();
+        _pending.Clear();
+        _textSet = t_texts ??= new HashSet<string>(StringComparer.Ordinal);
+        _texts = _textSet.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>The text from <paramref name="start"/>, made once for keys and short values that files repeat.</summary>
+    private string Text(int start, int length, bool keep)
+    {
+        var span = _text.AsSpan(start, length);
+        if (!keep) return span.ToString();
+        if (_texts.TryGetValue(span, out var known)) return known;
+        var made = span.ToString();
+        if (_textSet.Count < MaxKeptTexts) _textSet.Add(made);
+        return made;
+    }
+
+    /// <summary>The items pending since <paramref name="first"/>, taken off the pending list.</summary>
+    private ContentNode[]? Take(int first)
+    {
+        var count = _pending.Count - first;
+        if (count == 0) return null;
+        var items = new ContentNode[count];
+        _pending.CopyTo(first, items, 0, count);
+        _pending.RemoveRange(first, count);
+        return items;
+    }
+
+    /// <summary>A map's keys and values pending since <paramref name="first"/>, taken off the pending list.</summary>
+    private ContentMap TakeMap(int line, int column, int first)
+    {
+        var count = (_pending.Count - first) / 2;
+        if (count == 0) return new ContentMap(line, column, null, null);
+        var keys = new ContentNode[count];
+        var values = new ContentNode[count];
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = _pending[first + 2 * i];
+            values[i] = _pending[first + 2 * i + 1];
+        }
+        _pending.RemoveRange(first, 2 * count);
+        return new ContentMap(line, column, keys, values);
+    }
+
+    /// <summary>Gives up on a key the map being read already has.</summary>
+    private void CheckNewKey(int first, ContentScalar key)
+    {
+        for (var i = first; i < _pending.Count; i += 2)
+        {
+            if (((ContentScalar)_pending[i]).Value == key.Value) throw Give();
+        }
+    }
 
     /// <summary>Thrown inside the reader when the text goes beyond what it reads; never leaves it.</summary>
     private sealed class NotPlain : Exception
@@ -177,20 +245,16 @@ internal sealed class PlainYamlReader
         Deeper();
         var line = _line;
         var column = Column;
-        var keys = new List<ContentNode>();
-        var values = new List<ContentNode>();
+        var first = _pending.Count;
         while (true)
         {
             if (!AtMappingKey()) throw Give();
-            var key = PlainScalar(flow: false);
+            var key = PlainScalar(flow: false, key: true);
             if (Current != ':') throw Give();
-            foreach (var k in keys)
-            {
-                if (((ContentScalar)k).Value == key.Value) throw Give();
-            }
+            CheckNewKey(first, key);
             _pos++;
-            keys.Add(key);
-            values.Add(ValueAfterIndicator(indent, allowSameIndentSequence: true));
+            _pending.Add(key);
+            _pending.Add(ValueAfterIndicator(indent, allowSameIndentSequence: true));
             var end = Here();
             if (!NextContentLine(out var next) || next < indent)
             {
@@ -200,7 +264,7 @@ internal sealed class PlainYamlReader
             if (next > indent) throw Give();
         }
         _depth--;
-        return new ContentMap(line, column, keys.ToArray(), values.ToArray());
+        return TakeMap(line, column, first);
     }
 
     private ContentList BlockSequence(int indent)
@@ -208,12 +272,12 @@ internal sealed class PlainYamlReader
         Deeper();
         var line = _line;
         var column = Column;
-        var items = new List<ContentNode>();
+        var first = _pending.Count;
         while (true)
         {
             if (!AtSequenceDash()) throw Give();
             _pos++;
-            items.Add(ValueAfterIndicator(indent, allowSameIndentSequence: false));
+            _pending.Add(ValueAfterIndicator(indent, allowSameIndentSequence: false));
             var end = Here();
             if (!NextContentLine(out var next) || next < indent)
             {
@@ -229,7 +293,7 @@ internal sealed class PlainYamlReader
             }
         }
         _depth--;
-        return new ContentList(line, column, items.ToArray());
+        return new ContentList(line, column, Take(first));
     }
 
     /// <summary>
@@ -289,7 +353,7 @@ internal sealed class PlainYamlReader
     /// (a key's end) and, in a flow collection, at ',', ']' or '}'. Characters that YAML gives a
     /// meaning inside plain scalars are left to the full parser.
     /// </summary>
-    private ContentScalar PlainScalar(bool flow)
+    private ContentScalar PlainScalar(bool flow, bool key = false)
     {
         var line = _line;
         var column = Column;
@@ -315,7 +379,7 @@ internal sealed class PlainYamlReader
         }
         if (Current == ':' && !IsBlankOrEnd(At(_pos + 1))) throw Give();
         // Only the spaces between words belong to the scalar.
-        var value = _text.Substring(start, end - start);
+        var value = Text(start, end - start, keep: key || end - start <= LongestKeptScalar);
         if (end != _pos)
         {
             // Trailing spaces before a ':' would make a key the full parser reads its own way.
@@ -398,14 +462,14 @@ internal sealed class PlainYamlReader
         var line = _line;
         var column = Column;
         _pos++;
-        var items = new List<ContentNode>();
+        var first = _pending.Count;
         SkipSpaces();
         if (Current == ']') _pos++;
         else
         {
             while (true)
             {
-                items.Add(InlineValue(flow: true));
+                _pending.Add(InlineValue(flow: true));
                 SkipSpaces();
                 if (Current == ',')
                 {
@@ -419,7 +483,7 @@ internal sealed class PlainYamlReader
             }
         }
         _depth--;
-        return new ContentList(line, column, items.ToArray());
+        return new ContentList(line, column, Take(first));
     }
 
     private ContentMap FlowMapping()
@@ -428,8 +492,7 @@ internal sealed class PlainYamlReader
         var line = _line;
         var column = Column;
         _pos++;
-        var keys = new List<ContentNode>();
-        var values = new List<ContentNode>();
+        var first = _pending.Count;
         SkipSpaces();
         if (Current == '}') _pos++;
         else
@@ -437,17 +500,14 @@ internal sealed class PlainYamlReader
             while (true)
             {
                 if (!CanStartPlain(_pos)) throw Give();
-                var key = PlainScalar(flow: true);
+                var key = PlainScalar(flow: true, key: true);
                 if (Current != ':' || At(_pos + 1) != ' ') throw Give();
-                foreach (var k in keys)
-                {
-                    if (((ContentScalar)k).Value == key.Value) throw Give();
-                }
+                CheckNewKey(first, key);
                 _pos += 2;
                 SkipSpaces();
                 if (Current is ',' or '}' or '\n' or '#') throw Give();
-                keys.Add(key);
-                values.Add(InlineValue(flow: true));
+                _pending.Add(key);
+                _pending.Add(InlineValue(flow: true));
                 SkipSpaces();
                 if (Current == ',')
                 {
@@ -461,6 +521,6 @@ internal sealed class PlainYamlReader
             }
         }
         _depth--;
-        return new ContentMap(line, column, keys.ToArray(), values.ToArray());
+        return TakeMap(line, column, first);
     }
 }
