@@ -78,9 +78,8 @@ public sealed partial class SceneBuilder
         }
         if (type == typeof(Vec3))
         {
-            Span<float> n = stackalloc float[4];
-            if (!Numbers(node, 3, 3, scope, label, "a vector [x, y, z]", n)) return false;
-            value = new Vec3(n[0], n[1], n[2]);
+            if (!TryVector3(node, scope, label, out var v)) return false;
+            value = v;
             return true;
         }
         if (type == typeof(System.Numerics.Vector4))
@@ -290,6 +289,15 @@ public sealed partial class SceneBuilder
             : type.Name;
 
     private static string? Scalar(ContentNode node) => node is ContentScalar s ? s.Value : null;
+
+    private bool TryVector3(ContentNode node, Scope scope, ValueLabel label, out Vec3 value)
+    {
+        Span<float> n = stackalloc float[4];
+        value = default;
+        if (!Numbers(node, 3, 3, scope, label, "a vector [x, y, z]", n)) return false;
+        value = new Vec3(n[0], n[1], n[2]);
+        return true;
+    }
 
     /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> finite numbers into <paramref name="numbers"/>; each bad item is reported at its own place.</summary>
     private bool Numbers(ContentNode node, int min, int max, Scope scope, ValueLabel label, string expected, Span<float> numbers)

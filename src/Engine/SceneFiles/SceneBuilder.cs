@@ -27,11 +27,38 @@ public sealed partial class SceneBuilder
     private readonly List<SceneObject> _roots = new();
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failedPrefabs = new(StringComparer.Ordinal);
-    private readonly List<Assignment> _pending = new();
-    private readonly Dictionary<(object Target, string Member), int> _latest = new();
+    private readonly ValueQueue _queue;
     private readonly List<string> _instancing = new();
 
-    private SceneBuilder(PrefabLibrary prefabs) => _prefabs = prefabs;
+    private SceneBuilder(PrefabLibrary prefabs)
+    {
+        _prefabs = prefabs;
+        // A builder started while another builds (a component's constructor loading a prefab) makes its own queue.
+        _queue = t_queue ?? new ValueQueue();
+        t_queue = null;
+    }
+
+    /// <summary>
+    /// The values waiting to be set once every object exists, and which one is the latest for each
+    /// field. Kept for the thread's next load, so that a load does not grow them from nothing.
+    /// </summary>
+    private sealed class ValueQueue
+    {
+        public readonly List<Assignment> Pending = new();
+        public readonly Dictionary<(object Target, SettableMember Member), int> Latest = new();
+
+        public void Clear()
+        {
+            Pending.Clear();
+            Latest.Clear();
+        }
+    }
+
+    [ThreadStatic]
+    private static ValueQueue? t_queue;
+
+    // A queue grown by a huge scene is let go rather than kept for the rest of the process.
+    private const int LargestKeptQueue = 1 << 16;
 
     /// <summary>Where a file's paths start: a scene's roots, and for a prefab also its own root ("~/").</summary>
     private sealed class Scope
@@ -50,7 +77,10 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>A value to set once every object exists.</summary>
-    private readonly record struct Assignment(object Target, SettableMember Member, ContentNode Value, Scope Scope, ValueLabel Label);
+    private readonly record struct Assignment(object Target, SettableMember Member, ContentNode Value, Scope Scope, string Owner)
+    {
+        public ValueLabel Label => new(Owner, Member.Name);
+    }
 
     /// <summary>Builds the scene <paramref name="expectedName"/> from its parsed file; throws <see cref="SceneFileException"/> on any fault.</summary>
     public static BuiltScene Build(YamlFile file, string expectedName, PrefabLibrary prefabs)
@@ -289,14 +319,14 @@ public sealed partial class SceneBuilder
                     if (TryConvert(v, typeof(bool), scope, "active", out var a)) obj.SetActive((bool)a!);
                     break;
                 case "position":
-                    if (TryConvert(v, typeof(Vec3), scope, "position", out var p)) obj.Node.LocalPosition = (Vec3)p!;
+                    if (TryVector3(v, scope, "position", out var p)) obj.Node.LocalPosition = p;
                     break;
                 case "rotation":
-                    if (TryConvert(v, typeof(Vec3), scope, "rotation (Euler angles in degrees)", out var r)) obj.Node.LocalEulerAngles = (Vec3)r!;
+                    if (TryVector3(v, scope, "rotation (Euler angles in degrees)", out var r)) obj.Node.LocalEulerAngles = r;
                     break;
                 case "scale":
-                    if (v is ContentScalar && TryConvert(v, typeof(float), scope, "scale", out var s)) obj.Node.LocalScale = new Vec3((float)s!);
-                    else if (v is not ContentScalar && TryConvert(v, typeof(Vec3), scope, "scale", out var s3)) obj.Node.LocalScale = (Vec3)s3!;
+                    if (v is ContentScalar && TryNumber(v, single: true, scope, "scale", out var s)) obj.Node.LocalScale = new Vec3((float)s);
+                    else if (v is not ContentScalar && TryVector3(v, scope, "scale", out var s3)) obj.Node.LocalScale = s3;
                     break;
             }
         }
@@ -382,8 +412,8 @@ public sealed partial class SceneBuilder
             var member = MemberOf(target.GetType(), key, k, scope, owner);
             if (member == null) continue;
             // A later value for the same field (an override, an heir) replaces an earlier one.
-            _latest[(target, member.Name)] = _pending.Count;
-            _pending.Add(new Assignment(target, member, v, scope, new ValueLabel(owner, key)));
+            _queue.Latest[(target, member)] = _queue.Pending.Count;
+            _queue.Pending.Add(new Assignment(target, member, v, scope, owner));
         }
     }
 
@@ -406,10 +436,11 @@ public sealed partial class SceneBuilder
     /// <summary>Sets the queued values; templates named by them are built (and queue their own) as they come.</summary>
     private void RunPending()
     {
-        for (var i = 0; i < _pending.Count && _errors.Count < MaxErrors; i++)
+        var pending = _queue.Pending;
+        for (var i = 0; i < pending.Count && _errors.Count < MaxErrors; i++)
         {
-            var a = _pending[i];
-            if (IsDropped(a.Target) || _latest[(a.Target, a.Member.Name)] != i) continue;
+            var a = pending[i];
+            if (IsDropped(a.Target) || _queue.Latest[(a.Target, a.Member)] != i) continue;
             if (!TryConvert(a.Value, a.Member.Type, a.Scope, a.Label, out var value)) continue;
             if (a.Member.OutOfRange(value) is { } range)
             {
@@ -428,8 +459,9 @@ public sealed partial class SceneBuilder
             }
             if (a.Target is ICheckedValues checkedValues) CheckValue(checkedValues, a);
         }
-        _pending.Clear();
-        _latest.Clear();
+        var kept = pending.Capacity <= LargestKeptQueue;
+        _queue.Clear();
+        if (kept) t_queue = _queue;
     }
 
     /// <summary>Asks a component about a value it has rules for; a problem about one item ("[2]: ...") is reported at that item.</summary>
