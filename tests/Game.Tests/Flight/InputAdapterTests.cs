@@ -368,7 +368,7 @@ public class FlightScreenLayoutTests : IDisposable
 
     private static readonly string[] Widgets =
     {
-        "CockpitHUD/Speedometer", "CockpitHUD/Height", "CockpitHUD/Airport", "CockpitHUD/Throttle", "CockpitHUD/Throttle/Label",
+        "CockpitHUD/Speedometer", "CockpitHUD/Height", "CockpitHUD/Airport", "CockpitHUD/Rings", "CockpitHUD/Throttle", "CockpitHUD/Throttle/Label",
         "CockpitHUD/Stick", "CockpitHUD/LandButton", "CockpitHUD/GearButton", "CockpitHUD/LeftButton", "CockpitHUD/RightButton",
         "CockpitHUD/SpeedButton", "CockpitHUD/KeysHint", "LevelUI/PlayHUD/PauseButton", "LevelUI/PlayHUD/Radar",
         "LevelUI/PlayHUD/Objective", "LevelUI/PlayHUD/SkipLevel", "LevelUI/PlayHUD/Timer",

@@ -69,6 +69,21 @@ public sealed class HudLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void The_objective_popup_leaves_the_way_arrow_the_countdown_the_read_outs_and_the_controls_in_view(int width, int height)
+    {
+        using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        // Open (1 s after the start) and slid fully in.
+        game.Run(2f);
+        Assert.True(game.Object("LevelUI/PlayHUD/Objective").ActiveInHierarchy);
+        AssertApart(game, "LevelUI/PlayHUD/Objective",
+            "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/Timer", "LevelUI/PlayHUD/Radar/Frame",
+            "CockpitHUD/Throttle", "CockpitHUD/Speedometer", "CockpitHUD/Height", "CockpitHUD/Airport", "CockpitHUD/Rings",
+            "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton", "CockpitHUD/Stick");
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void The_time_out_dialog_dims_the_whole_view_and_holds_its_card_over_the_radar_and_the_way_arrow(int width, int height)
     {
         using var game = GameHarness.Load("Level4", s => s.SetString(Keys.Lang, "en"));
