@@ -79,6 +79,8 @@ public static class HostMain
     /// <summary>The window comes from the desktop layer (Desktop.Window.GameWindow.Run(options, boot)).</summary>
     private static int RunWindowed(HostOptions options, TextWriter stderr, CancellationToken cancel)
     {
+        // First, so that the rest of start-up finds its code compiled ahead.
+        StartupProfile.Start(DataFolder.Resolve(options));
         if (Display.WhyNone() is { } noDisplay)
         {
             // The windowing library would end the process on its own, with no word of why.
