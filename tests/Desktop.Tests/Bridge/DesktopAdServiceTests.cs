@@ -179,12 +179,9 @@ public class DesktopAdServiceTests
 /// <summary>A sponsor card stands for a video: play stands still under it and nothing of the game takes input.</summary>
 public sealed class SponsorCardFreezeTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "if-card-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("card");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void PlayFreezesUnderTheCardAndTheTimeScaleOfBeforeComesBack()

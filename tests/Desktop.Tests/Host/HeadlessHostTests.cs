@@ -6,12 +6,9 @@ namespace Desktop.Tests.Host;
 
 public sealed class HeadlessHostTests : IDisposable
 {
-    private readonly string _dir = HostProcess.TempDir();
+    private readonly TempFolder _dir = new("host");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void The_headless_game_traces_its_run_and_exits_cleanly()

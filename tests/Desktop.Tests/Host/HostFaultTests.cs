@@ -7,12 +7,9 @@ namespace Desktop.Tests.Host;
 /// <summary>Command lines, signals and missing displays that once ended a run badly: each now ends with the right code and a clear word.</summary>
 public sealed class HostFaultTests : IDisposable
 {
-    private readonly string _dir = HostProcess.TempDir();
+    private readonly TempFolder _dir = new("host");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [InlineData("--headless --frame-time 1e-45 --seconds 0.5", "option --frame-time must be at least 0.0001")]

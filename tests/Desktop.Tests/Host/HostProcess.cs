@@ -43,11 +43,4 @@ internal static class HostProcess
         }
         return (p.ExitCode, output, err.Result);
     }
-
-    public static string TempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "if-host-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
 }

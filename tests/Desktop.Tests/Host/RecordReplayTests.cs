@@ -7,12 +7,9 @@ namespace Desktop.Tests.Host;
 /// <summary>A player's run is reproduced headless: the recorded input, replayed, gives the same trace.</summary>
 public sealed class RecordReplayTests : IDisposable
 {
-    private readonly string _dir = HostProcess.TempDir();
+    private readonly TempFolder _dir = new("host");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void A_headless_replay_gives_the_trace_of_the_recorded_run()

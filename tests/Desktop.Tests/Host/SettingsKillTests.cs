@@ -5,12 +5,9 @@ namespace Desktop.Tests.Host;
 
 public sealed class SettingsKillTests : IDisposable
 {
-    private readonly string _dir = HostProcess.TempDir();
+    private readonly TempFolder _dir = new("host");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void A_process_killed_while_saving_leaves_a_whole_settings_file()

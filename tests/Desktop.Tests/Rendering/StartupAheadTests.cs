@@ -9,12 +9,9 @@ namespace Desktop.Tests.Rendering;
 /// <summary>What start-up makes on other threads while the window opens, checked without a window.</summary>
 public sealed class StartupAheadTests : IDisposable
 {
-    private readonly string _dir = Host.HostProcess.TempDir();
+    private readonly TempFolder _dir = new("host");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void The_font_atlases_baked_ahead_hold_every_character_asked_for_with_a_full_mip_chain()

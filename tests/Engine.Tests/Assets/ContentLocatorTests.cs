@@ -4,12 +4,9 @@ namespace Engine.Tests.Assets;
 
 public sealed class ContentLocatorTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "if-locate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("locate");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private string Content(string folder)
     {

@@ -5,15 +5,16 @@ namespace Engine.Tests.SceneFiles;
 /// <summary>A throw-away content folder with a build list, scene files and prefab files.</summary>
 internal sealed class ContentFixture : IDisposable
 {
+    private readonly TempFolder _folder = new("content");
+
     public ContentFixture(params string[] buildList)
     {
-        Root = Path.Combine(Path.GetTempPath(), "if-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "prefabs"));
         File.WriteAllText(Path.Combine(Root, "build.yaml"), "scenes: [" + string.Join(", ", buildList) + "]\n");
     }
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".yaml");
 
@@ -40,8 +41,5 @@ internal sealed class ContentFixture : IDisposable
         return (rt, loader);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -48,18 +48,12 @@ public class TerrainTests
     {
         var rt = new Runtime();
         rt.BeginScene("t", -1);
-        var obj = new SceneObject("Terrain");
-        obj.Node.LocalPosition = new Vec3(30, 1, -40);
-        var t = obj.AddComponent<Terrain>();
-        t.size = 2000;
-        t.resolution = 64;
-        t.islands.Add(new TerrainIsland { centre = new Vec2(0, 0), radius = 500, height = 60, seed = 3 });
-        rt.AddToScene(obj);
+        var t = SmallIsland.Add(rt, resolution: 64, at: new Vec3(30, 1, -40));
         rt.FinishSceneBuild();
 
         var field = t.Heights;
         var chunks = TerrainMesher.Build(t.Shape, t.size, t.resolution);
-        var o = obj.Node.Position;
+        var o = t.Node.Position;
         var checkedFaces = 0;
         foreach (var chunk in chunks)
         {
@@ -103,13 +97,8 @@ public class TerrainPhysicsTests
     {
         var rt = new Runtime();
         rt.BeginScene("t", -1);
-        var obj = new SceneObject("Terrain");
-        var t = obj.AddComponent<Terrain>();
-        t.size = 2000;
-        t.resolution = 128;
-        t.islands.Add(new TerrainIsland { centre = new Vec2(0, 0), radius = 500, height = 60, seed = 3 });
-        obj.AddComponent<Engine.Physics.TerrainCollider>();
-        rt.AddToScene(obj);
+        var t = SmallIsland.Add(rt);
+        t.SceneObject.AddComponent<Engine.Physics.TerrainCollider>();
         rt.FinishSceneBuild();
         rt.Frame(0.02f);
 

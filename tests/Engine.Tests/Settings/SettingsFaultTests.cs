@@ -7,15 +7,11 @@ namespace Engine.Tests.Settings;
 /// <summary>Files the store could not read, or read wrongly: the player's progress is never replaced or lost, and the log says what happened.</summary>
 public sealed class SettingsFaultTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "if-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("settings");
     private readonly Log _log = new() { EchoToConsole = false };
 
-    public SettingsFaultTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string FilePath => Path.Combine(_dir, "settings.txt");
 

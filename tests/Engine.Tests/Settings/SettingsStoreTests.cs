@@ -5,15 +5,11 @@ namespace Engine.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "if-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("settings");
     private readonly Log _log = new() { EchoToConsole = false };
 
-    public SettingsStoreTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string FilePath => Path.Combine(_dir, "settings.txt");
 

@@ -67,13 +67,8 @@ public class RunwayFlattenTests
     {
         var rt = new Runtime();
         rt.BeginScene("t", -1);
-        var obj = new SceneObject("Terrain");
-        var t = obj.AddComponent<Terrain>();
-        t.size = 2000;
-        t.resolution = 128;
-        t.islands.Add(new TerrainIsland { centre = new Vec2(0, 0), radius = 600, height = 50, seed = 3 });
+        var t = SmallIsland.Add(rt, radius: 600, height: 50);
         if (existing != null) t.flats.Add(existing);
-        rt.AddToScene(obj);
         var r = new SceneObject("Runway");
         r.Node.LocalPosition = runwayAt;
         r.Node.LocalEulerAngles = new Vec3(0, yaw, 0);

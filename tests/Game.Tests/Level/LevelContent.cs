@@ -18,7 +18,8 @@ internal static class LevelContent
 
     private static string Create()
     {
-        var root = Path.Combine(Path.GetTempPath(), "if-level-" + Guid.NewGuid().ToString("N"));
+        var folder = new TempFolder("level");
+        string root = folder;
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));
         var names = new List<string> { "Startup" };
@@ -47,10 +48,7 @@ internal static class LevelContent
                     resumeButton: LevelUI/PausePanel/Resume
 
             """);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
         return root;
     }
 }
