@@ -16,7 +16,9 @@ namespace Game.Missions;
 /// the landing at the tutorial trigger; the brakes at the destination's runway. A lost aircraft ends
 /// the lessons where they stand.
 /// </summary>
-public class TutorialScript : Component
+/// <remarks>The lessons themselves, in the order they come, are in TutorialScript.Lessons.cs; this file
+/// holds the state, the start, the real-time limit, the message panel and the helpers.</remarks>
+public partial class TutorialScript : Component
 {
     /// <summary>The lessons freeze play as the level controller does; the map lesson as the flag-driven driver does.</summary>
     public const float Frozen = GameplayControl.FrozenTimeScale;
@@ -68,132 +70,6 @@ public class TutorialScript : Component
         timeCheck = false;
         if (secondTut) StopMapIndicator();
         else EndSpeedometerTutorial();
-    }
-
-    // ---- the throttle -----------------------------------------------------------------------------
-
-    public void sliderTutorial()
-    {
-        sliderTut = true;
-        SetMessage(MissionTexts.Slider);
-        OpenTutorialMessage();
-        SetActive(sliderAnim, true);
-        SetButtons(pause: false, landing: false);
-        Clock.TimeScale = Frozen;
-    }
-
-    public void EndSliderTutorial()
-    {
-        if (!sliderTut) return;
-        sliderTut = false;
-        Clock.TimeScale = 1f;
-        SetActive(sliderAnim, false);
-        SetButtons(pause: true, landing: true);
-        CallLater(nameof(SpeedometerTutorial), 2f);
-        CloseTutorialMessage();
-    }
-
-    // ---- the speedometer ------------------------------------------------------------------------
-
-    public void SpeedometerTutorial()
-    {
-        speedometerTut = true;
-        SetMessage(MissionTexts.Speedometer);
-        OpenTutorialMessage();
-        SetHint(speedometerAnim, true);
-        SetButtons(pause: false, landing: false);
-        StartRealTimeLimit();
-        Clock.TimeScale = Frozen;
-    }
-
-    public void EndSpeedometerTutorial()
-    {
-        if (!speedometerTut) return;
-        speedometerTut = false;
-        CloseTutorialMessage();
-        SetHint(speedometerAnim, false);
-        SetButtons(pause: true, landing: true);
-        CallLater(nameof(MapIndicator), 8f);
-        Clock.TimeScale = 1f;
-    }
-
-    // ---- the radar ------------------------------------------------------------------------------
-
-    public void MapIndicator()
-    {
-        secondTut = true;
-        SetMessage(MissionTexts.MapIndicator);
-        OpenTutorialMessage();
-        SetButtons(pause: false, landing: false);
-        StartRealTimeLimit();
-        Clock.TimeScale = MapFrozen;
-    }
-
-    public void StopMapIndicator()
-    {
-        CloseTutorialMessage();
-        SetButtons(pause: true, landing: true);
-        Clock.TimeScale = 1f;
-    }
-
-    // ---- the turn buttons -----------------------------------------------------------------------
-
-    public void RightLeftTutorial()
-    {
-        rightLeftTut = true;
-        SetMessage(MissionTexts.RightLeft);
-        OpenTutorialMessage();
-        SetHint(rightAnim, true);
-        SetHint(leftAnim, true);
-        SetButtons(pause: false, landing: false);
-        Clock.TimeScale = Frozen;
-    }
-
-    public void EndRightLeftTutorial()
-    {
-        if (!rightLeftTut) return;
-        rightLeftTut = false;
-        CloseTutorialMessage();
-        SetHint(rightAnim, false);
-        SetHint(leftAnim, false);
-        SetButtons(pause: true, landing: true);
-        Clock.TimeScale = 1f;
-    }
-
-    // ---- landing and stopping -------------------------------------------------------------------
-
-    public void LandingTutorial()
-    {
-        landingTut = true;
-        SetMessage(MissionTexts.Landing);
-        SetActive(airportDetection1, false);
-        SetActive(airportDetection2, true);
-        SetActive(route, false);
-        OpenTutorialMessage();
-        SetHint(landAnim, true);
-        SetButtons(pause: false, landing: true);
-        Clock.TimeScale = Frozen;
-    }
-
-    public void StoppingTutorial()
-    {
-        landingTut = true;
-        SetMessage(MissionTexts.Stopping);
-        OpenTutorialMessage();
-        SetHint(landAnim, true);
-        SetButtons(pause: false, landing: true);
-        Clock.TimeScale = Frozen;
-    }
-
-    public void EndLandingTutorial()
-    {
-        if (!landingTut) return;
-        landingTut = false;
-        OpenTutorialMessage();
-        CloseTutorialMessage();
-        SetHint(landAnim, false);
-        if (Exists(pauseButton)) pauseButton!.interactable = true;
-        Clock.TimeScale = 1f;
     }
 
     // ---- the message panel ----------------------------------------------------------------------
