@@ -79,14 +79,15 @@ public static class HostMain
     /// <summary>The window comes from the desktop layer (Desktop.Window.GameWindow.Run(options, boot)).</summary>
     private static int RunWindowed(HostOptions options, TextWriter stderr, CancellationToken cancel)
     {
-        // First, so that the rest of start-up finds its code compiled ahead.
-        StartupProfile.Start(DataFolder.Resolve(options));
         if (Display.WhyNone() is { } noDisplay)
         {
             // The windowing library would end the process on its own, with no word of why.
             stderr.WriteLine($"IslandFlight: there is no display to open the window on ({noDisplay}); run with --headless for a game with no window.");
             return ExitFailed;
         }
+        // Before the rest of start-up, so that it finds its code compiled ahead (and after the
+        // display check, so that a run with no display leaves nothing in the data folder).
+        StartupProfile.Start(DataFolder.Resolve(options));
         var window = typeof(HostMain).Assembly.GetType("Desktop.Window.GameWindow");
         var run = window?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(HostOptions), typeof(Func<Runtime>) });
         if (run == null)

@@ -38,14 +38,18 @@ public sealed class UiFont : IDisposable
     {
     }
 
-    /// <summary>The font with atlases baked ahead by <see cref="Bake"/> for the source's characters (uploading them needs the window).</summary>
+    /// <summary>
+    /// The font with atlases baked ahead by <see cref="Bake"/> for the source's characters (uploading
+    /// them needs the window). The largest atlas, the only big upload, waits for the second frame:
+    /// until then large text is drawn from the next size down, with the same layout.
+    /// </summary>
     public UiFont(Source source, BakedAtlas[]? baked, Log? log)
     {
         Log = log;
         _fileData = source.FileData;
         _cmap = source.Cmap;
         _wanted = source.Wanted;
-        Build(baked);
+        Build(baked, deferLargest: baked != null);
     }
 
     /// <summary>The font file, its character map and the characters it will hold; needs no window, so it may run while one opens.</summary>
@@ -133,46 +137,44 @@ public sealed class UiFont : IDisposable
     /// <summary>Where a character the font lacks is reported (the game's log once it has booted).</summary>
     public Log? Log { get; set; }
 
-    /// <summary>Rebuilds the atlases if new characters came up this frame.</summary>
+    /// <summary>Rebuilds the atlases if new characters came up this frame; uploads an atlas that waited for the first frame to be shown.</summary>
     public void EndFrame()
     {
+        if (_waitingFrames > 0 && --_waitingFrames == 0)
+        {
+            foreach (var a in _atlases) a.Upload();
+        }
         if (!_rebuild) return;
         _rebuild = false;
         Unload();
-        Build(null);
+        Build(null, deferLargest: false);
     }
 
-    private unsafe void Build(BakedAtlas[]? baked)
+    // Frames to end before the waiting atlas is uploaded: the first one is shown without it.
+    private int _waitingFrames;
+
+    private void Build(BakedAtlas[]? baked, bool deferLargest)
     {
         baked ??= Bake(new Source(_fileData, _cmap, _wanted));
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            var b = baked[i];
-            var font = new Font
-            {
-                BaseSize = b.Size,
-                GlyphCount = b.Count,
-                GlyphPadding = GlyphPadding,
-                Glyphs = b.Glyphs,
-                Recs = b.Recs,
-                Texture = Raylib.LoadTextureFromImage(b.Picture),
-            };
-            Raylib.UnloadImage(b.Picture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            var index = new Dictionary<int, int>(b.Count);
-            for (var g = 0; g < font.GlyphCount; g++) index[font.Glyphs[g].Value] = g;
-            _atlases[i] = new Atlas(font, index, b.Size);
+            _atlases[i] = new Atlas(baked[i]);
+            if (!deferLargest || i < AtlasSizes.Length - 1) _atlases[i].Upload();
         }
+        _waitingFrames = deferLargest ? 2 : 0;
     }
 
-    /// <summary>The atlas to draw text of this pixel size with: the smallest that is not smaller.</summary>
+    /// <summary>The atlas to draw text of this pixel size with: the smallest on the GPU that is not smaller, else the largest on it.</summary>
     private Atlas Pick(float size)
     {
+        Atlas? largest = null;
         foreach (var a in _atlases)
         {
+            if (!a.Uploaded) continue;
             if (a.Size >= size * 0.95f) return a;
+            largest = a;
         }
-        return _atlases[^1];
+        return largest ?? _atlases[0];
     }
 
     /// <summary>The advance of one character at a pixel size, or -1 when the font cannot draw it.</summary>
@@ -206,28 +208,61 @@ public sealed class UiFont : IDisposable
 
     private void Unload()
     {
-        foreach (var a in _atlases)
-        {
-            if (a != null) Raylib.UnloadFont(a.Font);
-        }
+        foreach (var a in _atlases) a?.Unload();
     }
 
     public void Dispose() => Unload();
 
-    private sealed class Atlas
+    /// <summary>One size: the glyphs' metrics from the start, the texture once uploaded.</summary>
+    private sealed unsafe class Atlas
     {
-        public Atlas(Font font, Dictionary<int, int> index, int size)
+        private Font _font;
+        private BakedAtlas? _waiting;
+
+        public Atlas(BakedAtlas baked)
         {
-            Font = font;
-            Index = index;
-            Size = size;
+            _font = new Font
+            {
+                BaseSize = baked.Size,
+                GlyphCount = baked.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = baked.Glyphs,
+                Recs = baked.Recs,
+            };
+            _waiting = baked;
+            Index = new Dictionary<int, int>(baked.Count);
+            for (var g = 0; g < baked.Count; g++) Index[baked.Glyphs[g].Value] = g;
+            Size = baked.Size;
         }
 
-        public Font Font { get; }
+        public Font Font => _font;
 
         public Dictionary<int, int> Index { get; }
 
         public int Size { get; }
+
+        public bool Uploaded => _waiting == null;
+
+        public void Upload()
+        {
+            if (_waiting is not { } baked) return;
+            _waiting = null;
+            _font.Texture = Raylib.LoadTextureFromImage(baked.Picture);
+            Raylib.UnloadImage(baked.Picture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+
+        public void Unload()
+        {
+            if (_waiting is { } baked)
+            {
+                // Never uploaded: there is no texture, only the baked data to free.
+                _waiting = null;
+                baked.Free();
+                return;
+            }
+            Raylib.UnloadFont(_font);
+        }
 
         public unsafe float AdvanceOf(int codepoint)
         {
