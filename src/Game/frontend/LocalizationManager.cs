@@ -86,9 +86,22 @@ public sealed class LocalizationManager
         var dic = lang == chinese ? dic1 : lang == english ? dic2 : null;
         if (dic == null || !TableLoaded) return null;
         if (dic.TryGetValue(key, out var text)) return text;
-        if (_missingReported.Add(key))
-            Runtime.CurrentOrNull?.Log.Warning($"{_file}: the table has no record '{key}'; the text stays as the scene wrote it");
+        ReportMissing(key, "the text stays as the scene wrote it");
         return null;
+    }
+
+    /// <summary>A label's text: the table's text of <paramref name="key"/> in the current language, or "" when the table lacks it (the log names the table file and the key, once a key).</summary>
+    public string LabelText(string key)
+    {
+        var text = GetValue(key);
+        if (text != null) return text;
+        ReportMissing(key, "its labels stay empty");
+        return "";
+    }
+
+    private void ReportMissing(string key, string consequence)
+    {
+        if (_missingReported.Add(key)) Runtime.CurrentOrNull?.Log.Warning($"{_file}: the table has no record '{key}'; {consequence}");
     }
 
     /// <summary>Forgets the manager, so the next use reads the table and the settings again (a new game in tests).</summary>

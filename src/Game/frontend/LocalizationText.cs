@@ -30,7 +30,7 @@ public class LocalizationText : Component
         if (!string.Equals(_label!.text, text, StringComparison.Ordinal)) _label.text = text;
     }
 
-    // A key missing from the table leaves the label empty.
+    // A key missing from the table leaves the label empty (and the log says so once).
     private string Lookup()
     {
         var table = LocalizationManager.GetInstance;
@@ -38,6 +38,6 @@ public class LocalizationText : Component
         _table = table;
         _keyShown = key;
         _language = table.language;
-        return _text = table.GetValue(key) ?? "";
+        return _text = table.LabelText(key);
     }
 }

@@ -60,8 +60,9 @@ public class LocalizationTests
         var label = Label(game, "no_such_key");
         label.text = "before";
         game.Start();
-        game.Frame();
+        game.Frames(3);
         Assert.Equal("", label.text);
+        Assert.Single(game.Rt.Log.Lines, l => l.Contains("lang: the table has no record 'no_such_key'; its labels stay empty"));
     }
 
     [Theory]
