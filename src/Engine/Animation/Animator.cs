@@ -439,9 +439,12 @@ public class Animator : Component, Engine.SceneFiles.ICheckedValues
 
     private void CallOnObject(string operation)
     {
-        var comps = SceneObject.Components.ToArray();
-        foreach (var comp in comps)
+        // By index over the components there now: a call may add one (removals wait for the frame's end).
+        var comps = SceneObject.Components;
+        var count = comps.Count;
+        for (var i = 0; i < count && i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (comp == this || !comp.IsActiveAndEnabled) continue;
             var m = comp.GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (m == null) continue;

@@ -25,12 +25,14 @@ public class InputState : EngineSystem, IInputSink
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
     private readonly HashSet<Key> _pendingKeyUp = new();
-    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    // Sized for every named control up front: the first use of one in flight (the landing lesson's
+    // first press) grows no table.
+    private readonly Dictionary<string, float> _axes = new(32, StringComparer.Ordinal);
     // Every named control read as a button, by its place in these lists: its binding and whether it
     // is held this frame and was the frame before.
-    private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
-    private readonly List<string> _buttonNames = new();
-    private readonly List<ControlBinding?> _buttonBindings = new();
+    private readonly Dictionary<string, int> _buttonIndex = new(32, StringComparer.Ordinal);
+    private readonly List<string> _buttonNames = new(32);
+    private readonly List<ControlBinding?> _buttonBindings = new(32);
     private bool[] _buttonNow = new bool[32];
     private bool[] _buttonBefore = new bool[32];
     private ControlTable? _trackedControls;

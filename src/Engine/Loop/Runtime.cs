@@ -44,7 +44,11 @@ public sealed class Runtime
         Settings = settings ?? SettingsStore.InMemory();
         Settings.Log = Log;
         Settings.Written += (k, v) => Trace.Event("setting", "key", k, "value", v);
-        Clock.TimeScaleChanged += v => Trace.Event("time-scale", "value", v);
+        // Checked before the value is boxed: a lesson that freezes the game allocates nothing untraced.
+        Clock.TimeScaleChanged += v =>
+        {
+            if (Trace.Enabled) Trace.Event("time-scale", "value", v);
+        };
         Scene = new Scene(this, "", -1);
         _current = this;
     }

@@ -36,6 +36,9 @@ internal sealed class TriggerTracker
     {
         _world = world;
         _events = events;
+        // One look-up now: the first one the unoptimised code makes fetches the pair type's Type
+        // object, which would otherwise happen at the first trigger met in flight.
+        _ = CollectionsMarshal.GetValueRefOrNullRef(_inside, 0L);
     }
 
     /// <summary>Pairs currently inside each other (for tests and diagnostics).</summary>

@@ -7,7 +7,9 @@ namespace Game.Core;
 /// </summary>
 public sealed class ScriptedAdService : IAdService, IRewardPanels
 {
-    public List<string> Calls { get; } = new();
+    // Room for a long flight's calls (a press of the landing button is a click ad), so that
+    // recording them allocates nothing in steady frames.
+    public List<string> Calls { get; } = new(1024);
 
     public List<int> ReportedStates { get; } = new();
 
