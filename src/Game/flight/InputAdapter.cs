@@ -130,8 +130,11 @@ public class InputAdapter : Component
     private void Stick(InputState input)
     {
         var v = new Vec2(input.GetAxis(GameControls.StickX), input.GetAxis(GameControls.StickY));
+        // Keys let go that do not own the stick leave it alone (and the look-up of what a press would
+        // reach, a walk of the whole interface, is not made every frame).
+        if (v == Vec2.Zero && !_stickFromKeys) return;
         var usable = stick != null && !stick.IsHeld && Reaches(stick);
-        if (!usable || v == Vec2.Zero && !_stickFromKeys)
+        if (!usable)
         {
             // A finger on the stick owns it; under a panel the cockpit lets go.
             if (_stickFromKeys && !(stick?.IsHeld ?? false)) JoyStick.inputVector = Vec2.Zero;
