@@ -183,6 +183,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         var ident = JQuaternion.Identity;
         var still = JVector.Zero;
         var vertical = sw.X == 0f && sw.Z == 0f && sw.Y < 0f;
+        var turned = Turned(in ori);
         var found = false;
         // Falling straight down, the triangles under the lowest point go first (worked out directly),
         // so the hit they give lets the second pass pass over the rest of the ground.
@@ -202,9 +203,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                         // past the end of the sweep (no cast of the world asks further), is passed over.
                         var up = _field.TriangleNormal(cx, cz, half).ToJ();
                         var down = -up;
-                        var localDown = JVector.ConjugatedTransform(in down, in ori);
-                        sup.SupportMap(in localDown, out var lowestLocal);
-                        var lowest = pos + JVector.Transform(in lowestLocal, in ori);
+                        var lowest = Lowest(in sup, in ori, in pos, in down, turned);
                         var clearance = JVector.Dot(lowest - _field.Corner(cx, cz).ToJ(), up);
                         var approach = -JVector.Dot(sw, up);
                         var direct = vertical && clearance >= 0f && _field.TriangleCovers(cx, cz, half, lowest.X, lowest.Z);
@@ -272,6 +271,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         if (lo.Y > _field.MaxHeight) return false;
         if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
         var ident = JQuaternion.Identity;
+        var turned = Turned(in orientation);
         var found = false;
         for (var cz = z0; cz <= z1; cz++)
         {
@@ -285,9 +285,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                     // deeper than the deepest found so far (or not under the plane at all) changes nothing.
                     var up = _field.TriangleNormal(cx, cz, half).ToJ();
                     var down = -up;
-                    var localDown = JVector.ConjugatedTransform(in down, in orientation);
-                    support.SupportMap(in localDown, out var deepestLocal);
-                    var deepest = position + JVector.Transform(in deepestLocal, in orientation);
+                    var deepest = Lowest(in support, in orientation, in position, in down, turned);
                     var prism = MakePrism(cx, cz, half, out var centre);
                     var d = JVector.Dot(prism.A + centre - deepest, up);
                     if (d <= depth) continue;
@@ -309,12 +307,27 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         return new PrismSupport((a - mid).ToJ(), (b - mid).ToJ(), (c - mid).ToJ(), Thickness);
     }
 
+    // Unturned (a walker's upright capsule): turning by the identity changes nothing, so it is skipped.
+    private static bool Turned(in JQuaternion ori) => ori.X != 0f || ori.Y != 0f || ori.Z != 0f;
+
+    /// <summary>The shape's farthest point along <paramref name="direction"/>, in the world.</summary>
+    private static JVector Lowest<T>(in T support, in JQuaternion ori, in JVector pos, in JVector direction, bool turned) where T : ISupportMappable
+    {
+        if (!turned)
+        {
+            support.SupportMap(in direction, out var s);
+            return pos + s;
+        }
+        var local = JVector.ConjugatedTransform(in direction, in ori);
+        support.SupportMap(in local, out var sl);
+        return pos + JVector.Transform(in sl, in ori);
+    }
+
     private static void Bounds<T>(in T support, in JQuaternion ori, in JVector pos, out Vec3 lo, out Vec3 hi) where T : ISupportMappable
     {
         lo = new Vec3(float.MaxValue);
         hi = new Vec3(float.MinValue);
-        // Unturned (a walker's upright capsule): turning by the identity changes nothing, so skip it.
-        var turned = ori.X != 0f || ori.Y != 0f || ori.Z != 0f;
+        var turned = Turned(in ori);
         for (var axis = 0; axis < 3; axis++)
         {
             for (var sign = -1; sign <= 1; sign += 2)
