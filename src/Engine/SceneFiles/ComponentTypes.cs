@@ -17,6 +17,20 @@ public static class ComponentTypes
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
     private static bool _stale = true;
+    private static int _version;
+
+    /// <summary>Goes up whenever newly loaded assemblies were looked through (a name may have become ambiguous).</summary>
+    public static int Version
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_stale) Rescan();
+                return _version;
+            }
+        }
+    }
 
     static ComponentTypes()
     {
@@ -45,6 +59,7 @@ public static class ComponentTypes
     private static void Rescan()
     {
         _stale = false;
+        _version++;
         foreach (var asm in EngineAssemblies.All())
         {
             if (!Scanned.Add(asm)) continue;

@@ -45,7 +45,7 @@ public sealed class PrefabLibrary
             {
                 return; // reported by the build, at the place that names the base
             }
-            Preload(file.Root);
+            Preload(file);
         }
     }
 
@@ -73,39 +73,24 @@ public sealed class PrefabLibrary
         return file;
     }
 
-    /// <summary>Reads every prefab named anywhere under <paramref name="node"/>, and the prefabs those name.</summary>
-    public void Preload(ContentNode node)
+    /// <summary>Reads every prefab <paramref name="file"/> names, and the prefabs those name.</summary>
+    public void Preload(YamlFile file)
     {
-        var stack = new Stack<ContentNode>();
-        stack.Push(node);
+        var stack = new Stack<YamlFile>();
+        stack.Push(file);
         while (stack.Count > 0)
         {
-            switch (stack.Pop())
+            foreach (var name in stack.Pop().PrefabNames)
             {
-                case ContentMap map:
-                    for (var i = 0; i < map.Count; i++)
-                    {
-                        var k = map.KeyAt(i);
-                        var v = map.ValueAt(i);
-                        // A prefab's base is a prefab too ("base:" beside "prefab:" at a prefab file's top).
-                        var names = k is ContentScalar { Value: "prefab" } || (k is ContentScalar { Value: "base" } && map.Has("prefab"));
-                        if (names && v is ContentScalar { Value: var name } && !_files.ContainsKey(name) && !_broken.ContainsKey(name))
-                        {
-                            try
-                            {
-                                if (Get(name) is { } file) stack.Push(file.Root);
-                            }
-                            catch (SceneFileException)
-                            {
-                                // Reported by the build, at the place that names the prefab.
-                            }
-                        }
-                        stack.Push(v);
-                    }
-                    break;
-                case ContentList seq:
-                    foreach (var item in seq.Items) stack.Push(item);
-                    break;
+                if (_files.ContainsKey(name) || _broken.ContainsKey(name)) continue;
+                try
+                {
+                    if (Get(name) is { } named) stack.Push(named);
+                }
+                catch (SceneFileException)
+                {
+                    // Reported by the build, at the place that names the prefab.
+                }
             }
         }
     }

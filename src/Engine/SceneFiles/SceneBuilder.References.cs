@@ -15,21 +15,23 @@ public sealed partial class SceneBuilder
     {
         value = null;
         SceneObject? obj;
-        string shown;
+        string name;
+        var isPrefab = false;
         if (node is ContentMap map)
         {
             if (map.Count != 1 || Value(map, "prefab") is not ContentScalar { Value: { Length: > 0 } prefabName } prefabNode)
                 return Wrong(scope, node, label, "a reference path or {prefab: NAME}");
             obj = Template(prefabName, prefabNode, scope);
             if (obj == null) return false;
-            shown = $"prefab {prefabName}";
+            name = prefabName;
+            isPrefab = true;
         }
         else if (node is ContentScalar { Value: var path } scalar)
         {
             if (path is null or "" or "null" && scalar.IsPlain) return true;
             obj = FindPath(path!, scope, node, label);
             if (obj == null) return false;
-            shown = $"'{path}'";
+            name = path!;
         }
         else return Wrong(scope, node, label, "a reference path");
 
@@ -40,7 +42,7 @@ public sealed partial class SceneBuilder
             value = obj.GetComponent(type);
             if (value == null)
             {
-                Fail(scope, node, $"{label}: {shown} has no {type.Name}");
+                Fail(scope, node, isPrefab ? $"{label}: prefab {name} has no {type.Name}" : $"{label}: '{name}' has no {type.Name}");
                 return false;
             }
         }
@@ -57,45 +59,68 @@ public sealed partial class SceneBuilder
                 return null;
             }
             if (path == "~") return scope.Root;
-            return Walk(scope.Root, path[2..], path, scope, at, label);
+            return Walk(scope.Root, 2, path, scope, at, label);
         }
         var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         SceneObject? firstRoot = null;
         foreach (var r in _roots)
         {
-            if (r.Name != rootName) continue;
+            if (!rootName.SequenceEqual(r.Name)) continue;
             if (slash < 0) return r;
             firstRoot ??= r;
-            if (r.Node.Find(path[(slash + 1)..]) is { } found) return found.SceneObject;
+            if (Below(r.Node, path.AsSpan(slash + 1)) is { } found) return found.SceneObject;
         }
         if (firstRoot == null)
         {
             Fail(scope, at, $"{label}: no object at '{path}': there is no root object '{rootName}'");
             return null;
         }
-        return Walk(firstRoot, path[(slash + 1)..], path, scope, at, label);
+        return Walk(firstRoot, slash + 1, path, scope, at, label);
     }
 
-    /// <summary>Follows a path of child names, reporting the first name that is missing.</summary>
-    private SceneObject? Walk(SceneObject from, string rest, string path, Scope scope, ContentNode at, ValueLabel label)
+    /// <summary>The node at a path of child names below <paramref name="from"/>, or null; read in place, the path is not cut into new strings.</summary>
+    private static Node? Below(Node from, ReadOnlySpan<char> rest)
+    {
+        var node = from;
+        while (true)
+        {
+            var cut = rest.IndexOf('/');
+            if (Child(node, cut < 0 ? rest : rest[..cut]) is not { } next) return null;
+            if (cut < 0) return next;
+            node = next;
+            rest = rest[(cut + 1)..];
+        }
+    }
+
+    private static Node? Child(Node node, ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var c = node.GetChild(i);
+            if (name.SequenceEqual(c.Name)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Follows the path of child names from <paramref name="start"/> in <paramref name="path"/>, reporting the first name that is missing.</summary>
+    private SceneObject? Walk(SceneObject from, int start, string path, Scope scope, ContentNode at, ValueLabel label)
     {
         var node = from.Node;
-        foreach (var part in rest.Split('/'))
+        var rest = path.AsSpan(start);
+        while (true)
         {
-            Node? next = null;
-            foreach (var c in node.Children)
-            {
-                if (c.Name == part) { next = c; break; }
-            }
-            if (next == null)
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            if (Child(node, part) is not { } next)
             {
                 Fail(scope, at, $"{label}: no object at '{path}': '{PathOf(node.SceneObject)}' has no child '{part}'");
                 return null;
             }
             node = next;
+            if (cut < 0) return node.SceneObject;
+            rest = rest[(cut + 1)..];
         }
-        return node.SceneObject;
     }
 
     private static string PathOf(SceneObject obj)

@@ -13,6 +13,10 @@ namespace Engine.SceneFiles;
 // clips, lists, records, widget events and references.
 public sealed partial class SceneBuilder
 {
+    // One box each for the two answers a yes/no field takes.
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     private bool TryConvert(ContentNode node, Type type, Scope scope, ValueLabel label, out object? value)
     {
         value = null;
@@ -32,8 +36,8 @@ public sealed partial class SceneBuilder
         if (type == typeof(bool))
         {
             var text = Scalar(node);
-            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) { value = true; return true; }
-            if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) { value = false; return true; }
+            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) { value = True; return true; }
+            if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) { value = False; return true; }
             return Wrong(scope, node, label, "true or false");
         }
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
@@ -49,7 +53,7 @@ public sealed partial class SceneBuilder
             {
                 if (text != null && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l))
                 {
-                    value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+                    value = type == typeof(int) ? checked((int)l) : Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
                     return true;
                 }
             }
@@ -61,13 +65,15 @@ public sealed partial class SceneBuilder
         }
         if (type.IsEnum)
         {
+            var (names, values) = EnumNames(type);
             var text = Scalar(node);
-            if (text != null && Array.IndexOf(Enum.GetNames(type), text) >= 0)
+            var at = text == null ? -1 : Array.IndexOf(names, text);
+            if (at >= 0)
             {
-                value = Enum.Parse(type, text);
+                value = values[at];
                 return true;
             }
-            return Wrong(scope, node, label, $"one of {string.Join(", ", Enum.GetNames(type))}");
+            return Wrong(scope, node, label, $"one of {string.Join(", ", names)}");
         }
         if (type == typeof(Vec2))
         {
@@ -133,6 +139,21 @@ public sealed partial class SceneBuilder
             return true;
         }
         return TryRecord(node, type, scope, label, out value);
+    }
+
+    // Each enum's names and its values, boxed once, in the order the names are declared.
+    private static readonly Dictionary<Type, (string[] Names, object[] Values)> Enums = new();
+
+    private static (string[] Names, object[] Values) EnumNames(Type type)
+    {
+        lock (Enums)
+        {
+            if (Enums.TryGetValue(type, out var known)) return known;
+            var names = Enum.GetNames(type);
+            var values = new object[names.Length];
+            for (var i = 0; i < names.Length; i++) values[i] = Enum.Parse(type, names[i]);
+            return Enums[type] = (names, values);
+        }
     }
 
     private bool TryItems(ContentNode node, Type element, Scope scope, ValueLabel label, out List<object?> items)
@@ -219,6 +240,45 @@ public sealed partial class SceneBuilder
             Wrong(scope, callNode, label.Field("call"), "Type.Operation");
             return null;
         }
+        var argNode = Value(map, "arg");
+        var arity = argNode == null ? 0 : 1;
+        if (ResolveCall(call, dot, arity, scope, callNode, label) is not { } resolved) return null;
+        var (type, parameter, callName) = resolved;
+        var hasComponent = false;
+        foreach (var c in target.Components) hasComponent |= c.GetType() == type;
+        if (!hasComponent)
+        {
+            Fail(scope, targetNode, $"{label}.target: '{PathOf(target)}' has no {type.Name} to call");
+            return null;
+        }
+        var binding = new UiBinding { Target = target, Call = callName };
+        if (argNode != null)
+        {
+            if (!TryArgument(argNode, parameter!, scope, label.Field("arg"), out var arg)) return null;
+            binding.Argument = arg;
+            binding.HasArgument = true;
+        }
+        return binding;
+    }
+
+    // Widget calls found before ("Type.Operation" taking this many arguments): the type, the argument's
+    // type and the call's short name. Found again after new assemblies were looked through.
+    private static readonly Dictionary<(string Call, int Arity), (Type Type, Type? Parameter, string Name)> Calls = new();
+    private static int _callsVersion = -1;
+
+    /// <summary>The component type and operation a widget call names, or null after reporting why there is none.</summary>
+    private (Type Type, Type? Parameter, string Name)? ResolveCall(string call, int dot, int arity, Scope scope, ContentNode callNode, ValueLabel label)
+    {
+        var version = ComponentTypes.Version;
+        lock (Calls)
+        {
+            if (_callsVersion != version)
+            {
+                Calls.Clear();
+                _callsVersion = version;
+            }
+            if (Calls.TryGetValue((call, arity), out var known)) return known;
+        }
         var type = ComponentTypes.Find(call[..dot], out var error);
         if (type == null)
         {
@@ -226,8 +286,6 @@ public sealed partial class SceneBuilder
             return null;
         }
         var op = call[(dot + 1)..];
-        var argNode = Value(map, "arg");
-        var arity = argNode == null ? 0 : 1;
         MethodInfo? method = null;
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
@@ -238,22 +296,10 @@ public sealed partial class SceneBuilder
             Fail(scope, callNode, $"{label}.call: {type.Name} has no operation '{op}' taking {(arity == 0 ? "no argument" : "one argument")}");
             return null;
         }
-        var hasComponent = false;
-        foreach (var c in target.Components) hasComponent |= c.GetType() == type;
-        if (!hasComponent)
-        {
-            Fail(scope, targetNode, $"{label}.target: '{PathOf(target)}' has no {type.Name} to call");
-            return null;
-        }
-        var binding = new UiBinding { Target = target, Call = $"{type.Name}.{op}" };
-        if (argNode != null)
-        {
-            var pt = method.GetParameters()[0].ParameterType;
-            if (!TryArgument(argNode, pt, scope, label.Field("arg"), out var arg)) return null;
-            binding.Argument = arg;
-            binding.HasArgument = true;
-        }
-        return binding;
+        var name = dot == type.Name.Length && call.StartsWith(type.Name, StringComparison.Ordinal) ? call : $"{type.Name}.{op}";
+        (Type, Type?, string) found = (type, arity == 0 ? null : method.GetParameters()[0].ParameterType, name);
+        lock (Calls) Calls[(call, arity)] = found;
+        return found;
     }
 
     private bool TryArgument(ContentNode node, Type parameter, Scope scope, ValueLabel label, out object? value)

@@ -18,7 +18,7 @@ public static class SceneFile
             throw new SceneFileException(new SceneFileError(path, 1, 1, $"'{name}' is not a scene name (letters, digits, '_' and '-')"));
         var file = YamlFile.Read(path);
         var prefabs = new PrefabLibrary(contentRoot);
-        prefabs.Preload(file.Root);
+        prefabs.Preload(file);
         prefabs.PreloadBases(file);
         return new ParsedScene(name, file, prefabs);
     }

@@ -17,6 +17,40 @@ public sealed class YamlFile
 
     public ContentMap Root { get; }
 
+    private string[]? _prefabNames;
+
+    /// <summary>
+    /// The prefabs the file names anywhere, in the order met: the values of "prefab" keys, and a prefab
+    /// file's "base". Worked out once per parsed file (a file read again is the same parsed file).
+    /// </summary>
+    public IReadOnlyList<string> PrefabNames => _prefabNames ??= FindPrefabNames(Root);
+
+    private static string[] FindPrefabNames(ContentNode root)
+    {
+        var names = new List<string>();
+        var stack = new Stack<ContentNode>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            switch (stack.Pop())
+            {
+                case ContentMap map:
+                    foreach (var (k, v) in map.Entries)
+                    {
+                        // A prefab's base is a prefab too ("base:" beside "prefab:" at a prefab file's top).
+                        var named = k is ContentScalar { Value: "prefab" } || (k is ContentScalar { Value: "base" } && map.Has("prefab"));
+                        if (named && v is ContentScalar { Value: var name }) names.Add(name);
+                        stack.Push(v);
+                    }
+                    break;
+                case ContentList seq:
+                    foreach (var item in seq.Items) stack.Push(item);
+                    break;
+            }
+        }
+        return names.ToArray();
+    }
+
     /// <summary>Reads and parses a file; a missing file or bad YAML throws <see cref="SceneFileException"/>. A file read before and unchanged since is not parsed again.</summary>
     public static YamlFile Read(string path) => ParsedFiles.Read(path);
 
