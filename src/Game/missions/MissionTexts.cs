@@ -50,6 +50,10 @@ public static class MissionTexts
     public const string Landing = "lesson_landing";
     public const string Stopping = "lesson_brakes";
 
+    /// <summary>Every key above, once each (for the content check).</summary>
+    public static IEnumerable<string> AllKeys =>
+        Selection.Concat(SceneNames).Concat(Stunts).Concat(new[] { OtherScene, Slider, Speedometer, MapIndicator, RightLeft, Landing, Stopping }).Distinct();
+
     /// <summary>
     /// The text of <paramref name="key"/> for the language code: Chinese for "zh", English for "en",
     /// null for any other code (the widget keeps what it shows) and for a key the table lacks.

@@ -34,4 +34,30 @@ public sealed class ContentCheckCommandTests
         Assert.Contains("Startup.yaml: Sign: AudioSource.clip 'moo' is not a known sound", faults);
         Assert.DoesNotContain("mesh 'hangar'", faults);
     }
+
+    [Fact]
+    public void A_label_or_mission_text_the_string_table_lacks_is_a_fault_and_so_is_a_broken_table()
+    {
+        using var root = new TempFolder("check");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        Directory.CreateDirectory(Path.Combine(root, "My"));
+        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [Startup]\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "Startup.yaml"),
+            "scene: Startup\nobjects:\n  - name: Title\n    components:\n      - {type: Text, text: x}\n      - {type: LocalizationText, key: title}\n  - name: Other\n    components:\n      - {type: Text, text: y}\n      - {type: LocalizationText, key: no_such_label}\n");
+        var lang = Path.Combine(root, "My", "lang");
+        File.WriteAllText(lang, "title=海岛飞行=Island Flight\nobjective_0=学习=Learn\n");
+
+        var check = ContentCheckCommand.For(root);
+        check.Run();
+        var faults = string.Join('\n', check.Faults);
+        Assert.Contains("Startup.yaml: Other: LocalizationText.key 'no_such_label' is not a known string-table record", faults);
+        Assert.DoesNotContain("'title'", faults);
+        var table = ContentCheckCommand.StringTableFaults(root);
+        Assert.Contains(table, f => f.EndsWith("lang: the table has no record 'objective_1' (a mission or lesson text)"));
+        Assert.DoesNotContain(table, f => f.Contains("'objective_0'"));
+
+        File.WriteAllText(lang, "title=海岛飞行=Island Flight\nbroken\n");
+        Assert.Equal(new[] { "lang:2: a record needs key=Chinese=English, this one has 1 field" }, ContentCheckCommand.StringTableFaults(root).Select(f => f[f.LastIndexOf("lang:", StringComparison.Ordinal)..]));
+    }
 }

@@ -114,6 +114,8 @@ public class ObjectiveTextTests
             .Select(f => (string)f.GetValue(null)!);
         var keys = MissionTexts.Selection.Concat(MissionTexts.SceneNames).Concat(MissionTexts.Stunts).Concat(lessons).Append(MissionTexts.OtherScene).ToList();
         Assert.Contains(MissionTexts.Stopping, keys);
+        // The content check walks the same keys.
+        Assert.Equal(keys.Distinct().Order(), MissionTexts.AllKeys.Order());
         foreach (var key in keys)
         {
             Assert.False(string.IsNullOrEmpty(MissionTexts.For(key, "zh")), $"'{key}' has no Chinese text");
