@@ -30,6 +30,8 @@ public static class GameWindow
         var booting = Task.Run(boot);
         var ahead = Task.Run(RenderAhead.Start);
         var aheadOfScene = Task.WhenAll(booting, ahead).ContinueWith(_ => ahead.Result.With(booting.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+        // The sound device opens on its own thread too (a desktop's sound server may take a while).
+        var opening = booting.ContinueWith(t => OpenSound(t.Result.Log), TaskContinuationOptions.OnlyOnRanToCompletion);
         var fontSource = Task.Run(() => PrepareFont(UiFont.GameFontPath));
         var pictures = Task.Run(SpriteLibrary.DrawAhead);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -49,6 +51,7 @@ public static class GameWindow
             // The host ends the booted game as the player would, once nothing else reads it.
             Settle(booting);
             Settle(aheadOfScene);
+            if (Opened(opening) is { } unused) unused.Dispose();
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
@@ -72,6 +75,7 @@ public static class GameWindow
             rt = booting.GetAwaiter().GetResult();
             // The scene's world is being filled in on another thread: the game waits for it before touching the runtime.
             prepared = Ahead(aheadOfScene, ahead, rt.Log);
+            audio = Opened(opening);
             rt.MakeCurrent();
             if (fontFault != null) rt.Log.Error(fontFault);
             if (font != null) font.Log = rt.Log;
@@ -89,7 +93,7 @@ public static class GameWindow
                 Console.Error.WriteLine("Island Flight: the input file could not be used (the log says why).");
                 return 1;
             }
-            audio = new RaylibAudioBackend(rt.Log);
+            audio ??= new RaylibAudioBackend(rt.Log);
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
             renderer = new SceneRenderer(rt.Log, prepared, shaders);
@@ -260,6 +264,26 @@ public static class GameWindow
         try
         {
             return start.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Opens the sound device, the library's words about it going to the booted game's log.</summary>
+    private static RaylibAudioBackend OpenSound(Log log)
+    {
+        NativeLog.Target = log;
+        return new RaylibAudioBackend(log);
+    }
+
+    /// <summary>The sound back end opened ahead, or null when that failed (then it is opened here).</summary>
+    private static RaylibAudioBackend? Opened(Task<RaylibAudioBackend> opening)
+    {
+        try
+        {
+            return opening.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
