@@ -426,7 +426,10 @@ public class FlightScreenLayoutTests : IDisposable
     }
 }
 
-/// <summary>In a turn the chase camera looks where the aircraft is going.</summary>
+/// <summary>
+/// In a turn the chase camera looks halfway between where the aircraft is going and where its nose
+/// points: the aircraft skids, and once the turn key is let go it flies on about there.
+/// </summary>
 public class ChaseInTurnTests : IDisposable
 {
     private readonly GameHarness _game = GameHarness.Load("Sandbox");
@@ -435,8 +438,14 @@ public class ChaseInTurnTests : IDisposable
 
     private static float Heading(Vec3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
 
+    private static float Gap(float a, float b)
+    {
+        var gap = MathF.Abs(a - b);
+        return gap > 180f ? 360f - gap : gap;
+    }
+
     [Fact]
-    public void TheChaseCameraLooksAlongTheTurnNotAtTheAircraftsSide()
+    public void TheChaseCameraLooksBetweenTheWayAndTheNoseNotAtTheAircraftsSide()
     {
         var plane = _game.Get<AirplaneControl>("Aircraft0");
         var camera = _game.Object("Main Camera");
@@ -451,15 +460,19 @@ public class ChaseInTurnTests : IDisposable
         _game.Run(2f);
 
         _game.Input.Press(Key.E);
-        var worst = 0f;
+        float worst = 0f, widest = 0f;
         for (var i = 0; i < 150; i++)
         {
             _game.Frame();
             if (i < 50) continue;
-            // How far the camera looks off the way the aircraft is going (its velocity).
-            var gap = MathF.Abs(Heading(camera.Node.Forward) - Heading(plane.rigBody!.Velocity));
-            worst = MathF.Max(worst, gap > 180f ? 360f - gap : gap);
+            // The way the aircraft is going (its velocity) and its nose, level.
+            var way = Vec3.Normalize(new Vec3(plane.rigBody!.Velocity.X, 0f, plane.rigBody.Velocity.Z));
+            var nose = Vec3.Normalize(new Vec3(plane.Node.Forward.X, 0f, plane.Node.Forward.Z));
+            var halfway = Heading(Vec3.Normalize(way + nose));
+            worst = MathF.Max(worst, Gap(Heading(camera.Node.Forward), halfway));
+            widest = MathF.Max(widest, Gap(Heading(way), Heading(nose)));
         }
-        Assert.True(worst < 8f, $"the camera looks {worst:0.0} degrees off the way ahead");
+        Assert.True(widest > 20f, $"the aircraft skids {widest:0.0} degrees");
+        Assert.True(worst < 8f, $"the camera looks {worst:0.0} degrees off halfway between the way and the nose");
     }
 }

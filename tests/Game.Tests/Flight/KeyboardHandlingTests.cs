@@ -106,6 +106,24 @@ public class KeyboardHandlingTests : IDisposable
         Assert.Equal(Vec2.Zero, JoyStick.inputVector);
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    public void WhereTheViewLooksWhenATurnKeyIsLetGoIsWhereTheAircraftFliesOn(float seconds)
+    {
+        TakeOff();
+        _game.Run(3f);
+        var camera = _game.Object("Main Camera");
+        var before = Way;
+        Hold(Key.D, seconds);
+        var view = MathF.Atan2(camera.Node.Forward.X, camera.Node.Forward.Z) * 180f / MathF.PI;
+        _game.Run(8f);
+        // Within 10 degrees (looking along the way alone, the aircraft swung on 10 to 35 degrees past).
+        Assert.True(Turned(before, Way) > 10f, $"turned {Turned(before, Way):0.0} degrees");
+        Assert.InRange(Turned(view, Way), -10f, 10f);
+    }
+
     [Fact]
     public void TheThrottleKeyHeldDownInTheAirStopsAboveTheStallAndOnTheGroundGoesToNothing()
     {
