@@ -55,7 +55,7 @@ public static class BenchReport
             var scenes = only ?? ScenesToMeasure();
             Console.WriteLine($"Island Flight speed report: {runs} runs per figure (median), headless runs of {seconds:0} s at --frame-time {FrameTime}, {Environment.ProcessorCount} cores; program {program}");
             Console.WriteLine();
-            Console.WriteLine($"{"scene",-10} {"x real",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8} {"objects",8}  flight");
+            Console.WriteLine($"{"scene",-10} {"x real",8} {"start ms",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8} {"objects",8}  flight");
             var busiest = (Name: "", Objects: -1);
             foreach (var scene in scenes)
             {
@@ -65,11 +65,12 @@ public static class BenchReport
                     continue;
                 }
                 var row = MeasureScene(scene, runs, seconds, settingsDir, program);
-                Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0} {row.Objects,8}  {row.Flight}");
+                Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.StartMs,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0} {row.Objects,8}  {row.Flight}");
                 Console.WriteLine($"{"",-10} a frame of the loop (last run): {row.Breakdown}");
                 if (row.Objects > busiest.Objects) busiest = (scene, row.Objects);
             }
             Console.WriteLine("  x real: simulated seconds per wall second of `IslandFlight --headless --scene S --seconds S --frame-time 0.02` (fresh process, start-up included)");
+            Console.WriteLine("  start: wall time of the same fresh process running one frame (what start-up and quitting take of x real)");
             Console.WriteLine("  x loop: the same frames in this process after the scene has loaded; B: managed bytes per frame over 1000 steady frames");
             Console.WriteLine("  phys: physics world per step; behav: behaviour hooks (steps, updates, late updates, calls, routines) per frame; UI: layout and pointer routing per frame");
             if (window && busiest.Objects >= 0)
@@ -105,12 +106,13 @@ public static class BenchReport
         return scenes.ToArray();
     }
 
-    private sealed record Row(double RealRatio, double LoopRatio, double IdleBytes, double? FlyBytes, double PhysicsMicros, double BehaviourMicros,
+    private sealed record Row(double RealRatio, double StartMs, double LoopRatio, double IdleBytes, double? FlyBytes, double PhysicsMicros, double BehaviourMicros,
         double UiMicros, double LoadMs, double LoadBytes, int Objects, string Flight, string Breakdown);
 
     private static Row MeasureScene(string scene, int runs, float seconds, string settingsDir, string program)
     {
         var real = new List<double>();
+        var start = new List<double>();
         var loop = new List<double>();
         var idle = new List<double>();
         var fly = new List<double>();
@@ -126,6 +128,8 @@ public static class BenchReport
         {
             // A fresh process and the in-process loop take turns, so both see the same machine load.
             real.Add(seconds / ProcessSeconds(program, settingsDir, "--headless", "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                "--frame-time", FrameTime.ToString(CultureInfo.InvariantCulture)));
+            start.Add(1000 * ProcessSeconds(program, settingsDir, "--headless", "--scene", scene, "--seconds", FrameTime.ToString(CultureInfo.InvariantCulture),
                 "--frame-time", FrameTime.ToString(CultureInfo.InvariantCulture)));
 
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -167,7 +171,7 @@ public static class BenchReport
             }
             GameBoot.Shutdown(flyer);
         }
-        return new Row(Median(real), Median(loop), Median(idle), fly.Count > 0 ? Median(fly) : null, Median(phys), Median(behav), Median(ui),
+        return new Row(Median(real), Median(start), Median(loop), Median(idle), fly.Count > 0 ? Median(fly) : null, Median(phys), Median(behav), Median(ui),
             Median(loadMs), Median(loadBytes), objects, flight, breakdown);
     }
 
