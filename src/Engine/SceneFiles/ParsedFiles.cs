@@ -1,21 +1,23 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.SceneFiles;
 
 /// <summary>
-/// The content files this process has read, each kept with its bytes: a file read again (the base
-/// level every level inherits, the prefabs they all use) whose bytes have not changed gives the tree
-/// parsed the first time, which nothing changes. A file that changed on disk is parsed again.
+/// The content files this process has read, each kept with a digest of its bytes: a file read again
+/// (the base level every level inherits, the prefabs they all use) whose bytes have not changed gives
+/// the tree parsed the first time, which nothing changes. A file that changed on disk is parsed again.
 /// </summary>
 internal static class ParsedFiles
 {
     // Enough for the game's content several times over; a folder of thousands of files (tests, a
-    // fuzz run) starts the cache again rather than growing it without end.
+    // fuzz run) starts the cache again rather than growing it without end. The parsed trees take a
+    // few times the files' size.
     private const int MaxFiles = 512;
     private const long MaxBytes = 16 * 1024 * 1024;
 
-    private static readonly Dictionary<string, (byte[] Bytes, YamlFile File)> Files = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (byte[] Digest, int Length, YamlFile File)> Files = new(StringComparer.Ordinal);
     private static long _bytes;
 
     /// <summary>Forgets every file (a benchmark measures a first read with it).</summary>
@@ -36,12 +38,14 @@ internal static class ParsedFiles
         try
         {
             var bytes = buffer.AsSpan(0, length);
+            Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(bytes, digest);
             lock (Files)
             {
-                if (Files.TryGetValue(path, out var known) && bytes.SequenceEqual(known.Bytes)) return known.File;
+                if (Files.TryGetValue(path, out var known) && known.Length == length && digest.SequenceEqual(known.Digest)) return known.File;
             }
-            var file = YamlFile.Parse(path, Decode(bytes));
-            Remember(path, bytes.ToArray(), file);
+            var file = Parse(path, bytes);
+            Remember(path, digest.ToArray(), length, file);
             return file;
         }
         finally
@@ -50,18 +54,18 @@ internal static class ParsedFiles
         }
     }
 
-    private static void Remember(string path, byte[] bytes, YamlFile file)
+    private static void Remember(string path, byte[] digest, int length, YamlFile file)
     {
         lock (Files)
         {
-            if (Files.TryGetValue(path, out var old)) _bytes -= old.Bytes.Length;
-            if (Files.Count >= MaxFiles || _bytes + bytes.Length > MaxBytes)
+            if (Files.TryGetValue(path, out var old)) _bytes -= old.Length;
+            if (Files.Count >= MaxFiles || _bytes + length > MaxBytes)
             {
                 Files.Clear();
                 _bytes = 0;
             }
-            Files[path] = (bytes, file);
-            _bytes += bytes.Length;
+            Files[path] = (digest, length, file);
+            _bytes += length;
         }
     }
 
@@ -105,11 +109,20 @@ internal static class ParsedFiles
         }
     }
 
-    /// <summary>UTF-8 text, without its byte order mark.</summary>
-    private static string Decode(ReadOnlySpan<byte> bytes)
+    /// <summary>Parses UTF-8 text (its byte order mark left out), decoded into a pooled buffer rather than a string of its own.</summary>
+    private static YamlFile Parse(string path, ReadOnlySpan<byte> bytes)
     {
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-        return Encoding.UTF8.GetString(bytes);
+        var chars = ArrayPool<char>.Shared.Rent(Encoding.UTF8.GetMaxCharCount(bytes.Length));
+        try
+        {
+            var length = Encoding.UTF8.GetChars(bytes, chars);
+            return YamlFile.Parse(path, chars, length);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
     }
 
     private static string ReadText(string path)

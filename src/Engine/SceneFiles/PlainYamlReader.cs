@@ -11,7 +11,8 @@ namespace Engine.SceneFiles;
 /// </summary>
 internal sealed class PlainYamlReader
 {
-    private readonly string _text;
+    private readonly char[] _text;
+    private readonly int _length;
     private int _pos;
     private int _line = 1;
     private int _lineStart;
@@ -31,9 +32,10 @@ internal sealed class PlainYamlReader
     private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _texts;
     private readonly HashSet<string> _textSet;
 
-    private PlainYamlReader(string text)
+    private PlainYamlReader(char[] text, int length)
     {
         _text = text;
+        _length = length;
         _pending = t_pending ??= new List<ContentNode>();
         _pending.Clear();
         _textSet = t_texts ??= new HashSet<string>(StringComparer.Ordinal);
@@ -93,10 +95,13 @@ internal sealed class PlainYamlReader
     }
 
     /// <summary>The file's top-level mapping, or null when the full parser must read it.</summary>
-    public static ContentMap? Read(string text)
+    public static ContentMap? Read(string text) => Read(text.ToCharArray(), text.Length);
+
+    /// <summary>The mapping written in the first <paramref name="length"/> characters of <paramref name="text"/>, or null when the full parser must read them.</summary>
+    public static ContentMap? Read(char[] text, int length)
     {
-        if (!CharactersArePlain(text)) return null;
-        var reader = new PlainYamlReader(text);
+        if (!CharactersArePlain(text.AsSpan(0, length))) return null;
+        var reader = new PlainYamlReader(text, length);
         try
         {
             if (!reader.NextContentLine(out var indent, finishLine: false)) return null;
@@ -111,7 +116,7 @@ internal sealed class PlainYamlReader
     }
 
     /// <summary>Printable characters and line feeds only (no tabs, carriage returns, marks or line breaks the parser treats specially).</summary>
-    private static bool CharactersArePlain(string text)
+    private static bool CharactersArePlain(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {
@@ -123,7 +128,7 @@ internal sealed class PlainYamlReader
 
     private int Column => _pos - _lineStart + 1;
 
-    private char At(int i) => i < _text.Length ? _text[i] : '\n';
+    private char At(int i) => i < _length ? _text[i] : '\n';
 
     private char Current => At(_pos);
 
@@ -146,7 +151,7 @@ internal sealed class PlainYamlReader
         indent = 0;
         // Finish the current line: only spaces and a comment may follow.
         if (finishLine) RestOfLineIsBlank();
-        while (_pos < _text.Length)
+        while (_pos < _length)
         {
             if (_text[_pos] == '\n')
             {
@@ -155,13 +160,13 @@ internal sealed class PlainYamlReader
                 _lineStart = _pos;
             }
             var start = _pos;
-            while (_pos < _text.Length && _text[_pos] == ' ') _pos++;
-            if (_pos >= _text.Length) return false;
+            while (_pos < _length && _text[_pos] == ' ') _pos++;
+            if (_pos >= _length) return false;
             var c = _text[_pos];
             if (c == '\n') continue;
             if (c == '#')
             {
-                while (_pos < _text.Length && _text[_pos] != '\n') _pos++;
+                while (_pos < _length && _text[_pos] != '\n') _pos++;
                 continue;
             }
             indent = _pos - start;
@@ -171,21 +176,21 @@ internal sealed class PlainYamlReader
         return false;
     }
 
-    private bool StartsWith(string s) => string.CompareOrdinal(_text, _pos, s, 0, s.Length) == 0;
+    private bool StartsWith(string s) => _length - _pos >= s.Length && _text.AsSpan(_pos, s.Length).SequenceEqual(s);
 
     /// <summary>Passes spaces and a comment up to the line feed (or the end); anything else gives up.</summary>
     private void RestOfLineIsBlank()
     {
         var spaced = _pos == _lineStart || _text[_pos - 1] == ' ';
-        while (_pos < _text.Length && _text[_pos] == ' ')
+        while (_pos < _length && _text[_pos] == ' ')
         {
             _pos++;
             spaced = true;
         }
-        if (_pos >= _text.Length || _text[_pos] == '\n') return;
+        if (_pos >= _length || _text[_pos] == '\n') return;
         if (_text[_pos] == '#' && (spaced || _pos == _lineStart))
         {
-            while (_pos < _text.Length && _text[_pos] != '\n') _pos++;
+            while (_pos < _length && _text[_pos] != '\n') _pos++;
             return;
         }
         throw Give();
@@ -200,7 +205,7 @@ internal sealed class PlainYamlReader
     {
         var i = _pos;
         if (!CanStartPlain(i)) return false;
-        for (; i < _text.Length; i++)
+        for (; i < _length; i++)
         {
             var c = _text[i];
             if (c == '\n') return false;
@@ -419,7 +424,7 @@ internal sealed class PlainYamlReader
             }
             _pos++;
         }
-        var value = sb == null ? _text.Substring(start, _pos - start) : sb.Append(_text, start, _pos - start).ToString();
+        var value = sb == null ? new string(_text, start, _pos - start) : sb.Append(_text, start, _pos - start).ToString();
         _pos++;
         return new ContentScalar(line, column, value, plain: false);
     }
@@ -446,7 +451,7 @@ internal sealed class PlainYamlReader
             }
             _pos++;
         }
-        var value = sb == null ? _text.Substring(start, _pos - start) : sb.Append(_text, start, _pos - start).ToString();
+        var value = sb == null ? new string(_text, start, _pos - start) : sb.Append(_text, start, _pos - start).ToString();
         _pos++;
         return new ContentScalar(line, column, value, plain: false);
     }

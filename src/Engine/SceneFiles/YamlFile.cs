@@ -61,12 +61,15 @@ public sealed class YamlFile
     public const int MaxLength = 8 * 1024 * 1024;
 
     /// <summary>Parses text as the file <paramref name="path"/>.</summary>
-    public static YamlFile Parse(string path, string text)
+    public static YamlFile Parse(string path, string text) => Parse(path, text.ToCharArray(), text.Length);
+
+    /// <summary>Parses the first <paramref name="length"/> characters of <paramref name="text"/> as the file <paramref name="path"/>; the tree keeps no reference to them.</summary>
+    internal static YamlFile Parse(string path, char[] text, int length)
     {
-        if (text.Length > MaxLength)
+        if (length > MaxLength)
             throw new SceneFileException(new SceneFileError(path, 1, 1, $"the file is larger than {MaxLength / (1024 * 1024)} MB"));
         // Content files are plain YAML, read quickly; the full parser reads the rest and says what is wrong.
-        return PlainYamlReader.Read(text) is { } root ? new YamlFile(path, root) : ParseFully(path, text);
+        return PlainYamlReader.Read(text, length) is { } root ? new YamlFile(path, root) : ParseFully(path, new string(text, 0, length));
     }
 
     /// <summary>Parses text as the file <paramref name="path"/> with the full YAML parser.</summary>
