@@ -146,7 +146,7 @@ public static class RenderBench
 
     /// <summary>What the renderer drew last frame, as raylib meshes with their raylib-space transforms.</summary>
     /// <summary>The bench's window: the game's multisampling, no frame cap, so a frame takes what it costs.</summary>
-    private static void OpenWindow(int width, int height)
+    internal static void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -155,11 +155,11 @@ public static class RenderBench
     }
 
     /// <summary>The game's font, holding every character of the content's texts.</summary>
-    private static UiFont GameFont(Runtime rt) =>
+    internal static UiFont GameFont(Runtime rt) =>
         new(UiFont.GameFontPath, Desktop.Assets.GameTexts.Codepoints(ContentLocator.Root, Array.Empty<string>()), rt.Log);
 
     /// <summary>One frame as the game's window runs it: the loop, the interface pass, the 3D world and the interface drawn.</summary>
-    private static void GameFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, int width)
+    internal static void GameFrame(Runtime rt, SceneRenderer renderer, UiRenderer ui, int width)
     {
         rt.Frame(1f / 60f);
         rt.RunGuiPass();

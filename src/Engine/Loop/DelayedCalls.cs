@@ -45,9 +45,29 @@ public sealed class DelayedCalls
             }
             if (method == null)
                 throw new MissingMethodException($"{t.Name} has no operation named \"{name}\" without parameters to call later.");
+            if (method.ReturnType == typeof(void))
+            {
+                try
+                {
+                    // A typed delegate: far less to build than a compiled expression (a lesson's first call).
+                    return (Action<Component>)BindTyped.MakeGenericMethod(t).Invoke(null, [method])!;
+                }
+                catch (NotSupportedException)
+                {
+                    // No typed delegate on this platform: the expression below does the same.
+                }
+            }
             var p = Expression.Parameter(typeof(Component), "c");
             return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), method), p).Compile();
         });
+
+    private static readonly MethodInfo BindTyped = typeof(DelayedCalls).GetMethod(nameof(BindTypedCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component> BindTypedCall<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
 
     public void Schedule(Component owner, string operation, float delay, float interval)
     {

@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.SceneGraph;
 
 
 namespace Engine.Tests.Core;
@@ -53,6 +54,40 @@ public class TimeTests
         var (_, j) = rt.AddJournal("a");
         var e = Assert.Throws<MissingMethodException>(() => j.CallLater("NoSuchThing", 1f));
         Assert.Contains("NoSuchThing", e.Message);
+    }
+
+    private class Lamp : Component
+    {
+        public readonly List<string> Heard = new();
+
+        private void Dim() => Heard.Add("dim");
+
+        protected virtual void Flash() => Heard.Add("flash");
+
+        public int Count()
+        {
+            Heard.Add("count");
+            return Heard.Count;
+        }
+    }
+
+    private sealed class Beacon : Lamp
+    {
+        protected override void Flash() => Heard.Add("beacon flash");
+    }
+
+    [Fact]
+    public void A_later_call_finds_a_base_class_operation_the_override_and_one_that_returns_a_value()
+    {
+        var rt = TestKit.NewRuntime();
+        var obj = new SceneObject("Beacon");
+        var beacon = obj.AddComponent<Beacon>();
+        rt.Add(obj);
+        beacon.CallLater("Dim", 0f);
+        beacon.CallLater("Flash", 0f);
+        beacon.CallLater(nameof(Lamp.Count), 0f);
+        rt.Frames(2);
+        Assert.Equal(new[] { "dim", "beacon flash", "count" }, beacon.Heard);
     }
 
     [Fact]

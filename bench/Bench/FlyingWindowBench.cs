@@ -1,0 +1,92 @@
+using System.Globalization;
+using Desktop.Host;
+using Desktop.Rendering;
+using Desktop.Rendering.Ui;
+using Engine.Input;
+using Engine.Loop;
+using Engine.UI;
+using Game.Autopilot;
+using Game.State;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// `Bench flying [--levels 1,7,16] [--frames N]`: managed bytes per frame of levels in flight in a
+/// real window, the loop and the drawing counted apart. The autopilot flies each level past its
+/// take-off undrawn, then the whole game frame (loop, interface pass, 3D world, interface) runs
+/// drawn: 200 frames of warm-up, then the counted ones.
+/// </summary>
+public static class FlyingWindowBench
+{
+    private const int Width = 1280, Height = 720;
+    private const float FrameTime = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var levels = Enumerable.Range(1, LevelNumbering.LevelCount).ToList();
+        var frames = 500;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--levels" when i + 1 < args.Length:
+                    levels = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+                    break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"flying: unknown option '{args[i]}' (known: --levels 1,2,3 --frames N)");
+                    return 2;
+            }
+        }
+        RenderBench.OpenWindow(Width, Height);
+        var dir = Path.Combine(Path.GetTempPath(), "if-flying-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Console.WriteLine($"levels in flight in a {Width}x{Height} window, {frames} frames counted after 200 drawn: managed bytes per frame");
+            Console.WriteLine($"{"level",-8} {"loop B",8} {"draw B",8}  flight");
+            foreach (var level in levels) Measure(LevelNumbering.SceneNameOfLevel(level), dir, frames);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
+    private static void Measure(string scene, string dir, int frames)
+    {
+        var rt = BenchReport.Boot(scene, dir, out var player);
+        ScreenInfo.Of(rt).Size = new Vec2(Width, Height);
+        var pilot = new AutopilotInput(rt, player);
+        InputState.Of(rt).Source = pilot;
+        using var renderer = new SceneRenderer(rt.Log);
+        using var font = RenderBench.GameFont(rt);
+        using var ui = new UiRenderer(rt.Log, font);
+        for (var i = 0; i < (int)(35f / FrameTime) && !(pilot.Pilot.Aircraft is { flying: true } && rt.Clock.Time > 25f); i++)
+        {
+            rt.Frame(FrameTime);
+            rt.RunGuiPass();
+        }
+        for (var i = 0; i < 200; i++) RenderBench.GameFrame(rt, renderer, ui, Width);
+        long loop = 0, draw = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var a = GC.GetAllocatedBytesForCurrentThread();
+            rt.Frame(FrameTime);
+            rt.RunGuiPass();
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            renderer.Draw(rt, FrameTime);
+            ui.Draw(rt, Width);
+            Raylib.EndDrawing();
+            loop += b - a;
+            draw += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        var state = pilot.Pilot.Aircraft is { flying: true } ? $"flying, {pilot.Pilot.Current}" : "not flying at the end";
+        Console.WriteLine($"{scene,-8} {loop / (double)frames,8:0.##} {draw / (double)frames,8:0.##}  {state}, t={rt.Clock.Time:0} s");
+        GameBoot.Shutdown(rt);
+    }
+}
