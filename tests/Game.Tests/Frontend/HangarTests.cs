@@ -351,6 +351,30 @@ public class HangarTests
         Assert.Equal(1f, game.Get<CanvasGroup>("MenuUI/ModelSelection/Locks/LockPrivateJet3").alpha);
     }
 
+    [Fact]
+    public void EachJetsLockCardUnlocksItsOwnJetAndOnlyWhileThatJetIsOnDisplay()
+    {
+        using var game = Menu();
+        var menu = Manager(game);
+        menu.ShowMenu(menu.modelSelection);
+        menu.ModelSelectionScreen(1);
+        game.Run(0.5f);
+        Button Unlock(int jet) => game.Get<Button>($"MenuUI/ModelSelection/Locks/LockPrivateJet{jet}/Unlock");
+
+        // PrivateJet2 is on display: the third jet's card takes no click.
+        Unlock(3).Click();
+        Assert.Equal(0, game.Settings.GetInt("PrivateJet3"));
+        Unlock(2).Click();
+        Assert.Equal(1, game.Settings.GetInt("PrivateJet2"));
+        Assert.Equal(0, game.Settings.GetInt("PrivateJet3"));
+
+        menu.Next_Model();
+        game.Frame();
+        Unlock(3).Click();
+        Assert.Equal(1, game.Settings.GetInt("PrivateJet3"));
+        Assert.Equal(0, game.Settings.GetInt("PrivateJet4"));
+    }
+
     private sealed class RecordingOpener : Game.Core.ILinkOpener
     {
         private readonly List<string> _opened;
