@@ -58,8 +58,7 @@ public class FlightReadout : Component
 
     protected override void OnLateFrame()
     {
-        var player = Exists(planeSelection) ? planeSelection!.player : null;
-        var aircraft = SceneObject.Exists(player) ? player!.GetComponent<AirplaneControl>() : null;
+        var aircraft = Exists(planeSelection) ? planeSelection!.ShownAircraft() : null;
         FollowLanguage();
         Tint(landButton, _landColor);
         Tint(speedButton, _speedColor);

@@ -149,11 +149,7 @@ public class InputAdapter : Component
         _stickFromKeys = v != Vec2.Zero;
     }
 
-    private AirplaneControl? Aircraft()
-    {
-        var shown = Exists(_planes) ? _planes!.player : null;
-        return SceneObject.Exists(shown) ? shown!.GetComponent<AirplaneControl>() : null;
-    }
+    private AirplaneControl? Aircraft() => Exists(_planes) ? _planes!.ShownAircraft() : null;
 
     /// <summary>Below this speed (m/s) the aircraft has no way of its own to line up with.</summary>
     private const float MinimumWay = 5f;

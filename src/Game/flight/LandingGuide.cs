@@ -57,8 +57,7 @@ public class LandingGuide : Component
     {
         var level = GameplayControl.instance;
         if (level == null || level.rescueLevel || GameplayControl.rings > 0) return null;
-        var aircraft = Exists(planeSelection) && SceneObject.Exists(planeSelection!.player)
-            ? planeSelection.player!.GetComponent<AirplaneControl>() : null;
+        var aircraft = Exists(planeSelection) ? planeSelection!.ShownAircraft() : null;
         if (!Exists(aircraft) || aircraft!.missionObjective || aircraft.alwaysUp) return null;
         if (aircraft.touchGround && !aircraft.flying) return aircraft.normalizedSpeed > 0f && !aircraft.landing ? Brake : null;
         if (!aircraft.flying || Airport() == null) return null;

@@ -35,16 +35,16 @@ public class PlaneSelection : Component
     public void LandingStart()
     {
         AdService.ShowClickAd();
-        Aircraft()?.StartLanding();
+        ShownAircraft()?.StartLanding();
     }
 
-    public void LandingStop() => Aircraft()?.StopLanding();
+    public void LandingStop() => ShownAircraft()?.StopLanding();
 
-    public void LandingGearToggle() => Aircraft()?.ToggleLandingGear();
+    public void LandingGearToggle() => ShownAircraft()?.ToggleLandingGear();
 
     public void DoubleSpeed()
     {
-        var aircraft = Aircraft();
+        var aircraft = ShownAircraft();
         if (aircraft == null) return;
         aircraft.maxSpeed = 200f;
         SetMass(4000f);
@@ -52,13 +52,14 @@ public class PlaneSelection : Component
 
     public void NormalSpeed()
     {
-        var aircraft = Aircraft();
+        var aircraft = ShownAircraft();
         if (aircraft == null) return;
         SetMass(6000f);
         aircraft.maxSpeed = 100f;
     }
 
-    private AirplaneControl? Aircraft() => SceneObject.Exists(player) ? player!.GetComponent<AirplaneControl>() : null;
+    /// <summary>The flight controller of the shown aircraft, if one is shown.</summary>
+    public AirplaneControl? ShownAircraft() => SceneObject.Exists(player) ? player!.GetComponent<AirplaneControl>() : null;
 
     private void SetMass(float mass)
     {
