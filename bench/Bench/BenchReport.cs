@@ -320,7 +320,7 @@ public static class BenchReport
         var b = Median(bare);
         var g = Median(game);
         Console.WriteLine($"start-up to the first drawn frame: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating; {program})");
-        Console.WriteLine($"  game runs, ms: {Millis(game)}");
+        Console.WriteLine($"  game runs, ms: {Millis(game)} (the first start in a fresh data folder has no start-up code record yet)");
         Console.WriteLine($"  bare runs, ms: {Millis(bare)}");
         Console.WriteLine($"  ratio per round: {Ratios(game, bare)}");
         if (against == null) return;

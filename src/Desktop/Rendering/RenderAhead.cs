@@ -50,8 +50,11 @@ internal sealed class RenderAhead : IDisposable
         return taken;
     }
 
+    /// <summary>Frees what was not handed on or uploaded.</summary>
     public void Dispose()
     {
+        Sky.Dispose();
+        Sea.Dispose();
         Static?.Dispose();
         Static = null;
         foreach (var m in Meshes.Values) m.Dispose();
