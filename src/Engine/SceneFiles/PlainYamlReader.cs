@@ -344,10 +344,8 @@ internal sealed class PlainYamlReader
     {
         return Current switch
         {
-            '[' => FlowSequence(),
-            '{' => FlowMapping(),
-            '"' => DoubleQuoted(),
-            '\'' => SingleQuoted(),
+            '[' or '{' => Flow(),
+            '"' or '\'' => Quoted(),
             _ when CanStartPlain(_pos) => PlainScalar(flow),
             _ => throw Give(),
         };
@@ -393,10 +391,15 @@ internal sealed class PlainYamlReader
         return new ContentScalar(line, column, value, plain: true);
     }
 
-    private ContentScalar DoubleQuoted()
+    /// <summary>
+    /// A quoted scalar on one line: in double quotes with the escapes \n, \t, \\, \" and \/, or in
+    /// single quotes where '' stands for one quote. Any other escape gives up.
+    /// </summary>
+    private ContentScalar Quoted()
     {
         var line = _line;
         var column = Column;
+        var quote = Current;
         _pos++;
         var start = _pos;
         System.Text.StringBuilder? sb = null;
@@ -404,52 +407,26 @@ internal sealed class PlainYamlReader
         {
             var c = Current;
             if (c == '\n') throw Give();
-            if (c == '"') break;
-            if (c == '\\')
+            var escaped = quote == '"' ? c == '\\' : c == '\'' && At(_pos + 1) == '\'';
+            if (c == quote && !escaped) break;
+            if (!escaped)
             {
-                sb ??= new System.Text.StringBuilder();
-                sb.Append(_text, start, _pos - start);
-                sb.Append(At(_pos + 1) switch
-                {
-                    'n' => '\n',
-                    't' => '\t',
-                    '\\' => '\\',
-                    '"' => '"',
-                    '/' => '/',
-                    _ => throw Give(),
-                });
-                _pos += 2;
-                start = _pos;
+                _pos++;
                 continue;
             }
-            _pos++;
-        }
-        var value = sb == null ? new string(_text, start, _pos - start) : sb.Append(_text, start, _pos - start).ToString();
-        _pos++;
-        return new ContentScalar(line, column, value, plain: false);
-    }
-
-    private ContentScalar SingleQuoted()
-    {
-        var line = _line;
-        var column = Column;
-        _pos++;
-        var start = _pos;
-        System.Text.StringBuilder? sb = null;
-        while (true)
-        {
-            var c = Current;
-            if (c == '\n') throw Give();
-            if (c == '\'')
+            sb ??= new System.Text.StringBuilder();
+            sb.Append(_text, start, _pos - start);
+            sb.Append(quote == '\'' ? '\'' : At(_pos + 1) switch
             {
-                if (At(_pos + 1) != '\'') break;
-                sb ??= new System.Text.StringBuilder();
-                sb.Append(_text, start, _pos + 1 - start);
-                _pos += 2;
-                start = _pos;
-                continue;
-            }
-            _pos++;
+                'n' => '\n',
+                't' => '\t',
+                '\\' => '\\',
+                '"' => '"',
+                '/' => '/',
+                _ => throw Give(),
+            });
+            _pos += 2;
+            start = _pos;
         }
         var value = sb == null ? new string(_text, start, _pos - start) : sb.Append(_text, start, _pos - start).ToString();
         _pos++;
@@ -461,20 +438,24 @@ internal sealed class PlainYamlReader
         while (Current == ' ') _pos++;
     }
 
-    private ContentList FlowSequence()
+    /// <summary>A flow list "[a, b]" or a flow mapping "{k: v, j: w}", closed on the same line.</summary>
+    private ContentNode Flow()
     {
         Deeper();
         var line = _line;
         var column = Column;
+        var mapping = Current == '{';
+        var close = mapping ? '}' : ']';
         _pos++;
         var first = _pending.Count;
         SkipSpaces();
-        if (Current == ']') _pos++;
+        if (Current == close) _pos++;
         else
         {
             while (true)
             {
-                _pending.Add(InlineValue(flow: true));
+                if (mapping) FlowEntry(first);
+                else _pending.Add(InlineValue(flow: true));
                 SkipSpaces();
                 if (Current == ',')
                 {
@@ -482,50 +463,26 @@ internal sealed class PlainYamlReader
                     SkipSpaces();
                     continue;
                 }
-                if (Current != ']') throw Give();
+                if (Current != close) throw Give();
                 _pos++;
                 break;
             }
         }
         _depth--;
-        return new ContentList(line, column, Take(first));
+        return mapping ? TakeMap(line, column, first) : new ContentList(line, column, Take(first));
     }
 
-    private ContentMap FlowMapping()
+    /// <summary>"KEY: VALUE" in a flow mapping whose entries are pending since <paramref name="first"/>.</summary>
+    private void FlowEntry(int first)
     {
-        Deeper();
-        var line = _line;
-        var column = Column;
-        _pos++;
-        var first = _pending.Count;
+        if (!CanStartPlain(_pos)) throw Give();
+        var key = PlainScalar(flow: true, key: true);
+        if (Current != ':' || At(_pos + 1) != ' ') throw Give();
+        CheckNewKey(first, key);
+        _pos += 2;
         SkipSpaces();
-        if (Current == '}') _pos++;
-        else
-        {
-            while (true)
-            {
-                if (!CanStartPlain(_pos)) throw Give();
-                var key = PlainScalar(flow: true, key: true);
-                if (Current != ':' || At(_pos + 1) != ' ') throw Give();
-                CheckNewKey(first, key);
-                _pos += 2;
-                SkipSpaces();
-                if (Current is ',' or '}' or '\n' or '#') throw Give();
-                _pending.Add(key);
-                _pending.Add(InlineValue(flow: true));
-                SkipSpaces();
-                if (Current == ',')
-                {
-                    _pos++;
-                    SkipSpaces();
-                    continue;
-                }
-                if (Current != '}') throw Give();
-                _pos++;
-                break;
-            }
-        }
-        _depth--;
-        return TakeMap(line, column, first);
+        if (Current is ',' or '}' or '\n' or '#') throw Give();
+        _pending.Add(key);
+        _pending.Add(InlineValue(flow: true));
     }
 }
