@@ -482,6 +482,13 @@ public sealed class Runtime
 
     // ---- spawning and removal -------------------------------------------------------------------
 
+    /// <summary>An object added hidden (an effect built ahead) has its hooks looked up now, so that showing it later allocates nothing.</summary>
+    private static void LookUpHooks(SceneObject obj)
+    {
+        foreach (var c in obj.Components) HookTable.For(c.GetType());
+        foreach (var child in obj.Node.Children) LookUpHooks(child.SceneObject);
+    }
+
     /// <summary>Copies a template (a prefab or any object) into the running scene at a pose; its creation and enable run at once.</summary>
     public SceneObject Spawn(SceneObject template, Vec3 position, Quat rotation)
     {
@@ -499,6 +506,7 @@ public sealed class Runtime
         if (parent != null) parent.AddChildUnsafe(obj.Node);
         Scene.Add(obj);
         if (obj.ActiveInHierarchy) WakeTree(obj);
+        else LookUpHooks(obj);
         return obj;
     }
 

@@ -135,6 +135,15 @@ public abstract class Component
     /// <summary>Calls the operation after <paramref name="delay"/> and then every <paramref name="interval"/> seconds.</summary>
     public void CallRepeating(string operation, float delay, float interval) => Runtime.Calls.Schedule(this, operation, delay, interval);
 
+    /// <summary>
+    /// Finds operations this component will call later, ahead of their first call (a lesson or a
+    /// touchdown), which then allocates nothing; a name it does not have fails at once.
+    /// </summary>
+    protected void PrepareCalls(params string[] operations)
+    {
+        foreach (var operation in operations) DelayedCalls.Resolve(GetType(), operation);
+    }
+
     public void CancelCall(string operation) => Runtime.Calls.Cancel(this, operation);
 
     public void CancelAllCalls() => Runtime.Calls.CancelAll(this);

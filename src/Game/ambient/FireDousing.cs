@@ -23,6 +23,7 @@ public class FireDousing : Component
 
     [NonSerialized] private readonly List<ParticleEmitter> _emitters = new();
     [NonSerialized] private readonly List<FireFade> _fades = new();
+    [NonSerialized] private readonly List<SceneObject?> _smokes = new();
     [NonSerialized] private readonly List<ParticleEmitter> _puffs = new();
     [NonSerialized] private bool _doused;
 
@@ -37,32 +38,45 @@ public class FireDousing : Component
         {
             if (fire.kind != ParticleKind.Fire) continue;
             while (fire.materials.Count < 2) fire.materials.Add(new Material());
+            // The flames' tint is written now as it reads, so the fade's first frame adds no entry.
+            if (fire.materials[1] is { } flames) flames.SetColor(Material.TintColor, flames.GetColor(Material.TintColor));
             var fade = fire.GetComponent<FireFade>() ?? fire.SceneObject.AddComponent<FireFade>();
             fade.destroySpeed = flameFade;
             fade.destroyEnabled = false;
             _fades.Add(fade);
+            _smokes.Add(smoke != null ? BuildSmoke(fade) : null);
         }
     }
 
-    private void RaiseSmoke(FireFade over)
+    /// <summary>
+    /// The smoke of one fire, copied now and kept hidden until the water falls: the frame the fire
+    /// goes out then copies nothing (the copy wakes as a fresh spawn would).
+    /// </summary>
+    private SceneObject BuildSmoke(FireFade over)
     {
-        var copy = Spawn(smoke!, over.Node.Position, Quat.Identity);
+        var copy = ObjectCloner.Clone(smoke!);
+        copy.SetActive(false);
+        copy.Node.LocalPosition = over.Node.Position;
+        copy.Node.LocalRotation = Quat.Identity;
+        Runtime.Add(copy);
         var fire = over.GetComponent<ParticleEmitter>();
-        if (fire == null || smokeMadeFor <= 0f) return;
+        if (fire == null || smokeMadeFor <= 0f) return copy;
         _puffs.Clear();
-        copy.GetComponentsInChildren(_puffs);
+        copy.GetComponentsInChildren(_puffs, includeInactive: true);
         foreach (var puff in _puffs) puff.size *= fire.size / smokeMadeFor;
+        _puffs.Clear();
+        return copy;
     }
 
     protected override void OnFrame()
     {
         if (_doused || goal == null || goal.waterFall == null || !goal.waterFall.ActiveInHierarchy) return;
         _doused = true;
-        foreach (var fade in _fades)
+        for (var i = 0; i < _fades.Count; i++)
         {
-            if (!Exists(fade)) continue;
-            fade.destroyEnabled = true;
-            if (smoke != null) RaiseSmoke(fade);
+            if (!Exists(_fades[i])) continue;
+            _fades[i].destroyEnabled = true;
+            if (_smokes[i] is { IsRemoved: false } column) column.SetActive(true);
         }
     }
 }

@@ -113,6 +113,7 @@ public class AirplaneControl : Component
     [NonSerialized] public SceneObject? downObject;
     [NonSerialized] public bool planeGoingDown;
     [NonSerialized] public bool missionObjective;
+    [NonSerialized] private SceneObject? _readySmoke1, _readySmoke2;
     [NonSerialized] public Quat lastRotation = Quat.Identity;
     [NonSerialized] public bool testingBool;
     [NonSerialized] public float DecreaseSpeed;
@@ -174,6 +175,9 @@ public class AirplaneControl : Component
             landingGearButton.SceneObject.SetActive(false);
         }
         missionObjective = true;
+        _readySmoke1 = BuildSmoke();
+        _readySmoke2 = BuildSmoke();
+        PrepareCalls(nameof(CheckTestingBool), nameof(PlaneNotGoingDown));
     }
 
     // ---- turn buttons ---------------------------------------------------------------------------
@@ -496,8 +500,8 @@ public class AirplaneControl : Component
                 rigBody!.useGravity = true;
                 rigBody.freezeRotation = false;
             }
-            SpawnSmoke(smokePos1);
-            SpawnSmoke(smokePos2);
+            ShowSmoke(smokePos1, ref _readySmoke1);
+            ShowSmoke(smokePos2, ref _readySmoke2);
             GameEvents.Raise(levelClearEvent, nameof(levelClearEvent), 2f);
         }
         else if (flying || !GearIsOpen)
@@ -506,10 +510,35 @@ public class AirplaneControl : Component
         }
     }
 
-    private void SpawnSmoke(Node? at)
+    /// <summary>
+    /// A puff of tyre smoke for the touchdown, copied when the flight starts and kept hidden: the
+    /// touchdown frame then copies nothing (the copy wakes as a fresh spawn would).
+    /// </summary>
+    private SceneObject? BuildSmoke()
+    {
+        if (!SceneObject.Exists(smoke)) return null;
+        var copy = ObjectCloner.Clone(smoke!);
+        copy.SetActive(false);
+        Runtime.Add(copy);
+        return copy;
+    }
+
+    private void ShowSmoke(Node? at, ref SceneObject? ready)
     {
         if (!SceneObject.Exists(smoke) || at == null) return;
-        var copy = Spawn(smoke!, at.Position, at.Rotation);
+        var copy = ready is { IsRemoved: false } ? ready : null;
+        ready = null;
+        if (copy == null)
+        {
+            // A second touchdown in one flight: a fresh copy.
+            copy = Spawn(smoke!, at.Position, at.Rotation);
+        }
+        else
+        {
+            copy.Node.LocalPosition = at.Position;
+            copy.Node.LocalRotation = at.Rotation;
+            copy.SetActive(true);
+        }
         Remove(copy, 3f);
     }
 

@@ -109,6 +109,7 @@ public class GameplayControl : Component
         // Every text the countdown can show (the level's time, or a minute after an extension).
         if (timedLevel) _countdown.Prepare(MathF.Max(timer, 60f));
         CallLater(nameof(OpenObjective), objectiveDelay);
+        PrepareCalls(nameof(CloseObjective), nameof(DisableObjective));
         AdService.ReportAdState(2);
     }
 

@@ -62,6 +62,7 @@ public partial class TutorialScript : Component
         landingTut = false;
         time = 0f;
         CallLater(nameof(sliderTutorial), 8f);
+        PrepareCalls(nameof(SpeedometerTutorial), nameof(MapIndicator));
     }
 
     protected override void OnFrame()

@@ -22,6 +22,7 @@ public class chekpointCounter : Component
     protected override void OnStart()
     {
         checkCounter = totalCheckpoint;
+        PrepareCalls(nameof(clearLevel));
         var text = GetComponent<Text>();
         if (text != null) text.text = NumberText.Of(checkCounter);
     }

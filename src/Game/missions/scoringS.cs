@@ -29,6 +29,7 @@ public class scoringS : Component
     protected override void OnStart()
     {
         score = completeScore;
+        PrepareCalls(nameof(levelClear));
         clearCheck();
     }
 

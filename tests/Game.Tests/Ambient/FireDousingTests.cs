@@ -20,6 +20,10 @@ public sealed class FireDousingTests : IDisposable
         var flames = _h.Get<ParticleEmitter>("ForestFire/Fire1");
         Assert.False(dousing.Doused);
         Assert.False(_h.Get<FireFade>("ForestFire/Fire1").destroyEnabled);
+        // The smoke is made with the fire and kept hidden, so the frame the water falls copies nothing.
+        var made = _h.Scene.RootObjects.Where(o => o.Name == "FireSmoke").ToList();
+        Assert.Equal(5, made.Count);
+        Assert.All(made, o => Assert.False(o.ActiveInHierarchy));
         _h.Run(1f);
         Assert.Equal(1f, flames.MaterialTint(1).a);
 
@@ -29,7 +33,8 @@ public sealed class FireDousingTests : IDisposable
         Assert.True(_h.RunUntil(() => dousing.Doused, 1f), "the water fell on the fire");
         _h.Frame();
         var smokes = _h.Scene.RootObjects.Where(o => o.Name == "FireSmoke").ToList();
-        Assert.Equal(5, smokes.Count);
+        Assert.Equal(made, smokes);
+        Assert.All(smokes, o => Assert.True(o.ActiveInHierarchy));
         // Fire1 (size 5) gets smoke in proportion to the template's 1.6.
         var first = smokes.OrderBy(o => Vec3.Distance(o.Node.Position, flames.Node.Position)).First();
         Assert.Equal(1.6f * 5f / 1.6f, first.Node.Find("Smoke")!.SceneObject.GetComponent<ParticleEmitter>()!.size, 3);

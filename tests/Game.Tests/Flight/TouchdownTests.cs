@@ -118,9 +118,14 @@ public class TouchdownTests : FlightFixture
     [Fact]
     public void TouchdownSmokeSitsOnItsMarksAndGoesAfterThreeSeconds()
     {
+        // Made hidden when the flight starts, so that the touchdown frame copies nothing.
+        var made = Game.Scene.AllObjects.Where(o => o.Name == "TouchdownSmoke").ToArray();
+        Assert.Equal(2, made.Length);
+        Assert.All(made, o => Assert.False(o.ActiveInHierarchy));
         ApproachAirfield(50f, inAir: true);
         var copies = Game.Scene.AllObjects.Where(o => o.Name == "TouchdownSmoke").ToArray();
-        Assert.Equal(2, copies.Length);
+        Assert.Equal(made, copies);
+        Assert.All(copies, o => Assert.True(o.ActiveInHierarchy));
         Assert.True(Vec3.Distance(Rig.SmokePos1.Node.Position, copies[0].Node.Position) < 0.5f);
         Assert.True(Vec3.Distance(Rig.SmokePos2.Node.Position, copies[1].Node.Position) < 0.5f);
         Game.Run(2.8f);

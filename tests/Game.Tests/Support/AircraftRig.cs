@@ -150,11 +150,11 @@ internal sealed class AircraftRig
 
     public RecordingAudioSource Sound => (RecordingAudioSource)Audio;
 
-    /// <summary>Every <paramref name="name"/> object in the scene now (spawned copies included).</summary>
+    /// <summary>Every <paramref name="name"/> object that shows in the scene now (spawned copies included; copies kept hidden for later are not).</summary>
     public static int CountObjects(GameHarness game, string name)
     {
         var count = 0;
-        foreach (var o in game.Scene.AllObjects) if (o.Name == name && !o.IsRemoved) count++;
+        foreach (var o in game.Scene.AllObjects) if (o.Name == name && !o.IsRemoved && o.ActiveInHierarchy) count++;
         return count;
     }
 
