@@ -359,8 +359,22 @@ public sealed class RectTransform : Component
 
     internal static Vec2 ScreenSizeOf(Component c)
     {
+        if (c is RectTransform rect) return rect.ScreenSize();
         var rt = c.SceneObject.Scene?.Runtime ?? Runtime.CurrentOrNull;
         return rt != null ? ScreenInfo.Of(rt).Size : new Vec2(1280f, 720f);
+    }
+
+    // The screen of the rectangle's game, kept once the rectangle is in a scene (it never changes game):
+    // layout asks for it every frame.
+    [NonSerialized] private ScreenInfo? _screen;
+
+    private Vec2 ScreenSize()
+    {
+        if (_screen != null) return _screen.Size;
+        var rt = SceneObject.Scene?.Runtime;
+        if (rt == null) return Runtime.CurrentOrNull is { } current ? ScreenInfo.Of(current).Size : new Vec2(1280f, 720f);
+        _screen = ScreenInfo.Of(rt);
+        return _screen.Size;
     }
 
     /// <summary>The rectangle on an object, added with default layout when missing.</summary>

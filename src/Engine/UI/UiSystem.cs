@@ -377,7 +377,7 @@ public sealed class UiSystem : EngineSystem
     {
         var rect = c.rectTransform;
         var s = rect.WorldIn(pass).M11;
-        var at = new Vec3(rect.pivot * RectTransform.ScreenSizeOf(c), 0f);
+        var at = new Vec3(rect.pivot * RectTransform.ScreenSizeOf(rect), 0f);
         var node = c.Node;
         if (node.LocalPosition != at) node.LocalPosition = at;
         if (node.LocalScale != new Vec3(s, s, s)) node.LocalScale = new Vec3(s, s, s);
