@@ -17,10 +17,10 @@ internal static class Overlays
     /// <summary>Above every canvas of the game.</summary>
     public const int SortingOrder = 1000;
 
-    private static readonly Color4 Backdrop = new(0f, 0f, 0f, 0.55f);
     private static readonly Color4 CardColour = new(0.07f, 0.09f, 0.13f, 0.92f);
+    private static readonly Color4 OfferBackdrop = new(0f, 0f, 0f, 0.7f);
     private static readonly Color4 SponsorBackdrop = new(0f, 0f, 0f, 0.8f);
-    private static readonly Color4 SponsorCardColour = new(0.07f, 0.09f, 0.13f, 1f);
+    private static readonly Color4 OpaqueCardColour = new(0.07f, 0.09f, 0.13f, 1f);
     private static readonly Color4 ButtonColour = new(0.16f, 0.5f, 0.86f, 1f);
     private static readonly Color4 QuietButtonColour = new(0.3f, 0.33f, 0.38f, 1f);
 
@@ -29,7 +29,7 @@ internal static class Overlays
         var words = Wording();
         // The card stands for a video: opaque, over a dark screen, so nothing of the game shows through.
         var root = Screen("SponsorCard", SponsorBackdrop);
-        var card = Card(root, new Vec2(680f, 380f), SponsorCardColour);
+        var card = Card(root, new Vec2(680f, 380f), OpaqueCardColour);
         Label(card, "Title", words.SponsorTitle, 34, new Vec2(0f, 130f), new Vec2(600f, 50f));
         Label(card, "Body", words.SponsorMessage, 26, new Vec2(0f, 50f), new Vec2(600f, 80f));
         var countdown = Label(card, "Countdown", "", 56, new Vec2(0f, -50f), new Vec2(200f, 80f));
@@ -45,8 +45,9 @@ internal static class Overlays
     public static RewardOffer RewardOffer(Runtime rt, string panelName, string text, Action watch)
     {
         var words = Wording();
-        var root = Screen(panelName);
-        var card = Card(root, new Vec2(640f, 320f));
+        // Opaque over a dimmed game, so the menu's words behind never show through the offer.
+        var root = Screen(panelName, OfferBackdrop);
+        var card = Card(root, new Vec2(640f, 320f), OpaqueCardColour);
         Label(card, "Offer", text, 30, new Vec2(0f, 60f), new Vec2(560f, 120f));
         var watchButton = ButtonWith(card, "Watch", words.Watch, new Vec2(-130f, -90f), new Vec2(220f, 72f), ButtonColour);
         var dismiss = ButtonWith(card, "NotNow", words.NotNow, new Vec2(130f, -90f), new Vec2(220f, 72f), QuietButtonColour);
@@ -76,8 +77,6 @@ internal static class Overlays
 
     /// <summary>The game's words for the overlays, in the interface language.</summary>
     private static OverlayWording Wording() => OverlayWording.Current(LocalizationManager.GetInstance);
-
-    private static SceneObject Screen(string name) => Screen(name, Backdrop);
 
     private static SceneObject Screen(string name, Color4 backdropColour)
     {

@@ -111,6 +111,10 @@ public class DesktopAdServiceTests
         });
         var ads = new DesktopAdService(rt);
         ads.Show(1, RewardOffers.CoinsGift);
+        // The offer's card hides the menu behind it, and the rest of the view is dimmed.
+        var offer = ads.ActiveOffer!.SceneObject.Node;
+        Assert.Equal(1f, offer.Find("Card")!.SceneObject.GetComponent<Engine.UI.Image>()!.color.a);
+        Assert.True(offer.Find("Backdrop")!.SceneObject.GetComponent<Engine.UI.Image>()!.color.a >= 0.7f);
         ads.ActiveOffer!.watchButton!.Click();
         Assert.True(ads.ActiveOffer.SceneObject.IsRemovalPending);
         Run(rt, 1.1f);
