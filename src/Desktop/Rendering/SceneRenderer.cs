@@ -91,6 +91,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         Raylib.ClearBackground(SpaceConversion.ToColor(palette.Fog));
+        if (_hazeOnly)
+        {
+            // The window's first picture: the haze alone, under the interface; the world follows.
+            _hazeOnly = false;
+            return;
+        }
         var cam = PickCamera(world);
         ActiveCamera = cam;
         var quality = GraphicsQuality.Of(rt);
@@ -188,6 +194,39 @@ internal sealed class SceneRenderer : IDisposable
         _particles.DrawShadows(_shadows);
         _particles.Draw(c3, palette, _static.RunwayLights);
         Raylib.EndMode3D();
+        if (_hazeLeft > 0f)
+        {
+            DrawHaze(palette.Fog, _hazeLeft / _hazeSeconds);
+            _hazeLeft -= realDelta;
+        }
+    }
+
+    /// <summary>
+    /// Opens the view in the sky's haze: the next picture draws no world (so the window shows the
+    /// interface at once), then the world comes out of the haze over <paramref name="seconds"/>.
+    /// </summary>
+    public void OpenInHaze(float seconds)
+    {
+        _hazeOnly = true;
+        _hazeSeconds = MathF.Max(0.01f, seconds);
+        _hazeLeft = _hazeSeconds;
+    }
+
+    private bool _hazeOnly;
+    private float _hazeSeconds;
+    private float _hazeLeft;
+
+    /// <summary>The haze's colour over the whole view, <paramref name="share"/> (0..1) of the way to opaque, eased.</summary>
+    private static void DrawHaze(Color4 fog, float share)
+    {
+        var t = Math.Clamp(share, 0f, 1f);
+        var c = SpaceConversion.ToColor(fog);
+        c.A = (byte)(t * t * (3f - 2f * t) * 255f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.DrawRectangleRec(new Rectangle(-1f, -1f, 100_000f, 100_000f), c);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Pictures standing in the world: a quad of the sprite's size in the object's x-y plane, seen from both sides.</summary>

@@ -98,6 +98,8 @@ public static class GameWindow
             var focused = true;
             renderer = new SceneRenderer(rt.Log, prepared, shaders);
             shaders = null;
+            // The interface is shown at once; the island comes out of the haze over the first frames.
+            renderer.OpenInHaze(0.4f);
             Settle(pictures);
             ui = new UiRenderer(rt.Log, font);
             var devShotDone = false;
