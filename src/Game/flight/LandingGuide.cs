@@ -4,6 +4,7 @@ using Game.Autopilot;
 using Game.Core;
 using Game.Frontend;
 using Game.Level;
+using Game.Missions;
 
 namespace Game.Flight;
 
@@ -11,7 +12,8 @@ namespace Game.Flight;
 /// A line under the way arrow that talks a pilot down at the destination airport once the route
 /// is flown: line up with the runway while still off its line, hold the landing button over the
 /// runway once on the final, and keep holding it on the ground to brake to a stop. It says nothing
-/// in levels that end elsewhere (a rescue, a score gate), and it changes no rule: it only tells.
+/// in levels that end elsewhere (a rescue, a score gate), while a ring is still to fly or a lesson
+/// holds play still, and it changes no rule: it only tells.
 /// </summary>
 public class LandingGuide : Component
 {
@@ -25,12 +27,17 @@ public class LandingGuide : Component
     public Text? message;
 
     [NonSerialized] private SceneObject? _airport;
+    [NonSerialized] private arroPoint? _route;
     [NonSerialized] private RunwayStrip _strip;
     [NonSerialized] private readonly List<Art.Runway> _runways = new();
     [NonSerialized] private string? _shownKey;
 
-    // The airport is looked up at the start, so the frames of the flight allocate nothing.
-    protected override void OnStart() => Airport();
+    // The airport and the route are looked up at the start, so the frames of the flight allocate nothing.
+    protected override void OnStart()
+    {
+        Airport();
+        _route = Runtime.Scene.FindComponent<arroPoint>();
+    }
 
     protected override void OnFrame()
     {
@@ -57,6 +64,10 @@ public class LandingGuide : Component
     {
         var level = GameplayControl.instance;
         if (level == null || level.rescueLevel || GameplayControl.rings > 0) return null;
+        // A ring of the route still to fly (the training's route counts none), or play held still
+        // by a lesson: the lesson's own panel does the talking.
+        if (Exists(_route) && _route!.checkPoints?.GetComponent<RingScript>() != null) return null;
+        if (Clock.TimeScale < 0.01f) return null;
         var aircraft = Exists(planeSelection) ? planeSelection!.ShownAircraft() : null;
         if (!Exists(aircraft) || aircraft!.missionObjective || aircraft.alwaysUp) return null;
         if (aircraft.touchGround && !aircraft.flying) return aircraft.normalizedSpeed > 0f && !aircraft.landing ? Brake : null;

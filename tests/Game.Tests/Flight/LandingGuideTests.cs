@@ -18,6 +18,7 @@ public class LandingGuideTests : IDisposable
         _game = GameHarness.Load(scene, s => s.SetString(Keys.Lang, "en"));
         var panel = _game.Object("CockpitHUD/LandingGuide");
         var text = _game.Get<Text>("CockpitHUD/LandingGuide/Text");
+        var route = _game.Get<Game.Missions.arroPoint>("Main Camera/Arrow");
         var seen = new List<string>();
         var input = new AutopilotInput(_game.Rt, _game.Input);
         _game.InputState.Source = input;
@@ -26,6 +27,8 @@ public class LandingGuideTests : IDisposable
             if (panel.ActiveSelf)
             {
                 Assert.True(GameplayControl.rings == 0, "no landing advice while rings are left");
+                Assert.True(route.checkPoints?.GetComponent<Game.Missions.RingScript>() == null, "no landing advice while a ring of the route is still to fly");
+                Assert.True(_game.Clock.TimeScale > 0.01f, "no landing advice over a lesson that holds play still");
                 var said = (input.Pilot.Aircraft?.touchGround == true ? "ground: " : "air: ") + text.text;
                 if (seen.Count == 0 || seen[^1] != said) seen.Add(said);
             }
@@ -39,6 +42,13 @@ public class LandingGuideTests : IDisposable
     public void AtTheDestinationItTalksThePilotOntoTheRunway()
     {
         var seen = FlyAndWatch("Level2");
+        Assert.Contains("air: Over the runway, hold LAND", seen);
+    }
+
+    [Fact]
+    public void InTheTrainingFlightItWaitsForTheRouteAndTheLessonsThenTalksThePilotDown()
+    {
+        var seen = FlyAndWatch("Level1");
         Assert.Contains("air: Over the runway, hold LAND", seen);
     }
 
