@@ -46,6 +46,9 @@ public class CharacterController : Component
 
     private const int SlideIterations = 4;
 
+    /// <summary>Room around a move's reach in the box whose contents decide how its casts are made.</summary>
+    private const float BoxMargin = 0.1f;
+
     /// <summary>Moves by <paramref name="delta"/> (world units), stopping at and sliding along what is in the way.</summary>
     public CollisionFlags Move(Vec3 delta)
     {
@@ -63,29 +66,37 @@ public class CharacterController : Component
         world.Depenetrate(ref pos, r, halfLength, skin);
 
         var horizontal = new Vec3(delta.X, 0f, delta.Z);
+        // Every cast of this move stays inside this box (a slide never goes further than its motion):
+        // on open ground, with nothing else in it, the casts go straight to the ground.
+        var reach = horizontal.Length();
+        var side = reach + r + skin + BoxMargin;
+        var rise = MathF.Max(stepOffset, 0f) + reach;
+        var ground = world.OnlyGroundWithin(
+            pos - new Vec3(side, halfLength + r + rise + MathF.Max(-delta.Y, 0f) + 2f * skin + BoxMargin, side),
+            pos + new Vec3(side, halfLength + r + rise + MathF.Max(delta.Y, 0f) + BoxMargin, side));
         var climb = 0f;
         if (horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
         {
             // Lift by the step height first, so a low ledge is walked over, then settle back down.
             var before = pos.Y;
-            Slide(world, ref pos, new Vec3(0f, stepOffset, 0f), r, halfLength, skin, floorY, false, ref grounded);
+            Slide(world, ref pos, new Vec3(0f, stepOffset, 0f), r, halfLength, skin, floorY, false, ref grounded, ref ground);
             climb = pos.Y - before;
         }
         if (horizontal.LengthSquared() > 1e-12f)
-            Slide(world, ref pos, horizontal, r, halfLength, skin, floorY, true, ref grounded);
+            Slide(world, ref pos, horizontal, r, halfLength, skin, floorY, true, ref grounded, ref ground);
         if (delta.Y > 0f)
-            Slide(world, ref pos, new Vec3(0f, delta.Y, 0f), r, halfLength, skin, floorY, false, ref grounded);
+            Slide(world, ref pos, new Vec3(0f, delta.Y, 0f), r, halfLength, skin, floorY, false, ref grounded, ref ground);
         var drop = climb + MathF.Max(-delta.Y, 0f);
         if (drop > 0f)
         {
             var landed = false;
-            Slide(world, ref pos, new Vec3(0f, -drop, 0f), r, halfLength, skin, floorY, false, ref landed);
+            Slide(world, ref pos, new Vec3(0f, -drop, 0f), r, halfLength, skin, floorY, false, ref landed, ref ground);
             grounded |= landed;
         }
         if (!grounded)
         {
             // Standing on something within the skin counts as grounded.
-            grounded = world.CapsuleCast(pos, r, halfLength, new Vec3(0f, -2f * skin, 0f), out var below, out _) && below.Normal.Y >= floorY;
+            grounded = world.CapsuleCast(pos, r, halfLength, new Vec3(0f, -2f * skin, 0f), out var below, out _, null, ground) && below.Normal.Y >= floorY;
         }
         isGrounded = grounded;
         if (grounded) collisionFlags |= CollisionFlags.Below;
@@ -93,14 +104,15 @@ public class CharacterController : Component
         return collisionFlags;
     }
 
-    private void Slide(PhysicsWorld world, ref Vec3 pos, Vec3 motion, float r, float halfLength, float skin, float floorY, bool walking, ref bool grounded)
+    private void Slide(PhysicsWorld world, ref Vec3 pos, Vec3 motion, float r, float halfLength, float skin, float floorY, bool walking, ref bool grounded,
+        ref HeightFieldProxy? ground)
     {
         var remaining = motion;
         for (var i = 0; i < SlideIterations; i++)
         {
             var dist = remaining.Length();
             if (dist < 1e-6f) return;
-            if (!world.CapsuleCast(pos, r, halfLength, remaining, out var hit, out var fraction))
+            if (!world.CapsuleCast(pos, r, halfLength, remaining, out var hit, out var fraction, null, ground))
             {
                 pos += remaining;
                 return;
@@ -111,8 +123,10 @@ public class CharacterController : Component
             var n = hit.Normal;
             if (n.LengthSquared() < 1e-12f)
             {
-                // Started touching or inside something: step clear of it and try again.
+                // Started touching or inside something: step clear of it and try again (a push may
+                // leave the box the move's casts were known to stay in).
                 world.Depenetrate(ref pos, r, halfLength, skin);
+                ground = null;
                 continue;
             }
             if (n.Y >= floorY) { grounded = true; collisionFlags |= CollisionFlags.Below; }

@@ -75,22 +75,40 @@ public sealed partial class PhysicsWorld
     /// centre) along <paramref name="motion"/>; the hit's distance is the fraction 0..1 of the motion
     /// covered before touching, times the motion's length. Triggers and <paramref name="ignore"/> are skipped.
     /// </summary>
-    internal bool CapsuleCast(Vec3 center, float radius, float halfLength, Vec3 motion, out RaycastHit hit, out float fraction, PhysicsBody? ignore = null)
+    /// <remarks>
+    /// With <paramref name="groundOnly"/> (from <see cref="OnlyGroundWithin"/> for a box the whole sweep
+    /// stays in) the sweep goes straight to that ground instead of through the broad phase: same result.
+    /// </remarks>
+    internal bool CapsuleCast(Vec3 center, float radius, float halfLength, Vec3 motion, out RaycastHit hit, out float fraction, PhysicsBody? ignore = null,
+        HeightFieldProxy? groundOnly = null)
     {
         hit = default;
         fraction = 1f;
         var len = motion.Length();
         if (len < 1e-7f) return false;
         Resolve();
-        _sweepFilter ??= SweepFilter;
-        _queryIgnoreTriggers = true;
-        _queryIgnoreBody = ignore?.SolverBody;
         var ori = JQuaternion.Identity;
         var pos = center.ToJ();
         var dir = motion.ToJ();
-        var found = Solver.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, SweepReach,
-            _sweepFilter, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
-        _queryIgnoreBody = null;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        if (groundOnly != null)
+        {
+            var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+            found = groundOnly.Sweep(in capsule, in ori, in pos, in dir, out _, out pointB, out normal, out lambda) && !(lambda > SweepReach);
+            proxy = groundOnly;
+        }
+        else
+        {
+            _sweepFilter ??= SweepFilter;
+            _queryIgnoreTriggers = true;
+            _queryIgnoreBody = ignore?.SolverBody;
+            found = Solver.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, SweepReach,
+                _sweepFilter, null, out proxy, out _, out pointB, out normal, out lambda);
+            _queryIgnoreBody = null;
+        }
         var collider = found ? ColliderOfProxy(proxy) : null;
         if (collider == null) return false;
         fraction = Math.Clamp(lambda, 0f, 1f);
@@ -98,6 +116,33 @@ public sealed partial class PhysicsWorld
         var n = -normal.ToVec3();
         hit = new RaycastHit(pointB.ToVec3(), n.LengthSquared() > 1e-12f ? Vec3.Normalize(n) : Vec3.Zero, fraction * len, collider);
         return true;
+    }
+
+    /// <summary>
+    /// The height field that is the only solid collider (triggers aside) whose bounds meet the box, or
+    /// null when there is none or anything else is there too. A shape cast that stays inside the box can
+    /// meet nothing but that ground, so it may skip the broad phase (a walker on open ground).
+    /// </summary>
+    internal HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi)
+    {
+        if (!JitterMath.IsFinite(lo) || !JitterMath.IsFinite(hi)) return null;
+        Resolve();
+        _queryIgnoreTriggers = true;
+        _queryIgnoreBody = null;
+        _queryCandidates.Clear();
+        var sink = new QuerySink(_queryCandidates);
+        var box = new JBoundingBox(lo.ToJ(), hi.ToJ());
+        Solver.DynamicTree.Query(ref sink, in box);
+        HeightFieldProxy? ground = null;
+        var others = false;
+        foreach (var proxy in _queryCandidates)
+        {
+            if (!Accepts(proxy)) continue;
+            if (proxy is HeightFieldProxy field && ground == null) ground = field;
+            else others = true;
+        }
+        _queryCandidates.Clear();
+        return others ? null : ground;
     }
 
     /// <summary>Pushes an upright capsule out of any solid collider it overlaps or touches, to a gap of <paramref name="gap"/> (a few passes).</summary>

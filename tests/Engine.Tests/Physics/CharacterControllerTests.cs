@@ -169,4 +169,44 @@ public class CharacterControllerTests
             }
         }
     }
+
+    /// <summary>
+    /// A walker on open ground takes the same steps whether or not a solid it never touches stands
+    /// within reach (then each of its casts searches the whole world instead of only the ground).
+    /// </summary>
+    [Fact]
+    public void AWalkerOnOpenGroundStepsExactlyAsOneBesideAnUntouchedWall()
+    {
+        List<Vec3> Walk(bool wall)
+        {
+            var rt = TestKit.NewRuntime();
+            var field = new HeightField(33, 9, 4f, new Vec3(0f, 0f, 0f));
+            for (var z = 0; z < 9; z++)
+                for (var x = 0; x < 33; x++)
+                    field[x, z] = 1.2f * MathF.Sin(x * 0.7f) + 0.25f * x; // bumps and slopes along the way only
+            var terrain = new SceneObject("Terrain");
+            terrain.AddComponent<TerrainCollider>().Field = field;
+            rt.Add(terrain);
+            // A rail beside the path, 0.2 m clear of the walker's side, higher than the ground anywhere.
+            if (wall) rt.AddStaticBox("Rail", new Vec3(64f, 10f, 16f + 0.5f + 0.2f + 0.1f), new Vec3(128f, 20f, 0.2f));
+            var (obj, _) = AddWalker(rt, new Vec3(8f, field.SampleHeight(8f, 16f) + 0.05f, 16f), Vec3.UnitX);
+            rt.Frames(1);
+            var world = PhysicsWorld.Of(rt);
+            var p = obj.Node.Position + new Vec3(0f, 1f, 0f);
+            var ground = world.OnlyGroundWithin(p - new Vec3(1f, 3f, 1f), p + new Vec3(1f, 3f, 1f));
+            Assert.Equal(wall, ground == null);
+            var path = new List<Vec3>();
+            for (var i = 0; i < 250; i++)
+            {
+                rt.Frame(0.02f);
+                path.Add(obj.Node.Position);
+            }
+            return path;
+        }
+
+        var open = Walk(wall: false);
+        var beside = Walk(wall: true);
+        Assert.True(open[^1].X > 40f, $"walked to {open[^1]}");
+        Assert.Equal(beside, open);
+    }
 }
