@@ -3,25 +3,45 @@ using Engine.SceneFiles;
 
 namespace Bench;
 
-/// <summary>Reading and building a scene file of 5,000 objects (what a scene switch costs the main thread).</summary>
+/// <summary>
+/// Reading and building a scene (what a scene switch costs the main thread): a file of 5,000 objects
+/// ("Big") and a level of the game, with the files parsed afresh, and with the files read before and
+/// unchanged since.
+/// </summary>
 [MemoryDiagnoser]
 public class LoopSceneBuildBench
 {
-    private string _root = null!;
+    private string _big = null!;
+
+    [Params("Big", "Level5")]
+    public string Scene { get; set; } = "Big";
+
+    private string Root => Scene == "Big" ? _big : Engine.Assets.ContentLocator.Root;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "if-bench-" + Guid.NewGuid().ToString("N"));
-        SceneLoadBench.WriteBigScene(_root);
+        _big = Path.Combine(Path.GetTempPath(), "if-bench-" + Guid.NewGuid().ToString("N"));
+        SceneLoadBench.WriteBigScene(_big);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_root, recursive: true);
+    public void Cleanup() => Directory.Delete(_big, recursive: true);
 
     [Benchmark]
-    public ParsedScene Parse() => SceneFile.Parse(_root, "Big");
+    public ParsedScene Parse()
+    {
+        ParsedFiles.Clear();
+        return SceneFile.Parse(Root, Scene);
+    }
 
     [Benchmark]
-    public BuiltScene ParseAndBuild() => SceneFile.Load(_root, "Big");
+    public BuiltScene ParseAndBuild()
+    {
+        ParsedFiles.Clear();
+        return SceneFile.Load(Root, Scene);
+    }
+
+    [Benchmark]
+    public BuiltScene BuildReadBefore() => SceneFile.Load(Root, Scene);
 }
