@@ -14,7 +14,7 @@ public sealed class StartupAheadTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void The_font_atlases_baked_ahead_hold_every_character_asked_for_with_a_full_mip_chain()
+    public void The_font_atlases_baked_ahead_hold_every_character_asked_for_with_a_full_mip_chain_and_no_empty_rows()
     {
         var source = UiFont.Prepare(UiFont.GameFontPath, "Fly 飞行".EnumerateRunes().Select(r => r.Value));
         var baked = UiFont.Bake(source);
@@ -28,14 +28,18 @@ public sealed class StartupAheadTests : IDisposable
                 var levels = 1 + (int)Math.Log2(Math.Max(picture.Width, picture.Height));
                 Assert.Equal(levels, picture.Mipmaps);
                 var found = new SortedSet<int>();
+                var lowest = 0f;
                 for (var i = 0; i < atlas.Count; i++)
                 {
                     var (cp, place) = atlas.GlyphAt(i);
                     found.Add(cp);
+                    lowest = MathF.Max(lowest, place.Y + place.Height);
                     Assert.True(place.X >= 0 && place.Y >= 0 && place.X + place.Width <= picture.Width && place.Y + place.Height <= picture.Height, $"U+{cp:X4} lies outside the {picture.Width}x{picture.Height} atlas");
                     if (cp == '飞') Assert.True(Coverage(picture, place) > 0, "the glyph's place in the atlas is empty");
                 }
                 Assert.Equal(source.Wanted, found);
+                // No empty rows are kept below the last glyphs (beyond the packing's padding).
+                Assert.True(picture.Height <= lowest + 5, $"the {atlas.Size} px atlas is {picture.Height} px high for glyphs down to {lowest}");
             }
         }
         finally

@@ -125,6 +125,12 @@ public sealed class UiFont : IDisposable
         if (glyphs == null) throw new InvalidDataException($"The font gave no glyphs at {size} px.");
         Rectangle* recs = null;
         var picture = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        // The packer sizes the picture in powers of two and fills it from the top: the empty rows
+        // below the last glyphs are cut off (half the bytes to upload at the larger sizes).
+        var used = 0f;
+        for (var i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        var height = Math.Min(picture.Height, (int)MathF.Ceiling(used) + GlyphPadding);
+        if (height < picture.Height) Raylib.ImageCrop(&picture, new Rectangle(0, 0, picture.Width, height));
         Raylib.ImageMipmaps(&picture);
         return new BakedAtlas(size, glyphs, recs, cps.Length, picture);
     }
