@@ -10,8 +10,9 @@ namespace Game.Flight;
 
 /// <summary>
 /// A line under the way arrow that talks a pilot down at the destination airport once the route
-/// is flown: line up with the runway while still off its line, hold the landing button over the
-/// runway once on the final, and keep holding it on the ground to brake to a stop. It says nothing
+/// is flown: line up with the runway while still off its line, hold the landing button once on the
+/// final as the cockpit's path mark (which then shows where the landing button would put the
+/// aircraft down) meets the runway, and keep holding it on the ground to brake to a stop. It says nothing
 /// in levels that end elsewhere (a rescue, a score gate), while a ring is still to fly or a lesson
 /// holds play still, and it changes no rule: it only tells.
 /// </summary>
@@ -32,6 +33,12 @@ public class LandingGuide : Component
     [NonSerialized] private readonly List<Art.Runway> _runways = new();
     [NonSerialized] private string? _shownKey;
 
+    /// <summary>The aircraft is on its way down to the destination's runway (the guide says line up or land).</summary>
+    [NonSerialized] public bool onApproach;
+
+    /// <summary>The height of the destination runway's surface.</summary>
+    public float RunwaySurface => _strip.Surface;
+
     // The airport and the route are looked up at the start, so the frames of the flight allocate nothing.
     protected override void OnStart()
     {
@@ -42,6 +49,7 @@ public class LandingGuide : Component
     protected override void OnFrame()
     {
         var key = Advice();
+        onApproach = ReferenceEquals(key, LineUp) || ReferenceEquals(key, Final);
         if (ReferenceEquals(key, _shownKey)) return;
         _shownKey = key;
         if (panel != null) panel.SetActive(key != null);
@@ -55,7 +63,7 @@ public class LandingGuide : Component
     private static string English(string key) => key switch
     {
         LineUp => "Line up with the runway",
-        Final => "Over the runway, hold LAND",
+        Final => "Hold LAND as the mark meets the runway",
         _ => "Hold LAND to brake to a stop",
     };
 

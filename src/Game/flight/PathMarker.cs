@@ -9,7 +9,9 @@ namespace Game.Flight;
 /// A small mark over the view where the aircraft's way meets the distance of the next ring (or
 /// goal): put the mark in the ring and the aircraft flies through it. From the chase camera, above
 /// and behind, the aircraft itself sits well below where it is going, so without the mark a pilot
-/// lines the aircraft up with a ring and passes over it. Shown in the air only.
+/// lines the aircraft up with a ring and passes over it. On the approach to the destination's
+/// runway it shows instead where the landing button, held from now, would put the aircraft down.
+/// Shown in the air only.
 /// </summary>
 public class PathMarker : Component
 {
@@ -27,12 +29,17 @@ public class PathMarker : Component
     [NonSerialized] private arroPoint? _route;
     [NonSerialized] private Canvas? _canvas;
     [NonSerialized] private bool _shown = true;
+    [NonSerialized] private LandingGuide? _guide;
+
+    /// <summary>The point in the world the mark shows this frame.</summary>
+    [NonSerialized] public Vec3 worldPoint;
 
     protected override void OnStart()
     {
         _camera = FindWithTag(AirplaneControl.MainCameraTag)?.GetComponent<Camera>();
         _route = Runtime.Scene.FindComponent<arroPoint>();
         _canvas = GetComponent<Canvas>();
+        _guide = GetComponent<LandingGuide>();
     }
 
     protected override void OnLateFrame()
@@ -60,8 +67,16 @@ public class PathMarker : Component
             if (ahead > nearest) distance = MathF.Min(ahead, farthest);
         }
 
+        worldPoint = from + way * distance;
+        if (Exists(_guide) && _guide!.onApproach)
+        {
+            // On the approach: where the landing button, held from now, puts the aircraft down.
+            var drop = MathF.Max(0f, from.Y - _guide.RunwaySurface) / AirplaneControl.LandingDropRate;
+            worldPoint = new Vec3(from.X + v.X * drop, _guide.RunwaySurface, from.Z + v.Z * drop);
+        }
+
         var screen = ScreenInfo.Of(Runtime).Size;
-        var p = _camera!.WorldToScreenPoint(from + way * distance, screen);
+        var p = _camera!.WorldToScreenPoint(worldPoint, screen);
         var inside = p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= screen.X && p.Y <= screen.Y;
         Show(inside);
         if (!inside) return;

@@ -42,14 +42,14 @@ public class LandingGuideTests : IDisposable
     public void AtTheDestinationItTalksThePilotOntoTheRunway()
     {
         var seen = FlyAndWatch("Level2");
-        Assert.Contains("air: Over the runway, hold LAND", seen);
+        Assert.Contains("air: Hold LAND as the mark meets the runway", seen);
     }
 
     [Fact]
     public void InTheTrainingFlightItWaitsForTheRouteAndTheLessonsThenTalksThePilotDown()
     {
         var seen = FlyAndWatch("Level1");
-        Assert.Contains("air: Over the runway, hold LAND", seen);
+        Assert.Contains("air: Hold LAND as the mark meets the runway", seen);
     }
 
     [Fact]

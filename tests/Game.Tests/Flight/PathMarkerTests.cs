@@ -79,6 +79,33 @@ public class PathMarkerTests : IDisposable
     }
 
     [Fact]
+    public void OnTheFinalApproachTheMarkShowsWhereTheLandingButtonPutsTheAircraftDown()
+    {
+        var pilot = new AutopilotInput(_game.Rt, _game.Input);
+        _game.InputState.Source = pilot;
+        var marker = _game.Get<PathMarker>("CockpitHUD");
+        var guide = _game.Get<LandingGuide>("CockpitHUD");
+        var shown = new List<(float Time, Vec3 Point, bool Landing)>();
+        Assert.True(_game.RunUntil(() =>
+        {
+            var plane = pilot.Pilot.Aircraft;
+            if (plane is { flying: true } && guide.onApproach && _mark.ActiveSelf) shown.Add((_game.Clock.Time, marker.worldPoint, plane.landing));
+            return plane is { touchGround: true };
+        }, 300f), "touched down");
+        var touchdown = pilot.Pilot.Aircraft!.Node.Position;
+        var at = _game.Clock.Time;
+
+        // From the press of the landing button on, the mark stays on the spot where the wheels meet the runway.
+        var held = shown.Where(s => s.Landing && at - s.Time is > 0.3f and < 3f).ToList();
+        Assert.NotEmpty(held);
+        foreach (var (time, point, _) in held)
+        {
+            var off = Vec2.Distance(new Vec2(point.X, point.Z), new Vec2(touchdown.X, touchdown.Z));
+            Assert.True(off < 40f, $"{at - time:0.0} s before touchdown the mark was {off:0} m from where it touched down");
+        }
+    }
+
+    [Fact]
     public void FlyingLevelWellAboveTheFirstRingTheMarkShowsAboveItsCircle()
     {
         var plane = _game.Get<AirplaneControl>("Aircraft0");
