@@ -102,6 +102,16 @@ public sealed class HudLayoutTests
         foreach (var behind in new[] { "LevelUI/PlayHUD/Radar/Frame", "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/PauseButton" })
             Assert.True(draw.IndexOf(game.Object(behind)) < card, behind + " is drawn behind the card");
 
+        // The card holds its title and both buttons with room around them.
+        var cardBox = ScreenBox(game, "LevelUI/RewardVideoTime/Card");
+        var room = cardBox.height * 0.05f;
+        foreach (var inside in new[] { "LevelUI/RewardVideoTime/Title", "LevelUI/RewardVideoTime/Watch", "LevelUI/RewardVideoTime/GiveUp" })
+        {
+            var b = ScreenBox(game, inside);
+            Assert.True(b.xMin >= cardBox.xMin + room && b.xMax <= cardBox.xMax - room && b.yMin >= cardBox.yMin + room && b.yMax <= cardBox.yMax - room,
+                $"{inside} {b} has no room inside the card {cardBox}");
+        }
+
         // The play HUD behind it takes no clicks while the dialog is up.
         var pause = game.Object("LevelUI/PlayHUD/PauseButton");
         game.PointerDown(GameHarness.CentreOf(pause));

@@ -9,7 +9,7 @@ namespace Game.Tests.Levels;
 public sealed class PanelLookTests
 {
     [Fact]
-    public void The_pause_game_over_level_clear_and_loading_cards_are_opaque()
+    public void The_pause_game_over_level_clear_loading_and_time_out_cards_are_opaque()
     {
         using var game = GameHarness.Load("Level2", s => s.SetString(Keys.Lang, "en"));
         game.Run(2f);
@@ -18,7 +18,7 @@ public sealed class PanelLookTests
         Assert.True(game.Get<CanvasGroup>("LevelUI/PausePanel").interactable);
         Assert.Equal(1f, game.Get<CanvasGroup>("LevelUI/PausePanel").alpha);
 
-        foreach (var panel in new[] { "PausePanel", "GameOverPanel", "LevelClearPanel", "LoadingPanel" })
+        foreach (var panel in new[] { "PausePanel", "GameOverPanel", "LevelClearPanel", "LoadingPanel", "RewardVideoTime/Card" })
             Assert.True(game.Get<Image>("LevelUI/" + panel).color.a == 1f, $"{panel}'s card lets the flight show through");
     }
 }
