@@ -236,3 +236,44 @@ public sealed class SponsorCardFreezeTests : IDisposable
         }
     }
 }
+
+public sealed class RewardOfferKeysTests : IDisposable
+{
+    private readonly TempFolder _dir = new("offer-keys");
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void In_the_hangar_Escape_says_not_now_and_Return_watches_without_pressing_the_menu_behind()
+    {
+        var options = new Desktop.Host.HostOptions { Headless = true, Scene = "Menu", SettingsDir = _dir };
+        var rt = Desktop.Host.GameBoot.Create(options);
+        try
+        {
+            var keys = new Engine.Input.ScriptedInput();
+            Desktop.Input.InputFiles.Install(rt, null, null, keys);
+            var ads = (DesktopAdService)rt.GetService<IAdService>()!;
+            for (var i = 0; i < 500 && ads.ActiveOffer == null; i++) rt.Frame(0.02f);
+            var offer = ads.ActiveOffer!;
+            Assert.Equal(RewardOffers.CoinsGift, offer.PanelName);
+
+            keys.Tap(Engine.Input.Key.Escape);
+            for (var i = 0; i < 5; i++) rt.Frame(0.02f);
+            Assert.False(Engine.SceneGraph.Component.Exists(offer));
+            Assert.Null(ads.ActiveCard);
+            Assert.Equal(0, rt.Settings.GetInt(Keys.Cash));
+
+            ads.Show(1, RewardOffers.CoinsGift);
+            keys.Tap(Engine.Input.Key.Return);
+            for (var i = 0; i < 5; i++) rt.Frame(0.02f);
+            Assert.NotNull(ads.ActiveCard);
+            Assert.False(ads.ActiveCard!.Finished);
+            // The key went to the offer only: the hangar's Play did not open the aircraft screen.
+            Assert.Equal("MainMenu", rt.Scene.FindComponent<Game.Frontend.MenuManger>()!.CurrentMenu!.SceneObject.Name);
+        }
+        finally
+        {
+            Desktop.Host.GameBoot.Shutdown(rt);
+        }
+    }
+}
