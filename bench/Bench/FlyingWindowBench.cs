@@ -45,7 +45,7 @@ public static class FlyingWindowBench
         try
         {
             Console.WriteLine($"levels in flight in a {Width}x{Height} window, {frames} frames counted after 200 drawn: managed bytes per frame");
-            Console.WriteLine($"{"level",-8} {"loop B",8} {"draw B",8}  flight");
+            Console.WriteLine($"{"level",-8} {"loop B",8} {"draw B",8}  (bytes over all counted frames)  flight");
             foreach (var level in levels) Measure(LevelNumbering.SceneNameOfLevel(level), dir, frames);
         }
         finally
@@ -72,6 +72,12 @@ public static class FlyingWindowBench
         }
         for (var i = 0; i < 200; i++) RenderBench.GameFrame(rt, renderer, ui, Width);
         long loop = 0, draw = 0;
+        // The first frames that allocated, kept in arrays made before counting.
+        var at = new double[8];
+        var loopAt = new long[8];
+        var drawAt = new long[8];
+        var worldAt = new long[8];
+        var seen = 0;
         for (var i = 0; i < frames; i++)
         {
             var a = GC.GetAllocatedBytesForCurrentThread();
@@ -80,13 +86,23 @@ public static class FlyingWindowBench
             var b = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             renderer.Draw(rt, FrameTime);
+            var world = GC.GetAllocatedBytesForCurrentThread();
             ui.Draw(rt, Width);
             Raylib.EndDrawing();
+            var c = GC.GetAllocatedBytesForCurrentThread();
             loop += b - a;
-            draw += GC.GetAllocatedBytesForCurrentThread() - b;
+            draw += c - b;
+            if ((b > a || c > b) && seen < at.Length)
+            {
+                at[seen] = rt.Clock.TimeExact;
+                loopAt[seen] = b - a;
+                worldAt[seen] = world - b;
+                drawAt[seen++] = c - b;
+            }
         }
         var state = pilot.Pilot.Aircraft is { flying: true } ? $"flying, {pilot.Pilot.Current}" : "not flying at the end";
-        Console.WriteLine($"{scene,-8} {loop / (double)frames,8:0.##} {draw / (double)frames,8:0.##}  {state}, t={rt.Clock.Time:0} s");
+        Console.WriteLine($"{scene,-8} {loop / (double)frames,8:0.##} {draw / (double)frames,8:0.##}  ({loop} B, {draw} B)  {state}, t={rt.Clock.Time:0} s");
+        for (var i = 0; i < seen; i++) Console.WriteLine($"{"",-8}   at t={at[i]:0.00} s: loop {loopAt[i]} B, drawing {drawAt[i]} B (the 3D world {worldAt[i]} B, the interface {drawAt[i] - worldAt[i]} B)");
         GameBoot.Shutdown(rt);
     }
 }
