@@ -49,6 +49,9 @@ public class CharacterController : Component
     /// <summary>Room around a move's reach in the box whose contents decide how its casts are made.</summary>
     private const float BoxMargin = 0.1f;
 
+    /// <summary>How far the push out of the ground at the start of a move may go with the move's queries kept to the ground.</summary>
+    private const float PushRoom = 0.25f;
+
     /// <summary>Moves by <paramref name="delta"/> (world units), stopping at and sliding along what is in the way.</summary>
     public CollisionFlags Move(Vec3 delta)
     {
@@ -63,17 +66,21 @@ public class CharacterController : Component
         var floorY = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * GameMath.Deg2Rad);
         var grounded = false;
 
-        world.Depenetrate(ref pos, r, halfLength, skin);
-
         var horizontal = new Vec3(delta.X, 0f, delta.Z);
-        // Every cast of this move stays inside this box (a slide never goes further than its motion):
-        // on open ground, with nothing else in it, the casts go straight to the ground.
+        // Every query of this move stays inside this box (a push out of the ground no further than
+        // PushRoom, a slide no further than its motion): on open ground, with nothing else in it,
+        // they go straight to the ground.
         var reach = horizontal.Length();
-        var side = reach + r + skin + BoxMargin;
+        var side = reach + r + skin + BoxMargin + PushRoom;
         var rise = MathF.Max(stepOffset, 0f) + reach;
         var ground = world.OnlyGroundWithin(
-            pos - new Vec3(side, halfLength + r + rise + MathF.Max(-delta.Y, 0f) + 2f * skin + BoxMargin, side),
-            pos + new Vec3(side, halfLength + r + rise + MathF.Max(delta.Y, 0f) + BoxMargin, side));
+            pos - new Vec3(side, halfLength + r + rise + MathF.Max(-delta.Y, 0f) + 2f * skin + BoxMargin + PushRoom, side),
+            pos + new Vec3(side, halfLength + r + skin + rise + MathF.Max(delta.Y, 0f) + BoxMargin + PushRoom, side));
+        if (ground == null || !world.Depenetrate(ref pos, r, halfLength, skin, ground, PushRoom))
+        {
+            ground = null;
+            world.Depenetrate(ref pos, r, halfLength, skin);
+        }
         var climb = 0f;
         if (horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
         {

@@ -146,9 +146,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pushes an upright capsule out of any solid collider it overlaps or touches, to a gap of <paramref name="gap"/> (a few passes).</summary>
-    internal void Depenetrate(ref Vec3 center, float radius, float halfLength, float gap)
+    internal void Depenetrate(ref Vec3 center, float radius, float halfLength, float gap) =>
+        Depenetrate(ref center, radius, halfLength, gap, null, 0f);
+
+    /// <summary>
+    /// As above; with <paramref name="groundOnly"/> (from <see cref="OnlyGroundWithin"/> for a box that
+    /// holds the capsule pushed up to <paramref name="room"/> any way) the passes test that ground
+    /// alone. False, with the capsule where it started, when a push went further than the room.
+    /// </summary>
+    internal bool Depenetrate(ref Vec3 center, float radius, float halfLength, float gap, HeightFieldProxy? groundOnly, float room)
     {
         Resolve();
+        var start = center;
         // Tested a gap larger, so touching counts as overlap and pushing out leaves that gap.
         var inflated = radius + gap;
         var capsule = new SupportPrimitives.Capsule(inflated, halfLength);
@@ -158,8 +167,22 @@ public sealed partial class PhysicsWorld
             var ext = new Vec3(inflated, inflated + halfLength, inflated);
             var box = new JBoundingBox((center - ext).ToJ(), (center + ext).ToJ());
             _queryCandidates.Clear();
-            var sink = new QuerySink(_queryCandidates);
-            Solver.DynamicTree.Query(ref sink, in box);
+            if (groundOnly == null)
+            {
+                var sink = new QuerySink(_queryCandidates);
+                Solver.DynamicTree.Query(ref sink, in box);
+            }
+            else
+            {
+                var moved = center - start;
+                if (MathF.Abs(moved.X) > room || MathF.Abs(moved.Y) > room || MathF.Abs(moved.Z) > room)
+                {
+                    center = start;
+                    return false;
+                }
+                var bounds = groundOnly.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in bounds, in box)) _queryCandidates.Add(groundOnly);
+            }
             var pos = center.ToJ();
             var push = Vec3.Zero;
             var deepest = 0f;
@@ -189,9 +212,14 @@ public sealed partial class PhysicsWorld
                 }
             }
             _queryCandidates.Clear();
-            if (deepest <= 1e-5f) return;
+            if (deepest <= 1e-5f) return true;
             center += push * deepest;
         }
+        if (groundOnly == null) return true;
+        var pushed = center - start;
+        if (MathF.Abs(pushed.X) <= room && MathF.Abs(pushed.Y) <= room && MathF.Abs(pushed.Z) <= room) return true;
+        center = start;
+        return false;
     }
 
     private int Overlap<T>(in T support, Vec3 center, Quat rotation, Vec3 lo, Vec3 hi, List<Collider> results, bool includeTriggers)

@@ -172,10 +172,16 @@ public class CharacterControllerTests
 
     /// <summary>
     /// A walker on open ground takes the same steps whether or not a solid it never touches stands
-    /// within reach (then each of its casts searches the whole world instead of only the ground).
+    /// within reach (then each of its queries searches the whole world instead of only the ground),
+    /// starting on the ground, a little into it, or deep in it (pushed out further than a step, under
+    /// a ledge it then meets).
     /// </summary>
-    [Fact]
-    public void AWalkerOnOpenGroundStepsExactlyAsOneBesideAnUntouchedWall()
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(-0.1f, false)]
+    [InlineData(-0.9f, false)]
+    [InlineData(-0.9f, true)]
+    public void AWalkerOnOpenGroundStepsExactlyAsOneBesideAnUntouchedWall(float startAbove, bool ledge)
     {
         List<Vec3> Walk(bool wall)
         {
@@ -189,12 +195,15 @@ public class CharacterControllerTests
             rt.Add(terrain);
             // A rail beside the path, 0.2 m clear of the walker's side, higher than the ground anywhere.
             if (wall) rt.AddStaticBox("Rail", new Vec3(64f, 10f, 16f + 0.5f + 0.2f + 0.1f), new Vec3(128f, 20f, 0.2f));
-            var (obj, _) = AddWalker(rt, new Vec3(8f, field.SampleHeight(8f, 16f) + 0.05f, 16f), Vec3.UnitX);
-            rt.Frames(1);
+            // A ledge just ahead at head height: beyond the reach of the walker buried at the start,
+            // in its way once it has been pushed out and steps up.
+            if (ledge) rt.AddStaticBox("Ledge", new Vec3(9.3f, field.SampleHeight(8f, 16f) + 2.3f, 16f), new Vec3(1.4f, 0.4f, 3f));
             var world = PhysicsWorld.Of(rt);
-            var p = obj.Node.Position + new Vec3(0f, 1f, 0f);
-            var ground = world.OnlyGroundWithin(p - new Vec3(1f, 3f, 1f), p + new Vec3(1f, 3f, 1f));
+            rt.Frames(1);
+            var p = new Vec3(8f, field.SampleHeight(8f, 16f) + 1f, 16f);
+            var ground = world.OnlyGroundWithin(p - new Vec3(1f, 2f, 1f), p + new Vec3(1f, 0.9f, 1f));
             Assert.Equal(wall, ground == null);
+            var (obj, _) = AddWalker(rt, new Vec3(8f, field.SampleHeight(8f, 16f) + startAbove, 16f), Vec3.UnitX);
             var path = new List<Vec3>();
             for (var i = 0; i < 250; i++)
             {
@@ -206,7 +215,7 @@ public class CharacterControllerTests
 
         var open = Walk(wall: false);
         var beside = Walk(wall: true);
-        Assert.True(open[^1].X > 40f, $"walked to {open[^1]}");
+        if (!ledge) Assert.True(open[^1].X > 40f, $"walked to {open[^1]}");
         Assert.Equal(beside, open);
     }
 }
