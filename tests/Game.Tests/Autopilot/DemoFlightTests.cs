@@ -56,6 +56,11 @@ public class DemoFlightTests : IDisposable
         var game = _game!;
         game.Run(12f);
         Assert.True(AutopilotInput.Flying);
+        // How to take over shows on a dark band of its own, readable over the white wings.
+        var hint = game.Object("AutopilotBadge/Flying/TakeOver");
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(hint.GetComponent<Engine.UI.Image>()?.color.a >= 0.7f, "the take-over line has a band behind it");
+        Assert.Equal("Press any key or click to fly yourself", game.Get<Engine.UI.Text>("AutopilotBadge/Flying/TakeOver/Label").text);
         game.PressKey(Key.D);
         game.Frames(2);
         game.ReleaseKey(Key.D);
@@ -63,5 +68,6 @@ public class DemoFlightTests : IDisposable
         Assert.False(DemoFlight.Active);
         Assert.False(AutopilotInput.Flying);
         Assert.Equal("Level2", game.Scene.Name);
+        Assert.False(hint.ActiveInHierarchy);
     }
 }
