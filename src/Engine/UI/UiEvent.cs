@@ -27,19 +27,25 @@ public sealed class UiBinding
 
     public void Invoke(Log? log)
     {
+        if (!SceneObject.Exists(Target)) return;
         try
         {
-            if (!SceneObject.Exists(Target)) return;
             if (!IsResolved()) Resolve(Target!);
-            _call!();
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            log?.Error($"Widget call {Call} on '{Target?.Name}' failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}\n{e.InnerException.StackTrace}");
         }
         catch (Exception e)
         {
             log?.Error($"Widget call {Call} on '{Target?.Name}' failed: {e.GetType().Name}: {e.Message}");
+            return;
+        }
+        try
+        {
+            _call!();
+        }
+        catch (Exception e)
+        {
+            // A fault inside the operation: where it happened goes with it.
+            var fault = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+            log?.Error($"Widget call {Call} on '{Target?.Name}' failed: {fault.GetType().Name}: {fault.Message}\n{fault.StackTrace}");
         }
     }
 

@@ -55,6 +55,22 @@ public class WiredCallTests
         Assert.Equal(0, bytes);
     }
 
+    private sealed class Faulty : Component
+    {
+        public void Break() => throw new InvalidOperationException("the lever is stuck");
+    }
+
+    [Fact]
+    public void A_fault_inside_the_operation_is_logged_with_where_it_happened_and_the_game_goes_on()
+    {
+        var (kit, button, target) = Wired("Faulty.Break");
+        target.AddComponent<Faulty>();
+        button.Click();
+        var line = Assert.Single(kit.Rt.Log.Lines, l => l.Contains("Widget call Faulty.Break"));
+        Assert.Contains("InvalidOperationException: the lever is stuck", line);
+        Assert.Contains(nameof(Faulty.Break), line[line.IndexOf('\n')..]);
+    }
+
     [Fact]
     public void A_call_to_a_missing_operation_is_reported_at_each_use()
     {
