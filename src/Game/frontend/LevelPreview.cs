@@ -48,9 +48,9 @@ public class LevelPreview : Component
         _ => "kind_charter",
     };
 
+    /// <summary>The mission's icon; the training flight shows the aircraft, as a charter does (the landing button's arrow read as a download).</summary>
     public static string IconOf(MissionKind kind) => kind switch
     {
-        MissionKind.Training => "icon_land",
         MissionKind.Rescue => "icon_boat",
         MissionKind.Fire => "icon_flame",
         MissionKind.Food => "icon_parcel",
