@@ -16,9 +16,10 @@ public static class GameTexts
 
     public static SortedSet<int> Codepoints(string contentRoot, IEnumerable<string> assemblyPaths)
     {
-        var set = new SortedSet<int>();
-        for (var c = 32; c < 127; c++) set.Add(c);
-        AddText(set, Punctuation);
+        // Hundreds of thousands of characters, most of them seen before: one bit each until the end.
+        var seen = new Seen();
+        for (var c = 32; c < 127; c++) seen.Add(c);
+        seen.AddText(Punctuation);
         if (Directory.Exists(contentRoot))
         {
             foreach (var file in Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories))
@@ -28,7 +29,7 @@ public static class GameTexts
                 {
                     try
                     {
-                        AddText(set, File.ReadAllText(file));
+                        seen.AddText(File.ReadAllText(file));
                     }
                     catch (IOException)
                     {
@@ -39,8 +40,9 @@ public static class GameTexts
         }
         foreach (var path in assemblyPaths)
         {
-            foreach (var s in StringLiterals(path)) AddText(set, s);
+            foreach (var s in StringLiterals(path)) seen.AddText(s);
         }
+        var set = seen.ToSet();
         set.Remove(0xFEFF);
         return set;
     }
@@ -76,13 +78,46 @@ public static class GameTexts
     {
         for (var i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            if (Next(text, ref i) is var cp and >= 0) set.Add(cp);
+        }
+    }
+
+    /// <summary>The character at <paramref name="i"/> (moving past a surrogate pair), or -1 for one that is never drawn.</summary>
+    private static int Next(string text, ref int i)
+    {
+        int cp = text[i];
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            cp = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+        }
+        return cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && !(cp >= 0xD800 && cp <= 0xDFFF) ? cp : -1;
+    }
+
+    /// <summary>A set of characters as one bit each over the whole Unicode range.</summary>
+    private sealed class Seen
+    {
+        private readonly ulong[] _bits = new ulong[(0x10FFFF >> 6) + 1];
+
+        public void Add(int cp) => _bits[cp >> 6] |= 1UL << (cp & 63);
+
+        public void AddText(string text)
+        {
+            for (var i = 0; i < text.Length; i++)
             {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
+                if (Next(text, ref i) is var cp and >= 0) Add(cp);
             }
-            if (cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && !(cp >= 0xD800 && cp <= 0xDFFF)) set.Add(cp);
+        }
+
+        public SortedSet<int> ToSet()
+        {
+            var list = new List<int>();
+            for (var w = 0; w < _bits.Length; w++)
+            {
+                for (var word = _bits[w]; word != 0; word &= word - 1)
+                    list.Add((w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word));
+            }
+            return new SortedSet<int>(list);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Loop;
 
 namespace Desktop.Host;
@@ -76,7 +75,7 @@ public static class HostMain
         return ExitOk;
     }
 
-    /// <summary>The window comes from the desktop layer (Desktop.Window.GameWindow.Run(options, boot)).</summary>
+    /// <summary>The game in its window (<see cref="Window.GameWindow"/>), booted once the window is on its way.</summary>
     private static int RunWindowed(HostOptions options, TextWriter stderr, CancellationToken cancel)
     {
         if (Display.WhyNone() is { } noDisplay)
@@ -88,13 +87,6 @@ public static class HostMain
         // Before the rest of start-up, so that it finds its code compiled ahead (and after the
         // display check, so that a run with no display leaves nothing in the data folder).
         StartupProfile.Start(DataFolder.Resolve(options));
-        var window = typeof(HostMain).Assembly.GetType("Desktop.Window.GameWindow");
-        var run = window?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(HostOptions), typeof(Func<Runtime>) });
-        if (run == null)
-        {
-            stderr.WriteLine("IslandFlight: this build has no game window yet; run it with --headless (see --help).");
-            return ExitFailed;
-        }
         // The window boots the game once it is up; the game is shut down here when the window ends.
         Runtime? booted = null;
         Func<Runtime> boot = () =>
@@ -107,12 +99,7 @@ public static class HostMain
         using var onCancel = cancel.Register(() => booted?.RequestQuit());
         try
         {
-            return run.Invoke(null, new object[] { options, boot }) is int code ? code : ExitOk;
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
+            return Window.GameWindow.Run(options, boot);
         }
         finally
         {

@@ -45,6 +45,30 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public void Game_texts_read_pairs_of_surrogates_as_one_character_and_leave_out_controls_and_the_byte_order_mark()
+    {
+        var dir = Directory.CreateTempSubdirectory("texts");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "a.yaml"), "\uFEFFtext: \"\U0001F600\t\u0085\u00E9\"\n");
+
+            var texts = GameTexts.Codepoints(dir.FullName, Array.Empty<string>());
+            var alone = new SortedSet<int>();
+            GameTexts.AddText(alone, "\U0001F600\u00E9\t\u0085");
+
+            Assert.Contains(0x1F600, texts);
+            Assert.Contains(0xE9, texts);
+            Assert.Equal(new[] { 0xE9, 0x1F600 }, alone);
+            foreach (var never in new[] { 0xFEFF, '\t', '\n', 0x85, 0xD83D, 0xDE00 }) Assert.DoesNotContain(never, texts);
+            Assert.Equal(Enumerable.Range(32, 95).Concat(new[] { 0xE9, 0x1F600 }).Concat(GameTexts.Punctuation.Select(c => (int)c)).Distinct().Order(), texts);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void Game_texts_include_the_string_literals_of_the_game_code()
     {
         var literals = GameTexts.StringLiterals(typeof(global::Game.Core.GameEvents).Assembly.Location).ToList();
