@@ -3,7 +3,6 @@ using Desktop.Host;
 using Desktop.Rendering;
 using Desktop.Rendering.Ui;
 using Engine.Input;
-using Engine.Loop;
 using Engine.UI;
 using Game.Autopilot;
 using Game.State;

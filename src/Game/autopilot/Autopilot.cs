@@ -1,5 +1,4 @@
 using Engine.SceneGraph;
-using Engine.Scenery;
 using Game.Core;
 using Game.Flight;
 using Game.Missions;

@@ -1,5 +1,4 @@
 using Engine.Loop;
-using Engine.SceneGraph;
 using Engine.Scenery;
 
 namespace Engine.Tests.Scenery;
