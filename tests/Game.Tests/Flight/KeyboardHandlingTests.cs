@@ -106,6 +106,22 @@ public class KeyboardHandlingTests : IDisposable
         Assert.Equal(Vec2.Zero, JoyStick.inputVector);
     }
 
+    [Fact]
+    public void TheGamepadsStickLetGoStopsTheTurnAsTheKeysDo()
+    {
+        TakeOff();
+        _game.Run(3f);
+        var before = Way;
+        _game.Input.SetPad(PadInput.LeftStickX, 1f);
+        _game.Run(4f);
+        _game.Input.SetPad(PadInput.LeftStickX, 0f);
+        var atRelease = Way;
+        Assert.True(Turned(before, atRelease) > 20f, $"turned {Turned(before, atRelease):0.0} degrees while held");
+        _game.Run(5f);
+        Assert.InRange(Turned(atRelease, Way), 0f, 25f);
+        Assert.InRange(Turned(Way, Heading), -2f, 2f);
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(4f)]
