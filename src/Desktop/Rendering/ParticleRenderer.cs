@@ -16,8 +16,11 @@ internal sealed class ParticleRenderer : IDisposable
 {
     private const int WeatherCount = 1800;
     private const float WeatherBox = 60f;
-    private readonly Dictionary<ParticleEmitter, EmitterState> _states = new();
-    private readonly List<ParticleEmitter> _gone = new();
+    private readonly Dictionary<ParticleEmitter, EmitterState> _states = new(64);
+    private readonly List<ParticleEmitter> _gone = new(32);
+    // Emitters come and go with every burst of smoke or splash; their states are kept for the next.
+    private readonly Stack<EmitterState> _spare = new(64);
+    private const int SpareAtStart = 12;
     private readonly Vector3[] _weather = new Vector3[WeatherCount];
     private readonly Texture2D _puff;
     private WeatherKind _weatherKind;
@@ -30,6 +33,7 @@ internal sealed class ParticleRenderer : IDisposable
         _puff = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_puff, TextureFilter.Bilinear);
+        for (var i = 0; i < SpareAtStart; i++) _spare.Push(new EmitterState());
         for (var i = 0; i < WeatherCount; i++) _weather[i] = new Vector3(Rand() - 0.5f, Rand() - 0.5f, Rand() - 0.5f) * WeatherBox;
     }
 
@@ -52,7 +56,7 @@ internal sealed class ParticleRenderer : IDisposable
         {
             if (!_states.TryGetValue(e, out var s))
             {
-                s = new EmitterState();
+                s = _spare.Count > 0 ? _spare.Pop() : new EmitterState();
                 _states[e] = s;
             }
             s.Seen = true;
@@ -66,7 +70,10 @@ internal sealed class ParticleRenderer : IDisposable
             Step(e.kind, s, dt);
             live += s.Count;
         }
-        foreach (var e in _gone) _states.Remove(e);
+        foreach (var e in _gone)
+        {
+            if (_states.Remove(e, out var gone)) _spare.Push(gone.Reset());
+        }
         _gone.Clear();
         LiveParticles = live;
     }
@@ -380,6 +387,16 @@ internal sealed class ParticleRenderer : IDisposable
         }
 
         public void RemoveAt(int i) => Items[i] = Items[--Count];
+
+        /// <summary>As new, keeping the room it has grown.</summary>
+        public EmitterState Reset()
+        {
+            _trailStart = 0;
+            Count = TrailCount = PlayCount = 0;
+            Accumulator = TrailClock = 0f;
+            Seen = false;
+            return this;
+        }
 
         public void PushTrail(Vector3 p)
         {
