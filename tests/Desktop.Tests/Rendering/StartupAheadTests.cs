@@ -49,6 +49,15 @@ public sealed class StartupAheadTests : IDisposable
     }
 
     [Fact]
+    public void A_font_that_gives_no_glyphs_is_refused_as_bad_font_data_so_the_game_goes_on_without_text()
+    {
+        var source = UiFont.Prepare(UiFont.GameFontPath, "Fly".EnumerateRunes().Select(r => r.Value));
+        var damaged = source with { FileData = new byte[4096] };
+        var e = Assert.Throws<InvalidDataException>(() => UiFont.Bake(damaged));
+        Assert.Contains("gave no glyphs", e.Message);
+    }
+
+    [Fact]
     public void The_hangars_world_filled_in_at_boot_is_still_the_one_drawn_after_the_first_frame()
     {
         var rt = GameBoot.Create(new HostOptions { SettingsDir = _dir, Scene = "Menu" });

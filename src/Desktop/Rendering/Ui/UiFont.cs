@@ -109,9 +109,19 @@ public sealed class UiFont : IDisposable
     public static BakedAtlas[] Bake(Source source)
     {
         var cps = source.Wanted.ToArray();
-        var baked = new BakedAtlas[AtlasSizes.Length];
-        Parallel.For(0, AtlasSizes.Length, i => baked[i] = BakeOne(source.FileData, cps, AtlasSizes[i]));
-        return baked;
+        var baked = new BakedAtlas?[AtlasSizes.Length];
+        try
+        {
+            Parallel.For(0, AtlasSizes.Length, i => baked[i] = BakeOne(source.FileData, cps, AtlasSizes[i]));
+        }
+        catch (AggregateException e)
+        {
+            // The caller hears of a bad font as from one bake (it goes on without text); the sizes made are freed.
+            foreach (var b in baked) b?.Free();
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            throw;
+        }
+        return baked!;
     }
 
     private static unsafe BakedAtlas BakeOne(byte[] fileData, int[] cps, int size)
