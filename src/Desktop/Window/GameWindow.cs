@@ -176,6 +176,15 @@ public static class GameWindow
         }
         finally
         {
+            if (rt == null)
+            {
+                // A fault before the game was taken from its thread: the work started ahead ends before
+                // the window closes (the host then shuts the booted game down), and what it made is freed.
+                Settle(booting);
+                Settle(aheadOfScene);
+                audio ??= Opened(opening);
+                if (ahead.IsCompletedSuccessfully) prepared ??= ahead.Result;
+            }
             if (rt != null) InputFiles.Close(rt);
             if (rt != null) AudioSystem.Of(rt).Backend = new HeadlessAudioBackend();
             audio?.Dispose();
