@@ -24,48 +24,34 @@ public class FontCoverageTests
     [Fact]
     public void Game_texts_collect_the_characters_of_content_files_but_not_of_fonts()
     {
-        var dir = Directory.CreateTempSubdirectory("texts");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "My"));
-            File.WriteAllText(Path.Combine(dir.FullName, "My", "lang.txt"), "title=飞行=Flight\n");
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "fonts"));
-            File.WriteAllText(Path.Combine(dir.FullName, "fonts", "notes.txt"), "龍");
+        using var dir = new TempFolder("texts");
+        Directory.CreateDirectory(Path.Combine(dir.Path, "My"));
+        File.WriteAllText(Path.Combine(dir.Path, "My", "lang.txt"), "title=飞行=Flight\n");
+        Directory.CreateDirectory(Path.Combine(dir.Path, "fonts"));
+        File.WriteAllText(Path.Combine(dir.Path, "fonts", "notes.txt"), "龍");
 
-            var texts = GameTexts.Codepoints(dir.FullName, Array.Empty<string>());
+        var texts = GameTexts.Codepoints(dir.Path, Array.Empty<string>());
 
-            Assert.Contains('飞', texts);
-            Assert.Contains('行', texts);
-            Assert.DoesNotContain('龍', texts);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        Assert.Contains('飞', texts);
+        Assert.Contains('行', texts);
+        Assert.DoesNotContain('龍', texts);
     }
 
     [Fact]
     public void Game_texts_read_pairs_of_surrogates_as_one_character_and_leave_out_controls_and_the_byte_order_mark()
     {
-        var dir = Directory.CreateTempSubdirectory("texts");
-        try
-        {
-            File.WriteAllText(Path.Combine(dir.FullName, "a.yaml"), "\uFEFFtext: \"\U0001F600\t\u0085\u00E9\"\n");
+        using var dir = new TempFolder("texts");
+        File.WriteAllText(Path.Combine(dir.Path, "a.yaml"), "\uFEFFtext: \"\U0001F600\t\u0085\u00E9\"\n");
 
-            var texts = GameTexts.Codepoints(dir.FullName, Array.Empty<string>());
-            var alone = new SortedSet<int>();
-            GameTexts.AddText(alone, "\U0001F600\u00E9\t\u0085");
+        var texts = GameTexts.Codepoints(dir.Path, Array.Empty<string>());
+        var alone = new SortedSet<int>();
+        GameTexts.AddText(alone, "\U0001F600\u00E9\t\u0085");
 
-            Assert.Contains(0x1F600, texts);
-            Assert.Contains(0xE9, texts);
-            Assert.Equal(new[] { 0xE9, 0x1F600 }, alone);
-            foreach (var never in new[] { 0xFEFF, '\t', '\n', 0x85, 0xD83D, 0xDE00 }) Assert.DoesNotContain(never, texts);
-            Assert.Equal(Enumerable.Range(32, 95).Concat(new[] { 0xE9, 0x1F600 }).Concat(GameTexts.Punctuation.Select(c => (int)c)).Distinct().Order(), texts);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        Assert.Contains(0x1F600, texts);
+        Assert.Contains(0xE9, texts);
+        Assert.Equal(new[] { 0xE9, 0x1F600 }, alone);
+        foreach (var never in new[] { 0xFEFF, '\t', '\n', 0x85, 0xD83D, 0xDE00 }) Assert.DoesNotContain(never, texts);
+        Assert.Equal(Enumerable.Range(32, 95).Concat(new[] { 0xE9, 0x1F600 }).Concat(GameTexts.Punctuation.Select(c => (int)c)).Distinct().Order(), texts);
     }
 
     [Fact]
