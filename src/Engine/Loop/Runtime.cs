@@ -260,6 +260,9 @@ public sealed class Runtime
             var build = _pendingSceneSwitch;
             _pendingSceneSwitch = null;
             build();
+            // The new scene's components start before its first picture is drawn, so the player
+            // never sees one frame of it as written in the file (every model shown, nothing chosen).
+            RunPendingStarts();
         }
     }
 

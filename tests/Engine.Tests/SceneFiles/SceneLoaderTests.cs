@@ -13,6 +13,14 @@ public sealed class FrameCounter : Component
     protected override void OnFrame() => frames++;
 }
 
+/// <summary>Notes that it has started.</summary>
+public sealed class StartMarker : Component
+{
+    [NonSerialized] public bool started;
+
+    protected override void OnStart() => started = true;
+}
+
 public sealed class SceneLoaderTests : IDisposable
 {
     private readonly ContentFixture _content = new("Start", "Field", "Broken");
@@ -20,7 +28,7 @@ public sealed class SceneLoaderTests : IDisposable
     public SceneLoaderTests()
     {
         _content.Scene("Start", "scene: Start\nobjects:\n  - name: Counter\n    components: [{type: FrameCounter}]\n")
-            .Scene("Field", "scene: Field\nobjects:\n  - name: Grass\n")
+            .Scene("Field", "scene: Field\nobjects:\n  - name: Grass\n    components: [{type: StartMarker}]\n")
             .Scene("Broken", "scene: Broken\nobjects:\n  - name: A\n    components:\n      - type: Rocket\n");
     }
 
@@ -49,6 +57,16 @@ public sealed class SceneLoaderTests : IDisposable
         rt.Frame(0.02f);
         Assert.Equal("Start", loader.ActiveSceneName);
         Assert.Equal(0, loader.ActiveSceneBuildIndex);
+    }
+
+    [Fact]
+    public void A_new_scene_has_started_when_the_frame_that_switched_to_it_ends_so_its_first_picture_is_set_up()
+    {
+        var (rt, loader, _) = StartRunning();
+        loader.LoadScene("Field");
+        rt.Frame(0.02f);
+        Assert.Equal("Field", loader.ActiveSceneName);
+        Assert.True(rt.Scene.FindComponent<StartMarker>()!.started);
     }
 
     [Theory]
