@@ -34,6 +34,7 @@ public static class GameWindow
         var opening = booting.ContinueWith(t => OpenSound(t.Result.Log), TaskContinuationOptions.OnlyOnRanToCompletion);
         var fontSource = Task.Run(() => PrepareFont(UiFont.GameFontPath));
         var pictures = Task.Run(SpriteLibrary.DrawAhead);
+        var icon = Task.Run(WindowIcon.Render);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
         var height = Math.Max(240, options.Height);
@@ -55,7 +56,7 @@ public static class GameWindow
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
-        SetIcon();
+        SetIcon(icon);
         // Escape is the game's pause key, never an instant exit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();
@@ -315,9 +316,18 @@ public static class GameWindow
         }
     }
 
-    private static unsafe void SetIcon()
+    /// <summary>The window's icon, drawn on another thread while the window opened; without it the window keeps the desktop's own.</summary>
+    private static unsafe void SetIcon(Task<byte[]> drawn)
     {
-        var px = WindowIcon.Render();
+        byte[] px;
+        try
+        {
+            px = drawn.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return;
+        }
         fixed (byte* p = px)
         {
             Raylib.SetWindowIcon(new Image { Data = p, Width = SpritePictures.Size, Height = SpritePictures.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
