@@ -11,8 +11,9 @@ namespace Game.Flight;
 /// <summary>
 /// A line under the way arrow that talks a pilot down at the destination airport once the route
 /// is flown: line up with the runway while still off its line, hold the landing button once on the
-/// final as the cockpit's path mark (which then shows where the landing button would put the
-/// aircraft down) meets the runway, and keep holding it on the ground to brake to a stop. It says nothing
+/// final once the cockpit's path mark (which then shows where the landing button would put the
+/// aircraft down) turns green over the touchdown area, and keep holding it on the ground to brake
+/// to a stop. It says nothing
 /// in levels that end elsewhere (a rescue, a score gate), while a ring is still to fly or a lesson
 /// holds play still, and it changes no rule: it only tells.
 /// </summary>
@@ -63,7 +64,7 @@ public class LandingGuide : Component
     private static string English(string key) => key switch
     {
         LineUp => "Line up with the runway",
-        Final => "Hold LAND as the mark meets the runway",
+        Final => "Hold LAND when the mark turns green",
         _ => "Hold LAND to brake to a stop",
     };
 
@@ -93,6 +94,19 @@ public class LandingGuide : Component
         nose.Y = 0f;
         var aligned = nose.LengthSquared() > 1e-6f && Vec3.Dot(Vec3.Normalize(nose), along) > 0.96f;
         return aligned && cross < 45f ? Final : LineUp;
+    }
+
+    /// <summary>
+    /// Whether a touchdown at <paramref name="point"/> would land: inside the destination's
+    /// touchdown area (its trigger, seen from above) with the gear down.
+    /// </summary>
+    public bool LandsAt(Vec3 point, AirplaneControl aircraft)
+    {
+        var airport = Airport();
+        var box = airport?.GetComponent<Engine.Physics.BoxCollider>();
+        if (box == null || !aircraft.GearIsOpen) return false;
+        var local = airport!.Node.InverseTransformPoint(point) - box.center;
+        return MathF.Abs(local.X) <= box.size.X * 0.5f && MathF.Abs(local.Z) <= box.size.Z * 0.5f;
     }
 
     private SceneObject? Airport()

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -10,8 +11,8 @@ namespace Game.Flight;
 /// goal): put the mark in the ring and the aircraft flies through it. From the chase camera, above
 /// and behind, the aircraft itself sits well below where it is going, so without the mark a pilot
 /// lines the aircraft up with a ring and passes over it. On the approach to the destination's
-/// runway it shows instead where the landing button, held from now, would put the aircraft down.
-/// Shown in the air only.
+/// runway it shows instead where the landing button, held from now, would put the aircraft down,
+/// green while that is on the touchdown area with the gear down. Shown in the air only.
 /// </summary>
 public class PathMarker : Component
 {
@@ -19,6 +20,10 @@ public class PathMarker : Component
 
     /// <summary>The mark: a widget anchored at the canvas's bottom left corner, pivot at its centre.</summary>
     public RectTransform? marker;
+
+    /// <summary>The mark's colour, and its colour on the approach while the landing button would put the aircraft down on the touchdown area.</summary>
+    public Color4 color = new(1f, 1f, 1f, 0.9f);
+    public Color4 landsColor = new(0.35f, 1f, 0.45f, 1f);
 
     /// <summary>How far ahead the mark is put when nothing lies ahead to fly to, and the nearest and farthest it goes (m).</summary>
     public float openDistance = 800f;
@@ -68,12 +73,15 @@ public class PathMarker : Component
         }
 
         worldPoint = from + way * distance;
+        var lands = false;
         if (Exists(_guide) && _guide!.onApproach)
         {
             // On the approach: where the landing button, held from now, puts the aircraft down.
             var drop = MathF.Max(0f, from.Y - _guide.RunwaySurface) / AirplaneControl.LandingDropRate;
             worldPoint = new Vec3(from.X + v.X * drop, _guide.RunwaySurface, from.Z + v.Z * drop);
+            lands = _guide.LandsAt(worldPoint, aircraft);
         }
+        Tint(lands ? landsColor : color);
 
         var screen = ScreenInfo.Of(Runtime).Size;
         var p = _camera!.WorldToScreenPoint(worldPoint, screen);
@@ -82,6 +90,12 @@ public class PathMarker : Component
         if (!inside) return;
         var scale = Exists(_canvas) && _canvas!.ScaleFactor > 0f ? _canvas.ScaleFactor : 1f;
         marker.anchoredPosition = new Vec2(p.X, p.Y) / scale;
+    }
+
+    private void Tint(Color4 c)
+    {
+        var image = marker?.SceneObject.GetComponent<Image>();
+        if (image != null && image.color != c) image.color = c;
     }
 
     private void Show(bool on)

@@ -42,14 +42,14 @@ public class LandingGuideTests : IDisposable
     public void AtTheDestinationItTalksThePilotOntoTheRunway()
     {
         var seen = FlyAndWatch("Level2");
-        Assert.Contains("air: Hold LAND as the mark meets the runway", seen);
+        Assert.Contains("air: Hold LAND when the mark turns green", seen);
     }
 
     [Fact]
     public void InTheTrainingFlightItWaitsForTheRouteAndTheLessonsThenTalksThePilotDown()
     {
         var seen = FlyAndWatch("Level1");
-        Assert.Contains("air: Hold LAND as the mark meets the runway", seen);
+        Assert.Contains("air: Hold LAND when the mark turns green", seen);
     }
 
     [Fact]

@@ -85,11 +85,13 @@ public class PathMarkerTests : IDisposable
         _game.InputState.Source = pilot;
         var marker = _game.Get<PathMarker>("CockpitHUD");
         var guide = _game.Get<LandingGuide>("CockpitHUD");
-        var shown = new List<(float Time, Vec3 Point, bool Landing)>();
+        var image = _mark.GetComponent<Image>()!;
+        var shown = new List<(float Time, Vec3 Point, bool Landing, bool Green)>();
         Assert.True(_game.RunUntil(() =>
         {
             var plane = pilot.Pilot.Aircraft;
-            if (plane is { flying: true } && guide.onApproach && _mark.ActiveSelf) shown.Add((_game.Clock.Time, marker.worldPoint, plane.landing));
+            if (plane is { flying: true } && guide.onApproach && _mark.ActiveSelf)
+                shown.Add((_game.Clock.Time, marker.worldPoint, plane.landing, image.color == marker.landsColor));
             return plane is { touchGround: true };
         }, 300f), "touched down");
         var touchdown = pilot.Pilot.Aircraft!.Node.Position;
@@ -98,11 +100,15 @@ public class PathMarkerTests : IDisposable
         // From the press of the landing button on, the mark stays on the spot where the wheels meet the runway.
         var held = shown.Where(s => s.Landing && at - s.Time is > 0.3f and < 3f).ToList();
         Assert.NotEmpty(held);
-        foreach (var (time, point, _) in held)
+        foreach (var (time, point, _, green) in held)
         {
             var off = Vec2.Distance(new Vec2(point.X, point.Z), new Vec2(touchdown.X, touchdown.Z));
             Assert.True(off < 40f, $"{at - time:0.0} s before touchdown the mark was {off:0} m from where it touched down");
+            Assert.True(green, $"{at - time:0.0} s before touchdown the mark was not green");
         }
+        // Far out on the approach, a touchdown would fall short of the field: the mark is white.
+        Assert.False(shown[0].Green);
+        Assert.False(shown[0].Landing);
     }
 
     [Fact]
