@@ -127,6 +127,8 @@ public sealed class HeightField
             dz = (h01 - h00) / CellSize;
             dx = (h11 - h01) / CellSize;
         }
+        // Level: the vector is already of length one, and normalising it would give the same bits.
+        if (dx == 0f && dz == 0f) return new Vec3(-dx, 1f, -dz);
         return Vec3.Normalize(new Vec3(-dx, 1f, -dz));
     }
 

@@ -174,7 +174,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         var ori = orientation;
         var pos = position;
         var sw = sweep;
-        Bounds(in sup, in ori, in pos, out var bmin, out var bmax);
+        Bounds(in sup, in ori, in pos, out var bmin, out var bmax, out var lowestKnown);
         var end = sw.ToVec3();
         var lo = Vec3.Min(bmin, bmin + end);
         var hi = Vec3.Max(bmax, bmax + end);
@@ -203,7 +203,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                         // past the end of the sweep (no cast of the world asks further), is passed over.
                         var up = _field.TriangleNormal(cx, cz, half).ToJ();
                         var down = -up;
-                        var lowest = Lowest(in sup, in ori, in pos, in down, turned);
+                        var lowest = lowestKnown.Along(in sup, in ori, in pos, in down, turned);
                         var clearance = JVector.Dot(lowest - _field.Corner(cx, cz).ToJ(), up);
                         var approach = -JVector.Dot(sw, up);
                         var direct = vertical && clearance >= 0f && _field.TriangleCovers(cx, cz, half, lowest.X, lowest.Z);
@@ -241,7 +241,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     /// <summary>Whether a convex shape at a pose overlaps the ground.</summary>
     public bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
     {
-        Bounds(in support, in orientation, in position, out var lo, out var hi);
+        Bounds(in support, in orientation, in position, out var lo, out var hi, out _);
         if (lo.Y > _field.MaxHeight) return false;
         if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
         var ident = JQuaternion.Identity;
@@ -267,7 +267,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     {
         pushOut = Vec3.UnitY;
         depth = 0f;
-        Bounds(in support, in orientation, in position, out var lo, out var hi);
+        Bounds(in support, in orientation, in position, out var lo, out var hi, out var lowestKnown);
         if (lo.Y > _field.MaxHeight) return false;
         if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
         var ident = JQuaternion.Identity;
@@ -285,7 +285,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                     // deeper than the deepest found so far (or not under the plane at all) changes nothing.
                     var up = _field.TriangleNormal(cx, cz, half).ToJ();
                     var down = -up;
-                    var deepest = Lowest(in support, in orientation, in position, in down, turned);
+                    var deepest = lowestKnown.Along(in support, in orientation, in position, in down, turned);
                     var prism = MakePrism(cx, cz, half, out var centre);
                     var d = JVector.Dot(prism.A + centre - deepest, up);
                     if (d <= depth) continue;
@@ -310,23 +310,13 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     // Unturned (a walker's upright capsule): turning by the identity changes nothing, so it is skipped.
     private static bool Turned(in JQuaternion ori) => ori.X != 0f || ori.Y != 0f || ori.Z != 0f;
 
-    /// <summary>The shape's farthest point along <paramref name="direction"/>, in the world.</summary>
-    private static JVector Lowest<T>(in T support, in JQuaternion ori, in JVector pos, in JVector direction, bool turned) where T : ISupportMappable
-    {
-        if (!turned)
-        {
-            support.SupportMap(in direction, out var s);
-            return pos + s;
-        }
-        var local = JVector.ConjugatedTransform(in direction, in ori);
-        support.SupportMap(in local, out var sl);
-        return pos + JVector.Transform(in sl, in ori);
-    }
-
-    private static void Bounds<T>(in T support, in JQuaternion ori, in JVector pos, out Vec3 lo, out Vec3 hi) where T : ISupportMappable
+    /// <summary>The shape's world bounds, and its lowest point (straight down) as the first known farthest point.</summary>
+    internal static void Bounds<T>(in T support, in JQuaternion ori, in JVector pos, out Vec3 lo, out Vec3 hi, out FarthestPoint lowest)
+        where T : ISupportMappable
     {
         lo = new Vec3(float.MaxValue);
         hi = new Vec3(float.MinValue);
+        lowest = default;
         var turned = Turned(in ori);
         for (var axis = 0; axis < 3; axis++)
         {
@@ -335,7 +325,9 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 var dir = axis == 0 ? new JVector(sign, 0, 0) : axis == 1 ? new JVector(0, sign, 0) : new JVector(0, 0, sign);
                 var local = turned ? JVector.ConjugatedTransform(in dir, in ori) : dir;
                 support.SupportMap(in local, out var s);
-                var w = (pos + (turned ? JVector.Transform(in s, in ori) : s)).ToVec3();
+                var world = pos + (turned ? JVector.Transform(in s, in ori) : s);
+                if (axis == 1 && sign < 0) lowest = new FarthestPoint(dir, world);
+                var w = world.ToVec3();
                 lo = Vec3.Min(lo, w);
                 hi = Vec3.Max(hi, w);
             }
@@ -371,6 +363,50 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         t = Vec3.Dot(e2, q) * inv;
         return t >= 0f;
     }
+}
+
+/// <summary>
+/// A shape's farthest point along the last direction asked, kept through one query: the triangles of
+/// level ground share one normal (straight up, the same bits as the bounds' own downward direction),
+/// so their deepest point is worked out once, by the same arithmetic, instead of once per triangle.
+/// </summary>
+internal struct FarthestPoint
+{
+    private JVector _direction;
+    private JVector _point;
+    private bool _known;
+
+    public FarthestPoint(JVector direction, JVector point)
+    {
+        _direction = direction;
+        _point = point;
+        _known = true;
+    }
+
+    public JVector Along<T>(in T support, in JQuaternion ori, in JVector pos, in JVector direction, bool turned) where T : ISupportMappable
+    {
+        if (_known && Same(_direction.X, direction.X) && Same(_direction.Y, direction.Y) && Same(_direction.Z, direction.Z)) return _point;
+        _direction = direction;
+        _point = Farthest(in support, in ori, in pos, in direction, turned);
+        _known = true;
+        return _point;
+    }
+
+    /// <summary>The shape's farthest point along <paramref name="direction"/>, in the world.</summary>
+    public static JVector Farthest<T>(in T support, in JQuaternion ori, in JVector pos, in JVector direction, bool turned) where T : ISupportMappable
+    {
+        if (!turned)
+        {
+            support.SupportMap(in direction, out var s);
+            return pos + s;
+        }
+        var local = JVector.ConjugatedTransform(in direction, in ori);
+        support.SupportMap(in local, out var sl);
+        return pos + JVector.Transform(in sl, in ori);
+    }
+
+    // Bit for bit, so a zero's sign counts too.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }
 
 /// <summary>A terrain triangle extruded straight down: a convex solid for the narrow phase.</summary>

@@ -1,4 +1,6 @@
 using Engine.Physics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Engine.Tests.Physics;
 
@@ -63,4 +65,51 @@ public class HeightFieldTests
         f[1, 1] = float.PositiveInfinity;
         Assert.Equal(0f, f[1, 1]);
     }
+
+    /// <summary>
+    /// Level ground's normal is the same bits as normalising its slope vector, and a shape's lowest
+    /// point kept from its bounds is the same bits as its support along the ground's downward normal
+    /// (the point the ground's queries reuse across level triangles), upright or turned.
+    /// </summary>
+    [Fact]
+    public void LevelGroundShortcutsGiveTheSameBitsAsTheGeneralWorkings()
+    {
+        var field = new HeightField(6, 6, 3.5f, new Vec3(-4f, 2f, 7f));
+        for (var z = 0; z < 6; z++)
+            for (var x = 0; x < 6; x++)
+                field[x, z] = x < 3 ? 1.25f : 0.7f * x - 0.3f * z + (x * z % 3) * 0.45f; // level on one side
+        var level = 0;
+        for (var cz = 0; cz < 5; cz++)
+        {
+            for (var cx = 0; cx < 5; cx++)
+            {
+                for (var half = 0; half < 2; half++)
+                {
+                    var n = field.TriangleNormal(cx, cz, half);
+                    field.GetTriangle(cx, cz, half, out var a, out _, out _);
+                    float h00 = field[cx, cz], h10 = field[cx + 1, cz], h01 = field[cx, cz + 1], h11 = field[cx + 1, cz + 1];
+                    var slope = half == 0
+                        ? new Vec3(-(h10 - h00) / field.CellSize, 1f, -(h11 - h10) / field.CellSize)
+                        : new Vec3(-(h11 - h01) / field.CellSize, 1f, -(h01 - h00) / field.CellSize);
+                    Assert.Equal(Bits(Vec3.Normalize(slope)), Bits(n));
+                    if (n == Vec3.UnitY) level++;
+
+                    var down = (-n).ToJ();
+                    foreach (var ori in new[] { JQuaternion.Identity, JQuaternion.CreateRotationX(0.4f) * JQuaternion.CreateRotationZ(-1.1f) })
+                    {
+                        var capsule = new SupportPrimitives.Capsule(0.42f, 0.5f);
+                        var pos = new JVector(a.X + 0.37f * cx, a.Y + 0.9f, a.Z + 0.61f * cz);
+                        HeightFieldProxy.Bounds(in capsule, in ori, in pos, out _, out _, out var kept);
+                        var turned = ori.X != 0f || ori.Y != 0f || ori.Z != 0f;
+                        var general = FarthestPoint.Farthest(in capsule, in ori, in pos, in down, turned);
+                        Assert.Equal(Bits(general.ToVec3()), Bits(kept.Along(in capsule, in ori, in pos, in down, turned).ToVec3()));
+                    }
+                }
+            }
+        }
+        Assert.True(level >= 10, $"{level} level triangles");
+    }
+
+    private static (int, int, int) Bits(Vec3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }
