@@ -261,12 +261,16 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         return false;
     }
 
-    /// <summary>The deepest push out of the ground for a convex shape: true with the normal (out of the ground) and depth when it overlaps.</summary>
-    public bool Penetration<T>(in T support, in JQuaternion orientation, in JVector position, out Vec3 pushOut, out float depth)
+    /// <summary>
+    /// The deepest push out of the ground for a convex shape: true with the normal (out of the ground)
+    /// and depth when it overlaps deeper than <paramref name="floor"/>. Shallower overlaps are not
+    /// tested, since a push leaves them as they are.
+    /// </summary>
+    public bool Penetration<T>(in T support, in JQuaternion orientation, in JVector position, float floor, out Vec3 pushOut, out float depth)
         where T : ISupportMappable
     {
         pushOut = Vec3.UnitY;
-        depth = 0f;
+        depth = MathF.Max(floor, 0f);
         Bounds(in support, in orientation, in position, out var lo, out var hi, out var lowestKnown);
         if (lo.Y > _field.MaxHeight) return false;
         if (!_field.CellRange(lo.X, lo.Z, hi.X, hi.Z, out var x0, out var z0, out var x1, out var z1)) return false;
@@ -282,7 +286,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 for (var half = 0; half < 2; half++)
                 {
                     // The depth under the triangle's plane first: it is cheap, and a shape that is not
-                    // deeper than the deepest found so far (or not under the plane at all) changes nothing.
+                    // deeper than the deepest found so far (or than the floor) changes nothing.
                     var up = _field.TriangleNormal(cx, cz, half).ToJ();
                     var down = -up;
                     var deepest = lowestKnown.Along(in support, in orientation, in position, in down, turned);
@@ -296,6 +300,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 }
             }
         }
+        if (!found) depth = 0f;
         return found;
     }
 

@@ -145,6 +145,9 @@ public sealed partial class PhysicsWorld
         return others ? null : ground;
     }
 
+    /// <summary>Overlaps no deeper than this are left as they are by a push out.</summary>
+    private const float PushFloor = 1e-5f;
+
     /// <summary>Pushes an upright capsule out of any solid collider it overlaps or touches, to a gap of <paramref name="gap"/> (a few passes).</summary>
     internal void Depenetrate(ref Vec3 center, float radius, float halfLength, float gap) =>
         Depenetrate(ref center, radius, halfLength, gap, null, 0f);
@@ -190,7 +193,7 @@ public sealed partial class PhysicsWorld
             {
                 if (proxy is HeightFieldProxy field)
                 {
-                    if (field.Penetration(in capsule, in ori, in pos, out var up, out var depth) && depth > deepest)
+                    if (field.Penetration(in capsule, in ori, in pos, PushFloor, out var up, out var depth) && depth > deepest)
                     {
                         deepest = depth;
                         push = up;
@@ -212,7 +215,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             _queryCandidates.Clear();
-            if (deepest <= 1e-5f) return true;
+            if (deepest <= PushFloor) return true;
             center += push * deepest;
         }
         if (groundOnly == null) return true;

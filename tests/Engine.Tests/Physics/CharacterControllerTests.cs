@@ -218,4 +218,57 @@ public class CharacterControllerTests
         if (!ledge) Assert.True(open[^1].X > 40f, $"walked to {open[^1]}");
         Assert.Equal(beside, open);
     }
+
+    /// <summary>
+    /// The ground's push out with overlaps of at most a hundredth of a millimetre left untested gives
+    /// exactly the push of the full test whenever that one is deeper, and nothing otherwise: a walker
+    /// touching level ground, slopes and ridges, a hair into them or well into them.
+    /// </summary>
+    [Fact]
+    public void TheGroundsPushOutPassesOverOnlyOverlapsAPushLeavesAlone()
+    {
+        var rt = TestKit.NewRuntime();
+        var field = new HeightField(9, 9, 8f, new Vec3(0f, 0f, 0f));
+        for (var z = 0; z < 9; z++)
+            for (var x = 0; x < 9; x++)
+                field[x, z] = x < 4 && z < 4 ? 2f : 0.9f * x + 2.5f * MathF.Sin(z * 1.3f) + ((x * 7 + z * 3) % 5) * 0.4f;
+        var terrain = new SceneObject("Terrain");
+        terrain.AddComponent<TerrainCollider>().Field = field;
+        rt.Add(terrain);
+        rt.Frames(1);
+        var ground = PhysicsWorld.Of(rt).OnlyGroundWithin(new Vec3(1f, -10f, 1f), new Vec3(63f, 40f, 63f));
+        Assert.NotNull(ground);
+        var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(0.42f, 0.5f);
+        var ori = Jitter2.LinearMath.JQuaternion.Identity;
+        int shallow = 0, deeper = 0;
+        for (var px = 1f; px < 63f; px += 2.3f)
+        {
+            for (var pz = 1f; pz < 63f; pz += 2.9f)
+            {
+                foreach (var into in new[] { -0.01f, 0f, 3e-6f, 2e-5f, 4e-4f, 0.2f })
+                {
+                    var n = field.SampleNormal(px, pz);
+                    // The capsule's lowest point along the ground's normal, that far into the ground.
+                    var centre = new Vec3(px, field.SampleHeight(px, pz), pz) + n * (0.42f - into) + new Vec3(0f, 0.5f, 0f);
+                    var pos = centre.ToJ();
+                    var full = ground!.Penetration(in capsule, in ori, in pos, 0f, out var fullPush, out var fullDepth);
+                    var floored = ground.Penetration(in capsule, in ori, in pos, 1e-5f, out var push, out var depth);
+                    if (full && fullDepth > 1e-5f)
+                    {
+                        deeper++;
+                        Assert.True(floored, $"{px} {pz} {into}");
+                        Assert.Equal(fullDepth, depth);
+                        Assert.Equal(fullPush, push);
+                    }
+                    else
+                    {
+                        if (full) shallow++;
+                        Assert.False(floored, $"{px} {pz} {into}: {depth}");
+                        Assert.Equal(0f, depth);
+                    }
+                }
+            }
+        }
+        Assert.True(shallow > 50 && deeper > 200, $"{shallow} shallow, {deeper} deeper overlaps");
+    }
 }
