@@ -144,15 +144,7 @@ public class CharacterControllerTests
     [Fact]
     public void AStraightDropFindsTheGroundWhereANearlyStraightOneDoes()
     {
-        var rt = TestKit.NewRuntime();
-        var field = new HeightField(9, 9, 8f, new Vec3(0f, 0f, 0f));
-        for (var z = 0; z < 9; z++)
-            for (var x = 0; x < 9; x++)
-                field[x, z] = x < 4 && z < 4 ? 2f : 0.9f * x + 2.5f * MathF.Sin(z * 1.3f) + ((x * 7 + z * 3) % 5) * 0.4f;
-        var terrain = new SceneObject("Terrain");
-        terrain.AddComponent<TerrainCollider>().Field = field;
-        rt.Add(terrain);
-        rt.Frames(1);
+        var (rt, field) = MixedGround();
         var world = PhysicsWorld.Of(rt);
         const float radius = 0.4f, halfLength = 0.5f;
         for (var px = 1f; px < 63f; px += 2.7f)
@@ -227,15 +219,7 @@ public class CharacterControllerTests
     [Fact]
     public void TheGroundsPushOutPassesOverOnlyOverlapsAPushLeavesAlone()
     {
-        var rt = TestKit.NewRuntime();
-        var field = new HeightField(9, 9, 8f, new Vec3(0f, 0f, 0f));
-        for (var z = 0; z < 9; z++)
-            for (var x = 0; x < 9; x++)
-                field[x, z] = x < 4 && z < 4 ? 2f : 0.9f * x + 2.5f * MathF.Sin(z * 1.3f) + ((x * 7 + z * 3) % 5) * 0.4f;
-        var terrain = new SceneObject("Terrain");
-        terrain.AddComponent<TerrainCollider>().Field = field;
-        rt.Add(terrain);
-        rt.Frames(1);
+        var (rt, field) = MixedGround();
         var ground = PhysicsWorld.Of(rt).OnlyGroundWithin(new Vec3(1f, -10f, 1f), new Vec3(63f, 40f, 63f));
         Assert.NotNull(ground);
         var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(0.42f, 0.5f);
@@ -270,5 +254,20 @@ public class CharacterControllerTests
             }
         }
         Assert.True(shallow > 50 && deeper > 200, $"{shallow} shallow, {deeper} deeper overlaps");
+    }
+
+    /// <summary>A 64 m square of ground: a level corner, then slopes, ridges and cell edges of every tilt.</summary>
+    private static (Runtime Rt, HeightField Field) MixedGround()
+    {
+        var rt = TestKit.NewRuntime();
+        var field = new HeightField(9, 9, 8f, new Vec3(0f, 0f, 0f));
+        for (var z = 0; z < 9; z++)
+            for (var x = 0; x < 9; x++)
+                field[x, z] = x < 4 && z < 4 ? 2f : 0.9f * x + 2.5f * MathF.Sin(z * 1.3f) + ((x * 7 + z * 3) % 5) * 0.4f;
+        var terrain = new SceneObject("Terrain");
+        terrain.AddComponent<TerrainCollider>().Field = field;
+        rt.Add(terrain);
+        rt.Frames(1);
+        return (rt, field);
     }
 }
