@@ -46,6 +46,9 @@ public class CharacterController : Component
 
     private const int SlideIterations = 4;
 
+    /// <summary>The ground under the last steps on open ground, kept for the next.</summary>
+    [NonSerialized] private OpenGroundStep? _openGround;
+
     /// <summary>Room around a move's reach in the box whose contents decide how its casts are made.</summary>
     private const float BoxMargin = 0.1f;
 
@@ -73,9 +76,17 @@ public class CharacterController : Component
         var reach = horizontal.Length();
         var side = reach + r + skin + BoxMargin + PushRoom;
         var rise = MathF.Max(stepOffset, 0f) + reach;
-        var ground = world.OnlyGroundWithin(
-            pos - new Vec3(side, halfLength + r + rise + MathF.Max(-delta.Y, 0f) + 2f * skin + BoxMargin + PushRoom, side),
-            pos + new Vec3(side, halfLength + r + skin + rise + MathF.Max(delta.Y, 0f) + BoxMargin + PushRoom, side));
+        var boxLo = pos - new Vec3(side, halfLength + r + rise + MathF.Max(-delta.Y, 0f) + 2f * skin + BoxMargin + PushRoom, side);
+        var boxHi = pos + new Vec3(side, halfLength + r + skin + rise + MathF.Max(delta.Y, 0f) + BoxMargin + PushRoom, side);
+        var ground = world.OnlyGroundWithin(boxLo, boxHi);
+        if (ground != null && (_openGround ??= new OpenGroundStep()).TryStep(ground, boxLo, boxHi, delta, horizontal, stepOffset, r, halfLength, skin, floorY, PushRoom, ref pos))
+        {
+            // Open ground: the step landed on it, exactly where the casts below would put it.
+            isGrounded = true;
+            collisionFlags = CollisionFlags.Below;
+            Node.Position = pos - offset;
+            return collisionFlags;
+        }
         if (ground == null || !world.Depenetrate(ref pos, r, halfLength, skin, ground, PushRoom))
         {
             ground = null;

@@ -13,7 +13,7 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweepTestable
 {
-    private const float TouchSlop = 0.01f;
+    internal const float TouchSlop = 0.01f;
 
     private readonly PhysicsWorld _world;
     private readonly HeightField _field;
@@ -33,6 +33,8 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     }
 
     public TerrainCollider Collider { get; }
+
+    internal HeightField Field => _field;
 
     public float Thickness { get; }
 
@@ -304,6 +306,45 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         return found;
     }
 
+    /// <summary>
+    /// The cells under an x/z rectangle that lies wholly over the grid (inclusive index range); false
+    /// when it leaves the grid.
+    /// </summary>
+    internal bool CellsWithin(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = z0 = x1 = z1 = 0;
+        var f = _field;
+        if (!f.Contains(minX, minZ) || !f.Contains(maxX, maxZ)) return false;
+        return f.CellRange(minX, minZ, maxX, maxZ, out x0, out z0, out x1, out z1);
+    }
+
+    /// <summary>
+    /// The triangles of a range of cells, in the order the sweeps visit them, each with what the
+    /// sweeps and the push out of the ground work out for it first (its normal, a corner, its prism,
+    /// its cell's height range). The count; 0 when there is not room for them all.
+    /// </summary>
+    internal int TrianglesIn(int x0, int z0, int x1, int z1, Span<GroundTriangle> into)
+    {
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) * 2 > into.Length) return 0;
+        var f = _field;
+        var n = 0;
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                f.CellRange(cx, cz, out var min, out var max);
+                var corner = f.Corner(cx, cz).ToJ();
+                for (var half = 0; half < 2; half++)
+                {
+                    var up = f.TriangleNormal(cx, cz, half).ToJ();
+                    var prism = MakePrism(cx, cz, half, out var centre);
+                    into[n++] = new GroundTriangle(cx, cz, half, min, max, up, corner, prism, centre);
+                }
+            }
+        }
+        return n;
+    }
+
     private PrismSupport MakePrism(int cx, int cz, int half, out JVector centre)
     {
         _field.GetTriangle(cx, cz, half, out var a, out var b, out var c);
@@ -412,6 +453,37 @@ internal struct FarthestPoint
 
     // Bit for bit, so a zero's sign counts too.
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+}
+
+/// <summary>One ground triangle as the ground's casts and push out see it (see <see cref="HeightFieldProxy.TrianglesIn"/>).</summary>
+internal readonly struct GroundTriangle
+{
+    public readonly int Cx, Cz, Half;
+    public readonly float CellMin, CellMax;
+    /// <summary>The face's normal, out of the ground, and the way into it.</summary>
+    public readonly JVector Up, Down;
+    /// <summary>The cell's first corner, which the casts measure clearance from.</summary>
+    public readonly JVector Corner;
+    /// <summary>The solid under the face, about <see cref="Centre"/>.</summary>
+    public readonly PrismSupport Prism;
+    public readonly JVector Centre;
+    /// <summary>The prism's first top corner, which the push out measures depth from.</summary>
+    public readonly JVector PrismCorner;
+
+    public GroundTriangle(int cx, int cz, int half, float cellMin, float cellMax, JVector up, JVector corner, PrismSupport prism, JVector centre)
+    {
+        Cx = cx;
+        Cz = cz;
+        Half = half;
+        CellMin = cellMin;
+        CellMax = cellMax;
+        Up = up;
+        Down = -up;
+        Corner = corner;
+        Prism = prism;
+        Centre = centre;
+        PrismCorner = prism.A + centre;
+    }
 }
 
 /// <summary>A terrain triangle extruded straight down: a convex solid for the narrow phase.</summary>

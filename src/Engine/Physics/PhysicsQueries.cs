@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Overlaps no deeper than this are left as they are by a push out.</summary>
-    private const float PushFloor = 1e-5f;
+    internal const float PushFloor = 1e-5f;
 
     /// <summary>Pushes an upright capsule out of any solid collider it overlaps or touches, to a gap of <paramref name="gap"/> (a few passes).</summary>
     internal void Depenetrate(ref Vec3 center, float radius, float halfLength, float gap) =>

@@ -162,26 +162,43 @@ public class CharacterControllerTests
         }
     }
 
+    public enum Ground { Bumps, Level, Terraces }
+
     /// <summary>
     /// A walker on open ground takes the same steps whether or not a solid it never touches stands
-    /// within reach (then each of its queries searches the whole world instead of only the ground),
-    /// starting on the ground, a little into it, or deep in it (pushed out further than a step, under
-    /// a ledge it then meets).
+    /// within reach (then each of its queries searches the whole world instead of only the ground, and
+    /// level ground is cast against like any other), starting on the ground, a little into it, or deep
+    /// in it (pushed out further than a step, under a ledge it then meets); over bumps and slopes, over
+    /// level ground, and over level terraces at odd heights joined by ramps.
     /// </summary>
     [Theory]
-    [InlineData(0.05f, false)]
-    [InlineData(-0.1f, false)]
-    [InlineData(-0.9f, false)]
-    [InlineData(-0.9f, true)]
-    public void AWalkerOnOpenGroundStepsExactlyAsOneBesideAnUntouchedWall(float startAbove, bool ledge)
+    [InlineData(0.05f, false, Ground.Bumps)]
+    [InlineData(-0.1f, false, Ground.Bumps)]
+    [InlineData(-0.9f, false, Ground.Bumps)]
+    [InlineData(-0.9f, true, Ground.Bumps)]
+    [InlineData(0.05f, false, Ground.Level)]
+    [InlineData(-0.1f, false, Ground.Level)]
+    [InlineData(1.5f, false, Ground.Level)]
+    [InlineData(-0.9f, true, Ground.Level)]
+    [InlineData(0.05f, false, Ground.Terraces)]
+    [InlineData(-0.1f, true, Ground.Terraces)]
+    public void AWalkerOnOpenGroundStepsExactlyAsOneBesideAnUntouchedWall(float startAbove, bool ledge, Ground shape)
     {
+        float Height(int x) => shape switch
+        {
+            Ground.Level => 1.37f,
+            // Level stretches of four to six cells at heights with no short binary form, joined by one-cell ramps.
+            Ground.Terraces => x < 4 ? 0.61f : x == 4 ? 1.03f : x < 9 ? 1.47f : x == 9 ? 1.9f : x < 15 ? 2.17f : x == 15 ? 1.69f : 1.1f,
+            _ => 1.2f * MathF.Sin(x * 0.7f) + 0.25f * x, // bumps and slopes along the way only
+        };
+
         List<Vec3> Walk(bool wall)
         {
             var rt = TestKit.NewRuntime();
             var field = new HeightField(33, 9, 4f, new Vec3(0f, 0f, 0f));
             for (var z = 0; z < 9; z++)
                 for (var x = 0; x < 33; x++)
-                    field[x, z] = 1.2f * MathF.Sin(x * 0.7f) + 0.25f * x; // bumps and slopes along the way only
+                    field[x, z] = Height(x);
             var terrain = new SceneObject("Terrain");
             terrain.AddComponent<TerrainCollider>().Field = field;
             rt.Add(terrain);
