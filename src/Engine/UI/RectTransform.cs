@@ -189,6 +189,8 @@ public sealed class RectTransform : Component
     [NonSerialized] private int _linkedVersion = -1;
     [NonSerialized] private int _linkedParentVersion = -1;
     [NonSerialized] private RectTransform? _parentRect;
+    [NonSerialized] private Scene? _linkedScene;
+    [NonSerialized] private int _linkedHierarchy;
     [NonSerialized] private Canvas? _canvas;
     [NonSerialized] private bool _laidOut;
     [NonSerialized] private int _checkedPass;
@@ -206,17 +208,24 @@ public sealed class RectTransform : Component
     /// <summary>The parent's rectangle and this object's canvas, looked up again only when components or the parent changed.</summary>
     private void Link()
     {
-        var parent = Node.Parent;
         var obj = SceneObject;
+        // Nothing in the scene's tree changed (parents, components, removals all count): still linked.
+        var scene = obj.Scene;
+        if (scene != null && scene == _linkedScene && scene.HierarchyVersion == _linkedHierarchy) return;
+        var parent = Node.Parent;
         var parentVersion = parent?.SceneObject.ComponentsVersion ?? 0;
-        if (parent == _linkedParent && obj.ComponentsVersion == _linkedVersion && parentVersion == _linkedParentVersion
-            && _parentRect is not { IsRemoved: true } && _canvas is not { IsRemoved: true }) return;
-        _linkedParent = parent;
-        _linkedVersion = obj.ComponentsVersion;
-        _linkedParentVersion = parentVersion;
-        _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
-        _canvas = _parentRect == null ? obj.GetComponent<Canvas>() : null;
-        _laidOut = false;
+        if (parent != _linkedParent || obj.ComponentsVersion != _linkedVersion || parentVersion != _linkedParentVersion
+            || _parentRect is { IsRemoved: true } || _canvas is { IsRemoved: true })
+        {
+            _linkedParent = parent;
+            _linkedVersion = obj.ComponentsVersion;
+            _linkedParentVersion = parentVersion;
+            _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+            _canvas = _parentRect == null ? obj.GetComponent<Canvas>() : null;
+            _laidOut = false;
+        }
+        _linkedScene = scene;
+        _linkedHierarchy = scene?.HierarchyVersion ?? 0;
     }
 
     /// <summary>
