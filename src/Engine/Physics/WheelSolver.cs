@@ -26,15 +26,16 @@ internal static class WheelSolver
                 if (Probe(world, body, w)) grounded++;
             }
             if (!active || grounded == 0) continue;
+            var motion = new Motion(rb!);
             foreach (var w in body.Wheels)
             {
-                if (w.IsGrounded) Suspend(body, w, grounded, dt);
+                if (w.IsGrounded) Suspend(body, w, grounded, dt, ref motion);
             }
             if (!body.freezeRotation)
             {
                 foreach (var w in body.Wheels)
                 {
-                    if (w.IsGrounded) Upright(body, w, grounded, dt);
+                    if (w.IsGrounded) Upright(body, w, grounded, dt, ref motion);
                 }
             }
             // Tyre grip is solved like contact friction: a few passes with each wheel's impulse kept
@@ -47,9 +48,10 @@ internal static class WheelSolver
             {
                 foreach (var w in body.Wheels)
                 {
-                    if (w.IsGrounded) Grip(body, w, pass == 0);
+                    if (w.IsGrounded) Grip(body, w, pass == 0, ref motion);
                 }
             }
+            motion.WriteBack(rb!);
             foreach (var w in body.Wheels)
             {
                 if (!w.IsGrounded) continue;
@@ -85,7 +87,7 @@ internal static class WheelSolver
     }
 
     /// <summary>The spring and damper push at the mount, plus a hard stop when the wheel is bottomed out.</summary>
-    private static void Suspend(PhysicsBody body, WheelContact w, int grounded, float dt)
+    private static void Suspend(PhysicsBody body, WheelContact w, int grounded, float dt, ref Motion motion)
     {
         var rb = body.SolverBody!;
         var invMass = 1f / body.EffectiveMass;
@@ -93,7 +95,7 @@ internal static class WheelSolver
         var invInertia = rb.Data.InverseInertiaWorld;
         var r = w.GroundPoint - rb.Position.ToVec3();
         var up = w.Node.Up;
-        var pointVelocity = PointVelocity(rb, frozen, r);
+        var pointVelocity = PointVelocity(in motion, frozen, r);
 
         var mUp = EffectiveMass(invMass, in invInertia, frozen, r, up) / grounded;
         var compressionSpeed = -Vec3.Dot(pointVelocity, up);
@@ -113,14 +115,14 @@ internal static class WheelSolver
         }
         w.SuspensionForce = normalImpulse / dt;
         w.Load = normalImpulse * MathF.Max(Vec3.Dot(up, w.GroundNormal), 0f);
-        ApplyImpulse(rb, frozen, invMass, in invInertia, r, up * normalImpulse);
+        ApplyImpulse(ref motion, frozen, invMass, in invInertia, r, up * normalImpulse);
     }
 
     /// <summary>
     /// A tyre has width: like one 2 x radius wide, a loaded wheel resists the body leaning over it
     /// (about the body's forward axis), so even wheels in a single line hold the body upright.
     /// </summary>
-    private static void Upright(PhysicsBody body, WheelContact w, int grounded, float dt)
+    private static void Upright(PhysicsBody body, WheelContact w, int grounded, float dt, ref Motion motion)
     {
         var stability = Math.Clamp(w.rollStability, 0f, 1f);
         if (stability <= 0f) return;
@@ -128,7 +130,7 @@ internal static class WheelSolver
         var invInertia = rb.Data.InverseInertiaWorld;
         var forward = body.Node.Forward;
         var lean = MathF.Asin(Math.Clamp(Vec3.Dot(Vec3.Cross(body.Node.Up, w.GroundNormal), forward), -1f, 1f));
-        var omega = rb.AngularVelocity.ToVec3();
+        var omega = motion.Angular;
         var rollRate = Vec3.Dot(omega, forward);
         var axis = forward.ToJ();
         var k = JVector.Dot(axis, JVector.Transform(in axis, in invInertia));
@@ -137,7 +139,7 @@ internal static class WheelSolver
         var limit = w.Load * MathF.Max(w.radius, 0f) * stability;
         var angularImpulse = Math.Clamp(wanted, -limit, limit);
         var l = (forward * angularImpulse).ToJ();
-        rb.AngularVelocity = (omega + JVector.Transform(in l, in invInertia).ToVec3()).ToJ();
+        motion.SetAngular(omega + JVector.Transform(in l, in invInertia).ToVec3());
     }
 
     /// <summary>Share of a lean corrected per step by the tyres' width.</summary>
@@ -171,7 +173,7 @@ internal static class WheelSolver
     }
 
     /// <summary>One pass of side grip and rolling resistance at a wheel, each kept within its share of the load.</summary>
-    private static void Grip(PhysicsBody body, WheelContact w, bool first)
+    private static void Grip(PhysicsBody body, WheelContact w, bool first, ref Motion motion)
     {
         if (!w.GripReady) return;
         var rb = body.SolverBody!;
@@ -181,7 +183,7 @@ internal static class WheelSolver
         var r = w.GripOffset;
         var forward = w.GripForward;
         var side = w.GripSide;
-        var pointVelocity = PointVelocity(rb, frozen, r);
+        var pointVelocity = PointVelocity(in motion, frozen, r);
         if (first)
         {
             w.SideImpulse = 0f;
@@ -201,23 +203,61 @@ internal static class WheelSolver
         var rollDelta = rollTotal - w.RollImpulse;
         w.RollImpulse = rollTotal;
 
-        ApplyImpulse(rb, frozen, invMass, in invInertia, r, side * sideDelta + forward * rollDelta);
+        ApplyImpulse(ref motion, frozen, invMass, in invInertia, r, side * sideDelta + forward * rollDelta);
     }
 
-    private static Vec3 PointVelocity(Jitter2.Dynamics.RigidBody rb, bool frozen, Vec3 r)
+    private static Vec3 PointVelocity(in Motion motion, bool frozen, Vec3 r)
     {
-        var v = rb.Velocity.ToVec3();
-        return frozen ? v : v + Vec3.Cross(rb.AngularVelocity.ToVec3(), r);
+        var v = motion.Linear;
+        return frozen ? v : v + Vec3.Cross(motion.Angular, r);
     }
 
-    private static void ApplyImpulse(Jitter2.Dynamics.RigidBody rb, bool frozen, float invMass, in JSymmetricMatrix invInertia, Vec3 r, Vec3 impulse)
+    private static void ApplyImpulse(ref Motion motion, bool frozen, float invMass, in JSymmetricMatrix invInertia, Vec3 r, Vec3 impulse)
     {
         if (!JitterMath.IsFinite(impulse)) return;
-        rb.Velocity = (rb.Velocity.ToVec3() + impulse * invMass).ToJ();
+        motion.SetLinear(motion.Linear + impulse * invMass);
         if (frozen) return;
         var torque = Vec3.Cross(r, impulse).ToJ();
         var dw = JVector.Transform(in torque, in invInertia).ToVec3();
-        rb.AngularVelocity = (rb.AngularVelocity.ToVec3() + dw).ToJ();
+        motion.SetAngular(motion.Angular + dw);
+    }
+
+    /// <summary>
+    /// A body's velocities while its wheels work on them, set on the body once at the end instead of
+    /// at each of the dozens of pushes a step (each set of the body's own checks its locks and wakes
+    /// it). The same values: the body's linear motion is never locked, and its turning is locked only
+    /// when its rotation is frozen, when the wheels leave it alone.
+    /// </summary>
+    private struct Motion
+    {
+        public Vec3 Linear;
+        public Vec3 Angular;
+        private bool _linearSet, _angularSet;
+
+        public Motion(Jitter2.Dynamics.RigidBody rb)
+        {
+            Linear = rb.Velocity.ToVec3();
+            Angular = rb.AngularVelocity.ToVec3();
+            _linearSet = _angularSet = false;
+        }
+
+        public void SetLinear(Vec3 v)
+        {
+            Linear = v;
+            _linearSet = true;
+        }
+
+        public void SetAngular(Vec3 w)
+        {
+            Angular = w;
+            _angularSet = true;
+        }
+
+        public readonly void WriteBack(Jitter2.Dynamics.RigidBody rb)
+        {
+            if (_linearSet) rb.Velocity = Linear.ToJ();
+            if (_angularSet) rb.AngularVelocity = Angular.ToJ();
+        }
     }
 
     /// <summary>The mass a push along <paramref name="dir"/> at offset <paramref name="r"/> meets.</summary>
