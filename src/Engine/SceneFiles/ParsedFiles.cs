@@ -1,13 +1,14 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.SceneFiles;
 
 /// <summary>
-/// The content files this process has read, each kept with a digest of its bytes: a file read again
+/// The content files this process has read, each kept with a copy of its bytes: a file read again
 /// (the base level every level inherits, the prefabs they all use) whose bytes have not changed gives
 /// the tree parsed the first time, which nothing changes. A file that changed on disk is parsed again.
+/// (The bytes themselves are compared, not a digest of them: exact, and a digest would load the
+/// cryptography library at start-up for the first file.)
 /// </summary>
 internal static class ParsedFiles
 {
@@ -17,7 +18,7 @@ internal static class ParsedFiles
     private const int MaxFiles = 512;
     private const long MaxBytes = 16 * 1024 * 1024;
 
-    private static readonly Dictionary<string, (byte[] Digest, int Length, YamlFile File)> Files = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (byte[] Bytes, YamlFile File)> Files = new(StringComparer.Ordinal);
     private static long _bytes;
 
     /// <summary>Forgets every file (a benchmark measures a first read with it).</summary>
@@ -38,14 +39,12 @@ internal static class ParsedFiles
         try
         {
             var bytes = buffer.AsSpan(0, length);
-            Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
-            SHA256.HashData(bytes, digest);
             lock (Files)
             {
-                if (Files.TryGetValue(path, out var known) && known.Length == length && digest.SequenceEqual(known.Digest)) return known.File;
+                if (Files.TryGetValue(path, out var known) && bytes.SequenceEqual(known.Bytes)) return known.File;
             }
             var file = Parse(path, bytes);
-            Remember(path, digest.ToArray(), length, file);
+            Remember(path, bytes.ToArray(), file);
             return file;
         }
         finally
@@ -54,18 +53,18 @@ internal static class ParsedFiles
         }
     }
 
-    private static void Remember(string path, byte[] digest, int length, YamlFile file)
+    private static void Remember(string path, byte[] bytes, YamlFile file)
     {
         lock (Files)
         {
-            if (Files.TryGetValue(path, out var old)) _bytes -= old.Length;
-            if (Files.Count >= MaxFiles || _bytes + length > MaxBytes)
+            if (Files.TryGetValue(path, out var old)) _bytes -= old.Bytes.Length;
+            if (Files.Count >= MaxFiles || _bytes + bytes.Length > MaxBytes)
             {
                 Files.Clear();
                 _bytes = 0;
             }
-            Files[path] = (digest, length, file);
-            _bytes += length;
+            Files[path] = (bytes, file);
+            _bytes += bytes.Length;
         }
     }
 
