@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.SceneGraph;
 
@@ -35,31 +36,41 @@ public sealed class DelayedCalls
 
     /// <summary>The operation named <paramref name="operation"/> on the component's type: public or private, no parameters.</summary>
     public static Action<Component> Resolve(Type type, string operation) =>
-        Resolved.GetOrAdd((type, operation), static key =>
+        Resolved.GetOrAdd((type, operation), static key => Bind(key.Item1, key.Item2));
+
+    private static Action<Component> Bind(Type t, string name)
+    {
+        MethodInfo? method = null;
+        for (var k = t; k != null && method == null; k = k.BaseType)
         {
-            var (t, name) = key;
-            MethodInfo? method = null;
-            for (var k = t; k != null && method == null; k = k.BaseType)
+            method = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        }
+        if (method == null)
+            throw new MissingMethodException($"{t.Name} has no operation named \"{name}\" without parameters to call later.");
+        if (method.ReturnType == typeof(void))
+        {
+            try
             {
-                method = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                // A typed delegate: far less to build than a compiled expression (a lesson's first call).
+                // The binder is called through a delegate, not a reflected call, which would compile a
+                // calling stub of its own for each type.
+                return BindTyped.MakeGenericMethod(t).CreateDelegate<Func<MethodInfo, Action<Component>>>()(method);
             }
-            if (method == null)
-                throw new MissingMethodException($"{t.Name} has no operation named \"{name}\" without parameters to call later.");
-            if (method.ReturnType == typeof(void))
+            catch (NotSupportedException)
             {
-                try
-                {
-                    // A typed delegate: far less to build than a compiled expression (a lesson's first call).
-                    return (Action<Component>)BindTyped.MakeGenericMethod(t).Invoke(null, [method])!;
-                }
-                catch (NotSupportedException)
-                {
-                    // No typed delegate on this platform: the expression below does the same.
-                }
+                // No typed delegate on this platform: the expression below does the same.
             }
-            var p = Expression.Parameter(typeof(Component), "c");
-            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), method), p).Compile();
-        });
+        }
+        return Compiled(t, method);
+    }
+
+    // Kept apart so that the expression library is loaded only when an operation needs it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Action<Component> Compiled(Type t, MethodInfo method)
+    {
+        var p = Expression.Parameter(typeof(Component), "c");
+        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), method), p).Compile();
+    }
 
     private static readonly MethodInfo BindTyped = typeof(DelayedCalls).GetMethod(nameof(BindTypedCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
