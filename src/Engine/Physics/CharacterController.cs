@@ -49,6 +49,9 @@ public class CharacterController : Component
     /// <summary>The ground under the last steps on open ground, kept for the next.</summary>
     [NonSerialized] private OpenGroundStep? _openGround;
 
+    /// <summary>What is around the walker's last steps, kept for the next.</summary>
+    [NonSerialized] private GroundNear _near;
+
     /// <summary>Room around a move's reach in the box whose contents decide how its casts are made.</summary>
     private const float BoxMargin = 0.1f;
 
@@ -78,7 +81,7 @@ public class CharacterController : Component
         var rise = MathF.Max(stepOffset, 0f) + reach;
         var boxLo = pos - new Vec3(side, halfLength + r + rise + MathF.Max(-delta.Y, 0f) + 2f * skin + BoxMargin + PushRoom, side);
         var boxHi = pos + new Vec3(side, halfLength + r + skin + rise + MathF.Max(delta.Y, 0f) + BoxMargin + PushRoom, side);
-        var ground = world.OnlyGroundWithin(boxLo, boxHi);
+        var ground = world.OnlyGroundWithin(boxLo, boxHi, ref _near);
         if (ground != null && (_openGround ??= new OpenGroundStep()).TryStep(ground, boxLo, boxHi, delta, horizontal, stepOffset, r, halfLength, skin, floorY, PushRoom, ref pos))
         {
             // Open ground: the step landed on it, exactly where the casts below would put it.

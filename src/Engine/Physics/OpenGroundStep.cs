@@ -66,12 +66,12 @@ internal sealed class OpenGroundStep
         var lift = new Vec3(0f, stepOffset, 0f);
         if (lift.Length() >= 1e-6f)
         {
-            if (Cast(field, thickness, pos, lift, out _, out _) != Meets.Nothing) return false;
+            if (!PassesOverAll(pos, lift) && Cast(field, thickness, pos, lift, out _, out _) != Meets.Nothing) return false;
             pos += lift;
         }
         var climb = pos.Y - before;
         if (horizontal.Length() < 1e-6f) return false;
-        if (Cast(field, thickness, pos, horizontal, out _, out _) != Meets.Nothing) return false;
+        if (!PassesOverAll(pos, horizontal) && Cast(field, thickness, pos, horizontal, out _, out _) != Meets.Nothing) return false;
         pos += horizontal;
 
         // Settle back down and fall: straight onto a face the capsule's lowest point is over.
@@ -177,6 +177,7 @@ internal sealed class OpenGroundStep
     /// </summary>
     private bool PushOut(HeightFieldProxy ground, HeightField field, float thickness, ref Vec3 centre, float inflated, float halfLength, float room)
     {
+        if (NoneDeepAtAll(centre)) return true;
         var start = centre;
         var grown = new SupportPrimitives.Capsule(inflated, halfLength);
         var ori = JQuaternion.Identity;
@@ -216,6 +217,37 @@ internal sealed class OpenGroundStep
         }
         var pushed = centre - start;
         return MathF.Abs(pushed.X) <= room && MathF.Abs(pushed.Y) <= room && MathF.Abs(pushed.Z) <= room;
+    }
+
+    /// <summary>
+    /// Whether the cheap tests alone pass every kept triangle over a cast that is not straight down
+    /// (clear of its face and moving along or away from it, or reaching it only past the motion's
+    /// end): then the cast, which visits some of them, meets nothing either.
+    /// </summary>
+    private bool PassesOverAll(Vec3 centre, Vec3 motion)
+    {
+        var pos = centre.ToJ();
+        var sweep = motion.ToJ();
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var t = ref _tris[i];
+            var clearance = JVector.Dot(pos + _low[i] - t.Corner, t.Up);
+            var approach = -JVector.Dot(sweep, t.Up);
+            if (!(clearance > HeightFieldProxy.TouchSlop && (approach <= 0f || clearance / approach >= PhysicsWorld.SweepReach))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether no kept triangle has the grown capsule deeper under its face than a push would bother with (then nothing is pushed).</summary>
+    private bool NoneDeepAtAll(Vec3 centre)
+    {
+        var pos = centre.ToJ();
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var t = ref _tris[i];
+            if (JVector.Dot(t.PrismCorner - (pos + _lowGrown[i]), t.Up) > PhysicsWorld.PushFloor) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a range of cells lies within the kept ones.</summary>

@@ -145,6 +145,55 @@ public sealed partial class PhysicsWorld
         return others ? null : ground;
     }
 
+    /// <summary>
+    /// As <see cref="OnlyGroundWithin(Vec3, Vec3)"/>, for a caller asking again and again about boxes
+    /// close to each other (a walker, every frame): the answer for a roomier box around the first one
+    /// is kept in <paramref name="near"/> and given again while the box stays inside it, no static
+    /// collider was built or taken away since, and no body's colliders come within
+    /// <see cref="NearBodyMargin"/> of it. A box with something else near it is asked about as it is.
+    /// </summary>
+    internal HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi, ref GroundNear near)
+    {
+        if (!JitterMath.IsFinite(lo) || !JitterMath.IsFinite(hi)) return null;
+        Resolve();
+        var inside = near.StaticVersion == StaticVersion && Contains(near.Lo, near.Hi, lo, hi);
+        if (inside && near.Ground != null && NoBodyNear(near.Lo, near.Hi)) return near.Ground;
+        if (inside && near.Ground == null) return OnlyGroundWithin(lo, hi);
+        var margin = new Vec3(NearRoom);
+        var roomyLo = lo - margin;
+        var roomyHi = hi + margin;
+        var ground = OnlyGroundWithin(roomyLo, roomyHi);
+        near = new GroundNear(ground != null && NoBodyNear(roomyLo, roomyHi) ? ground : null, roomyLo, roomyHi, StaticVersion);
+        return ground ?? OnlyGroundWithin(lo, hi);
+    }
+
+    /// <summary>How much roomier than the box asked about the kept box is.</summary>
+    private const float NearRoom = 2f;
+
+    /// <summary>How close a body's colliders may come to a kept box before it is asked about afresh (more than a fast body's solver bounds grow by in a step).</summary>
+    private const float NearBodyMargin = 30f;
+
+    private static bool Contains(Vec3 outerLo, Vec3 outerHi, Vec3 lo, Vec3 hi) =>
+        lo.X >= outerLo.X && lo.Y >= outerLo.Y && lo.Z >= outerLo.Z && hi.X <= outerHi.X && hi.Y <= outerHi.Y && hi.Z <= outerHi.Z;
+
+    /// <summary>Whether every body's colliders stay further than <see cref="NearBodyMargin"/> from the box.</summary>
+    private bool NoBodyNear(Vec3 lo, Vec3 hi)
+    {
+        var m = new JVector(NearBodyMargin);
+        var box = new JBoundingBox(lo.ToJ() - m, hi.ToJ() + m);
+        foreach (var b in _bodies)
+        {
+            foreach (var c in b.Colliders)
+            {
+                var shape = c.Shape;
+                if (shape == null) continue;
+                var bounds = shape.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in bounds, in box)) return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Overlaps no deeper than this are left as they are by a push out.</summary>
     internal const float PushFloor = 1e-5f;
 
@@ -289,5 +338,21 @@ public sealed partial class PhysicsWorld
         public QuerySink(List<IDynamicTreeProxy> items) => _items = items;
 
         public void Add(in IDynamicTreeProxy item) => _items.Add(item);
+    }
+}
+
+/// <summary>A kept answer of <see cref="PhysicsWorld.OnlyGroundWithin(Vec3, Vec3, ref GroundNear)"/>: the only ground in a box (or none), as of a version of the static colliders.</summary>
+internal readonly struct GroundNear
+{
+    public readonly HeightFieldProxy? Ground;
+    public readonly Vec3 Lo, Hi;
+    public readonly int StaticVersion;
+
+    public GroundNear(HeightFieldProxy? ground, Vec3 lo, Vec3 hi, int staticVersion)
+    {
+        Ground = ground;
+        Lo = lo;
+        Hi = hi;
+        StaticVersion = staticVersion;
     }
 }

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<TerrainCollider> _terrains = new();
     private bool _topologyDirty;
     private int _seenWatchedMoves = -1;
+
+    /// <summary>Counts every static collider built or taken out of the solver (answers about what is where compare it).</summary>
+    internal int StaticVersion { get; private set; }
     private int _nextColliderId = 1;
     private bool _warnedNonFinite;
 
@@ -285,6 +288,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Takes a collider's solver objects out of the world, wherever they are.</summary>
     private void DetachCollider(Collider c)
     {
+        StaticVersion++;
         if (c.Watched)
         {
             Node.Watch(c.Node, -1);
@@ -314,6 +318,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void BuildStatic(Collider c)
     {
+        StaticVersion++;
         c.Built = true;
         c.PoseStamp = JitterMath.ChainVersion(c.Node);
         Node.Watch(c.Node, 1);

@@ -229,6 +229,52 @@ public class CharacterControllerTests
     }
 
     /// <summary>
+    /// A walker that has been stepping over open ground (the ground alone around it, which it keeps
+    /// in mind) is still stopped by what turns up in its way afterwards: a wall built just ahead of
+    /// it, at any point of its stride, or a body gliding into it.
+    /// </summary>
+    [Fact]
+    public void WhatTurnsUpAheadOfAWalkerOnOpenGroundStopsIt()
+    {
+        for (var late = 0; late < 12; late++)
+        {
+            var rt = TestKit.NewRuntime();
+            rt.AddFlatTerrain(0f, 4f);
+            var (obj, _) = AddWalker(rt, new Vec3(0f, 0.05f, 0f), Vec3.UnitX);
+            rt.Frames(30 + late);
+            // Across the way just ahead (its face 0.3 m from the capsule: two steps), taller than the walker.
+            var at = new Vec3(obj.Node.Position.X + 1.3f, 1.5f, 0f);
+            rt.AddStaticBox("Wall", at, new Vec3(1f, 3f, 20f));
+            var face = at.X - 0.5f;
+            for (var i = 0; i < 20; i++)
+            {
+                rt.Frame(0.02f);
+                Assert.InRange(obj.Node.Position.X, face - 0.6f, face - 0.45f);
+            }
+        }
+
+        {
+            var rt = TestKit.NewRuntime();
+            rt.AddFlatTerrain(0f, 4f);
+            // A wide crate floating just over the ground, gliding towards the walker from 20 m ahead.
+            var (crate, body) = rt.AddBodyBox("Crate", new Vec3(20f, 1.6f, 0f), new Vec3(1f, 3f, 20f), mass: 500f);
+            body.useGravity = false;
+            body.Velocity = new Vec3(-5f, 0f, 0f);
+            var (obj, _) = AddWalker(rt, new Vec3(0f, 0.05f, 0f), Vec3.UnitX);
+            var met = false;
+            for (var i = 0; i < 120; i++)
+            {
+                rt.Frame(0.02f);
+                var gap = crate.Node.Position.X - obj.Node.Position.X;
+                met |= gap < 1.2f;
+                // Never inside the crate: its half width and the capsule's radius apart, less a step of the crate.
+                Assert.True(gap > 1f - 0.12f, $"frame {i}: the walker is {gap} m from the crate's middle");
+            }
+            Assert.True(met, "the crate never reached the walker");
+        }
+    }
+
+    /// <summary>
     /// The ground's push out with overlaps of at most a hundredth of a millimetre left untested gives
     /// exactly the push of the full test whenever that one is deeper, and nothing otherwise: a walker
     /// touching level ground, slopes and ridges, a hair into them or well into them.
