@@ -36,6 +36,8 @@ public static class GameBoot
         rt.SetService(new Diagnostics { Everywhere = options.Diagnostics });
         log.Info($"Island Flight starting; data folder {folder}, content {ContentLocator.Root}.");
         var loader = SceneLoader.Of(rt);
+        // A level named on the command line is the one chosen, as if in the hangar: its objective is its own.
+        if (options.Scene != null) Game.State.LevelNumbering.RememberLevelLoaded(settings, loader.BuildList.IndexOf(options.Scene));
         rt.SetService(new StartScene(options.Scene != null ? loader.LoadNow(options.Scene) : loader.LoadNow(0)));
         return rt;
     }

@@ -82,6 +82,25 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_level_named_on_the_command_line_shows_its_own_objective_on_a_fresh_data_folder()
+    {
+        var rt = GameBoot.Create(new HostOptions { SettingsDir = _dir, Scene = "Level2" });
+        try
+        {
+            Assert.True(GameBoot.StartSceneLoaded(rt));
+            for (var i = 0; i < 100; i++) rt.Frame(0.02f); // the popup slides in after the level has started
+            var objective = rt.Scene.AllObjects.Select(o => o.GetComponent<Game.Missions.MissionObjectiveText>()).Single(c => c != null)!;
+            var shown = objective.GetComponent<Engine.UI.Text>()!.text;
+            Assert.Equal(Game.Missions.MissionTexts.For(Game.Missions.MissionTexts.Selection[1], "en"), shown);
+            Assert.NotEqual(Game.Missions.MissionTexts.For(Game.Missions.MissionTexts.Selection[0], "en"), shown);
+        }
+        finally
+        {
+            GameBoot.Shutdown(rt);
+        }
+    }
+
+    [Fact]
     public void The_boot_keeps_settings_and_log_in_the_settings_folder_and_installs_the_bridge()
     {
         var trace = new StringWriter();
