@@ -123,12 +123,16 @@ public sealed partial class PhysicsWorld
     /// null when there is none or anything else is there too. A shape cast that stays inside the box can
     /// meet nothing but that ground, so it may skip the broad phase (a walker on open ground).
     /// </summary>
-    internal HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi)
+    internal HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi) => OnlyGroundWithin(lo, hi, null, out _);
+
+    /// <summary>As above, passing over the colliders of <paramref name="ignore"/>; <paramref name="anything"/> tells whether any collider at all (triggers aside) meets the box.</summary>
+    private HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi, PhysicsBody? ignore, out bool anything)
     {
+        anything = true;
         if (!JitterMath.IsFinite(lo) || !JitterMath.IsFinite(hi)) return null;
         Resolve();
         _queryIgnoreTriggers = true;
-        _queryIgnoreBody = null;
+        _queryIgnoreBody = ignore?.SolverBody;
         _queryCandidates.Clear();
         var sink = new QuerySink(_queryCandidates);
         var box = new JBoundingBox(lo.ToJ(), hi.ToJ());
@@ -142,6 +146,8 @@ public sealed partial class PhysicsWorld
             else others = true;
         }
         _queryCandidates.Clear();
+        _queryIgnoreBody = null;
+        anything = others || ground != null;
         return others ? null : ground;
     }
 
@@ -152,19 +158,58 @@ public sealed partial class PhysicsWorld
     /// collider was built or taken away since, and no body's colliders come within
     /// <see cref="NearBodyMargin"/> of it. A box with something else near it is asked about as it is.
     /// </summary>
-    internal HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi, ref GroundNear near)
+    internal HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi, ref GroundNear near) => OnlyGroundWithin(lo, hi, ref near, null, out _);
+
+    /// <summary>As above, passing over the colliders of <paramref name="ignore"/>; <paramref name="anything"/> as in the plain query.</summary>
+    private HeightFieldProxy? OnlyGroundWithin(Vec3 lo, Vec3 hi, ref GroundNear near, PhysicsBody? ignore, out bool anything)
     {
+        anything = true;
         if (!JitterMath.IsFinite(lo) || !JitterMath.IsFinite(hi)) return null;
         Resolve();
         var inside = near.StaticVersion == StaticVersion && Contains(near.Lo, near.Hi, lo, hi);
-        if (inside && near.Ground != null && NoBodyNear(near.Lo, near.Hi)) return near.Ground;
-        if (inside && near.Ground == null) return OnlyGroundWithin(lo, hi);
+        if (inside && near.Ground != null && NoBodyNear(near.Lo, near.Hi, ignore)) return near.Ground;
+        if (inside && near.Ground == null) return OnlyGroundWithin(lo, hi, ignore, out anything);
         var margin = new Vec3(NearRoom);
         var roomyLo = lo - margin;
         var roomyHi = hi + margin;
-        var ground = OnlyGroundWithin(roomyLo, roomyHi);
-        near = new GroundNear(ground != null && NoBodyNear(roomyLo, roomyHi) ? ground : null, roomyLo, roomyHi, StaticVersion);
-        return ground ?? OnlyGroundWithin(lo, hi);
+        var ground = OnlyGroundWithin(roomyLo, roomyHi, ignore, out var roomyAnything);
+        if (!roomyAnything)
+        {
+            // Nothing at all around: nothing in the box either; not kept (what comes near is not watched for).
+            near = default;
+            anything = false;
+            return null;
+        }
+        near = new GroundNear(ground != null && NoBodyNear(roomyLo, roomyHi, ignore) ? ground : null, roomyLo, roomyHi, StaticVersion);
+        return ground ?? OnlyGroundWithin(lo, hi, ignore, out anything);
+    }
+
+    /// <summary>
+    /// <see cref="Raycast(Vec3, Vec3, float, out RaycastHit, bool, PhysicsBody?)"/> without triggers, for a
+    /// caller casting again and again about the same place (a wheel, every step): while only the ground
+    /// is around the ray (kept in <paramref name="near"/>, as for <see cref="OnlyGroundWithin(Vec3, Vec3, ref GroundNear)"/>)
+    /// the ray is cast against the ground alone, and with nothing around it meets nothing. The same hit.
+    /// </summary>
+    internal bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore, ref GroundNear near)
+    {
+        hit = default;
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        var len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        var max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        var end = origin + dir * max;
+        var ground = OnlyGroundWithin(Vec3.Min(origin, end), Vec3.Max(origin, end), ref near, ignore, out var anything);
+        if (!anything) return false;
+        if (ground == null) return Raycast(origin, direction, maxDistance, out hit, false, ignore);
+        // As the broad phase's ray: the ground's own cast, taken when nearer than the ray's length.
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        if (!ground.RayCast(in o, in d, out var normal, out var lambda) || !(lambda < max)) return false;
+        var n = normal.ToVec3();
+        if (n.LengthSquared() < 1e-12f) n = -dir;
+        hit = new RaycastHit(origin + dir * lambda, Vec3.Normalize(n), lambda, ground.Collider);
+        return true;
     }
 
     /// <summary>How much roomier than the box asked about the kept box is.</summary>
@@ -176,13 +221,14 @@ public sealed partial class PhysicsWorld
     private static bool Contains(Vec3 outerLo, Vec3 outerHi, Vec3 lo, Vec3 hi) =>
         lo.X >= outerLo.X && lo.Y >= outerLo.Y && lo.Z >= outerLo.Z && hi.X <= outerHi.X && hi.Y <= outerHi.Y && hi.Z <= outerHi.Z;
 
-    /// <summary>Whether every body's colliders stay further than <see cref="NearBodyMargin"/> from the box.</summary>
-    private bool NoBodyNear(Vec3 lo, Vec3 hi)
+    /// <summary>Whether every body's colliders (but <paramref name="ignore"/>'s) stay further than <see cref="NearBodyMargin"/> from the box.</summary>
+    private bool NoBodyNear(Vec3 lo, Vec3 hi, PhysicsBody? ignore)
     {
         var m = new JVector(NearBodyMargin);
         var box = new JBoundingBox(lo.ToJ() - m, hi.ToJ() + m);
         foreach (var b in _bodies)
         {
+            if (b == ignore) continue;
             foreach (var c in b.Colliders)
             {
                 var shape = c.Shape;

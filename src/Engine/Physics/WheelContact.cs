@@ -15,6 +15,9 @@ namespace Engine.Physics;
 /// </summary>
 public class WheelContact : Component
 {
+    /// <summary>What is around the wheel's ray, kept from one step to the next.</summary>
+    [NonSerialized] internal GroundNear Near;
+
     public float radius = 0.4f;
     public float suspensionDistance = 0.3f;
 

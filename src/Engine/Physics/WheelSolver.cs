@@ -69,7 +69,7 @@ internal static class WheelSolver
         var length = MathF.Max(w.suspensionDistance, 0f) + MathF.Max(w.radius, 0f);
         var mount = w.Node.Position;
         var down = w.Node.Down;
-        if (length > 0f && world.Raycast(mount, down, length, out var hit, false, body))
+        if (length > 0f && world.Raycast(mount, down, length, out var hit, body, ref w.Near))
         {
             w.IsGrounded = true;
             w.GroundPoint = hit.Point;

@@ -29,6 +29,37 @@ public class WheelTests
         Assert.Empty(plane.Log.Collisions);
     }
 
+    /// <summary>
+    /// A parked aircraft's wheels, which keep in mind that only the ground is under them, still feel
+    /// what comes under them afterwards: a slab built under the left wheel, a crate gliding under the
+    /// right one.
+    /// </summary>
+    [Fact]
+    public void WhatComesUnderAParkedAircraftsWheelsCarriesThem()
+    {
+        var (rt, plane) = OnRunway();
+        var left = plane.Wheels[0];
+        var right = plane.Wheels[1];
+        Assert.IsType<TerrainCollider>(left.GroundCollider);
+
+        var at = left.Node.Position;
+        rt.AddStaticBox("Slab", new Vec3(at.X, 0.1f, at.Z), new Vec3(0.8f, 0.2f, 0.8f));
+        rt.Frames(1);
+        Assert.Equal("Slab", left.GroundCollider?.SceneObject.Name);
+
+        var under = right.Node.Position;
+        var (_, crate) = rt.AddBodyBox("Crate", new Vec3(under.X + 40f, 0.12f, under.Z), new Vec3(0.8f, 0.2f, 0.8f), mass: 1f);
+        crate.useGravity = false;
+        crate.Velocity = new Vec3(-20f, 0f, 0f);
+        var carried = false;
+        for (var i = 0; i < 150 && !carried; i++)
+        {
+            rt.Frame(0.02f);
+            carried = right.GroundCollider?.SceneObject.Name == "Crate";
+        }
+        Assert.True(carried, "the right wheel never stood on the crate gliding under it");
+    }
+
     [Fact]
     public void AForwardPushRollsItStraightAndFast()
     {
