@@ -9,7 +9,8 @@ namespace Engine.Physics;
 /// <summary>Ray casts, shape casts and overlap queries against every collider in the world.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    // Room for what a tall box (a height ray down to the sea floor) meets, so that asking allocates nothing.
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new(256);
     private DynamicTree.RayCastFilterPre? _rayFilter;
     private DynamicTree.SweepCastFilterPre? _sweepFilter;
     private bool _queryIgnoreTriggers;
@@ -190,7 +191,7 @@ public sealed partial class PhysicsWorld
     /// is around the ray (kept in <paramref name="near"/>, as for <see cref="OnlyGroundWithin(Vec3, Vec3, ref GroundNear)"/>)
     /// the ray is cast against the ground alone, and with nothing around it meets nothing. The same hit.
     /// </summary>
-    internal bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore, ref GroundNear near)
+    public bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore, ref GroundNear near)
     {
         hit = default;
         if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || !(maxDistance > 0f)) return false;
@@ -387,14 +388,18 @@ public sealed partial class PhysicsWorld
     }
 }
 
-/// <summary>A kept answer of <see cref="PhysicsWorld.OnlyGroundWithin(Vec3, Vec3, ref GroundNear)"/>: the only ground in a box (or none), as of a version of the static colliders.</summary>
-internal readonly struct GroundNear
+/// <summary>
+/// What a caller asking again and again about the same place keeps between its queries (a walker's
+/// steps, a wheel's rays): the only ground in a box around them, or none, as of a version of the
+/// static colliders. Start with the default; keep one per caller.
+/// </summary>
+public readonly struct GroundNear
 {
-    public readonly HeightFieldProxy? Ground;
-    public readonly Vec3 Lo, Hi;
-    public readonly int StaticVersion;
+    internal readonly HeightFieldProxy? Ground;
+    internal readonly Vec3 Lo, Hi;
+    internal readonly int StaticVersion;
 
-    public GroundNear(HeightFieldProxy? ground, Vec3 lo, Vec3 hi, int staticVersion)
+    internal GroundNear(HeightFieldProxy? ground, Vec3 lo, Vec3 hi, int staticVersion)
     {
         Ground = ground;
         Lo = lo;

@@ -136,6 +136,9 @@ public class FlightReadout : Component
         if (Exists(_audio)) _audio!.PlayOneShot(stallSFX);
     }
 
+    /// <summary>What is under the aircraft, kept between the height's rays.</summary>
+    [NonSerialized] private GroundNear _under;
+
     /// <summary>
     /// Height of the wheels above the ground under the aircraft or the sea, whichever is higher: the
     /// clearance the aircraft stands at on its wheels reads 0.
@@ -145,7 +148,7 @@ public class FlightReadout : Component
         var p = aircraft.Node.Position;
         var floor = Runtime.Scene.Environment.seaLevel;
         var world = PhysicsWorld.Of(Runtime);
-        if (world.Raycast(p, -Vec3.UnitY, 5000f, out var hit, false, aircraft.rigBody)) floor = MathF.Max(floor, hit.Point.Y);
+        if (world.Raycast(p, -Vec3.UnitY, 5000f, out var hit, aircraft.rigBody, ref _under)) floor = MathF.Max(floor, hit.Point.Y);
         var above = p.Y - floor;
         if (!aircraft.flying) _restHeight = above;
         return aircraft.flying ? MathF.Max(0f, above - _restHeight) : 0f;
