@@ -1,3 +1,6 @@
+using Engine.Input;
+using Game.Autopilot;
+using Game.Level;
 using Game.Missions;
 using Game.State;
 using Game.Tests.Support;
@@ -21,5 +24,41 @@ public sealed class TrainingLandingLessonTests
         Assert.False(game.Object("Route").ActiveSelf);
         Assert.Null(arrow.checkPoints);
         Assert.All(game.Object("Main Camera/Arrow").Node.Children, c => Assert.False(c.SceneObject.ActiveSelf));
+    }
+
+    /// <summary>
+    /// A newcomer does what the landing lesson says from the moment it opens: holds the land button
+    /// and pulls the throttle back, nothing else. The aircraft comes down on the runway below and
+    /// the training clears, whatever height the route left it at.
+    /// </summary>
+    [Fact]
+    public void Holding_land_from_where_the_landing_lesson_opens_lands_on_the_runway()
+    {
+        using var game = GameHarness.Load("Level1", s => s.SetString(Keys.Lang, "en"));
+        var autopilot = new AutopilotInput(game.Rt, game.Input);
+        game.InputState.Source = autopilot;
+        var tutorial = game.Get<TutorialScript>("Tutorial");
+        Assert.True(game.RunUntil(() => tutorial.landingTut, 400f), "the landing lesson never opened");
+        var aircraft = autopilot.Pilot.Aircraft!;
+        var opened = aircraft.Node.Position;
+
+        game.InputState.Source = game.Input;
+        game.PressKey(Key.Space);
+        game.PressKey(Key.LeftControl);
+        game.Frames(2);
+        bool Over() => GameplayControl.instance is { levelClear: true } or { gameOver: true };
+        // On the runway the last lesson asks for the land button again, for the brakes: a new press.
+        Assert.True(game.RunUntil(() => Over() || tutorial.landingTut, 120f), "neither down nor lost");
+        if (tutorial.landingTut)
+        {
+            game.ReleaseKey(Key.Space);
+            game.Frames(2);
+            game.PressKey(Key.Space);
+        }
+        var done = game.RunUntil(Over, 120f);
+
+        var at = aircraft.Node.Position;
+        Assert.True(done && GameplayControl.instance!.levelClear,
+            $"lesson opened at ({opened.X:0}, {opened.Y:0}, {opened.Z:0}); ended at ({at.X:0}, {at.Y:0}, {at.Z:0}), game over {GameplayControl.instance?.gameOver}");
     }
 }
