@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Engine.SceneFiles;
 
@@ -54,10 +53,13 @@ public sealed class HostileContentTests : IDisposable
     {
         var yaml = new StringBuilder("scene: Bad\nx0: &a0 [1, 2]\n");
         for (var i = 1; i <= 40; i++) yaml.Append($"x{i}: &a{i} [*a{i - 1}, *a{i - 1}]\n");
-        var clock = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var e = Refused(yaml.ToString());
         Names(e, "Bad.yaml:3:10:", "aliases");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+        // Refused before anything is copied out: a few kilobytes, where following the aliases would
+        // take two to the fortieth nodes (bytes, not time, so a busy machine cannot fail it).
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 10_000_000, $"allocated {bytes} bytes");
     }
 
     [Fact]
@@ -69,11 +71,14 @@ public sealed class HostileContentTests : IDisposable
             var children = level == 7 ? "" : "  children:\n" + string.Concat(Enumerable.Repeat($"    - prefab: P{level + 1}\n", 10));
             _content.Prefab($"P{level}", $"prefab: P{level}\nroot:\n  name: P{level}\n{children}");
         }
-        var clock = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var e = Refused("scene: Bad\nobjects:\n  - prefab: P1\n");
         Assert.Contains($"more than {SceneBuilder.MaxObjects} objects", e.Message);
         Assert.Matches(@"P\d\.yaml:\d+:\d+: ", e.Message);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+        // Refused once the limit is passed (about 30 MB of building), not after ten million objects
+        // (bytes, not time, so a busy machine cannot fail it).
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 300_000_000, $"allocated {bytes} bytes");
     }
 
     [Fact]
