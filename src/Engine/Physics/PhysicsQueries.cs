@@ -40,10 +40,16 @@ public sealed partial class PhysicsWorld
         _queryIgnoreBody = null;
         var collider = found ? ColliderOfProxy(proxy) : null;
         if (collider == null) return false;
+        hit = RayHit(origin, dir, normal, lambda, collider);
+        return true;
+    }
+
+    /// <summary>A ray's hit from the solver's answer: the point along the ray, the surface's unit normal (back along the ray when it gave none).</summary>
+    private static RaycastHit RayHit(Vec3 origin, Vec3 dir, JVector normal, float lambda, Collider collider)
+    {
         var n = normal.ToVec3();
         if (n.LengthSquared() < 1e-12f) n = -dir;
-        hit = new RaycastHit(origin + dir * lambda, Vec3.Normalize(n), lambda, collider);
-        return true;
+        return new RaycastHit(origin + dir * lambda, Vec3.Normalize(n), lambda, collider);
     }
 
     /// <summary>Colliders overlapping a sphere, added to <paramref name="results"/>; returns how many were added.</summary>
@@ -207,9 +213,7 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = dir.ToJ();
         if (!ground.RayCast(in o, in d, out var normal, out var lambda) || !(lambda < max)) return false;
-        var n = normal.ToVec3();
-        if (n.LengthSquared() < 1e-12f) n = -dir;
-        hit = new RaycastHit(origin + dir * lambda, Vec3.Normalize(n), lambda, ground.Collider);
+        hit = RayHit(origin, dir, normal, lambda, ground.Collider);
         return true;
     }
 
