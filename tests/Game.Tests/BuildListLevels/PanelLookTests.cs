@@ -3,7 +3,7 @@ using Engine.UI;
 using Game.State;
 using Game.Tests.Support;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.BuildListLevels;
 
 /// <summary>The cards that stop a flight hide the world behind them, so the aircraft never shows through their words.</summary>
 public sealed class PanelLookTests

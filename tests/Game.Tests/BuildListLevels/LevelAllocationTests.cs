@@ -2,7 +2,7 @@ using Game.Autopilot;
 using Game.State;
 using Game.Tests.Support;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.BuildListLevels;
 
 /// <summary>
 /// Every level allocates nothing per steady frame in flight: the autopilot flies it past the

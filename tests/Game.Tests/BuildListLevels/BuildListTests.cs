@@ -6,7 +6,7 @@ using Game.Level;
 using Game.State;
 using Game.Tests.Support;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.BuildListLevels;
 
 /// <summary>The shipped build list: every scene in it is built and woken, and the levels lead on to each other and to the hangar.</summary>
 public sealed class BuildListTests

@@ -3,7 +3,7 @@ using Game.Missions;
 using Game.State;
 using Game.Tests.Support;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.BuildListLevels;
 
 /// <summary>
 /// What shows at the same time in a level stays apart on the screen, at the small 4:3 window, the

@@ -3,7 +3,7 @@ using Game.Level;
 using Game.State;
 using Game.Tests.Support;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.BuildListLevels;
 
 /// <summary>
 /// A level on the flag-driven driver (Level7) through the real loop and its own interface: the
