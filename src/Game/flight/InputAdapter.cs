@@ -1,7 +1,6 @@
 using Engine.Input;
 using Engine.SceneGraph;
 using Engine.UI;
-using Game.Autopilot;
 using Game.Core;
 
 namespace Game.Flight;
@@ -14,11 +13,11 @@ namespace Game.Flight;
 /// could: under the pause, game-over and level-clear panels or a sponsor card the cockpit takes
 /// nothing, and "Pause" works the pause button during play and the resume button on the pause panel.
 /// A press that went through always gets its release; a key held on into play presses again.
-/// Two things make the keys kinder to a newcomer than a finger on the glass: with the stick's keys
-/// let go the aircraft flies straight and level along the way it is going (the commands would
-/// otherwise drift back over seconds, and the skid of a turn and the way of a climb carry on long
-/// after the nose is level), and in the air the throttle keys stop above the stall, so a key held
-/// too long never empties the engine over the sea.
+/// Three things make the keys kinder to a newcomer than a finger on the glass: in the air the bank
+/// keys turn at the aircraft's full rate from the first moment (they hold the turn button of their
+/// side and bank the airframe part way for the look), with the stick's keys let go the stick comes
+/// back to centre at once (the commands would otherwise drift back over seconds), and in the air the
+/// throttle keys stop above the stall, so a key held too long never empties the engine over the sea.
 /// </summary>
 public class InputAdapter : Component
 {
@@ -44,14 +43,11 @@ public class InputAdapter : Component
     /// </summary>
     public float centringBand = 0.15f;
 
-    /// <summary>A skid (degrees between nose and way) that asks for the full yaw back, and the skid left when straight.</summary>
-    public float skidForFullYaw = 10f;
-    public float straightenedSkid = 0.5f;
+    /// <summary>In the air, a bank key (or the pad's stick past <see cref="bankTurns"/>) banks the airframe by this share of its full bank.</summary>
+    public float bankShare = 0.5f;
 
-    /// <summary>Nose-down degrees per m/s of climb while levelling off, at most <see cref="levelOffPitch"/>; the climb (m/s) left when level.</summary>
-    public float pitchPerClimb = 1.5f;
-    public float levelOffPitch = 15f;
-    public float levelledClimb = 0.3f;
+    /// <summary>The stick's sideways deflection beyond which, in the air, it holds the turn button of its side.</summary>
+    public float bankTurns = 0.5f;
 
     [NonSerialized] private InputState? _input;
     [NonSerialized] private UiSystem? _ui;
@@ -90,12 +86,12 @@ public class InputAdapter : Component
             if (Reaches(resumeButton)) resumeButton!.Click();
         }
 
-        Hold(input, GameControls.Land, landButton, ref _land);
-        Hold(input, GameControls.Speed, speedButton, ref _speed);
-        Hold(input, GameControls.TurnLeft, leftButton, ref _left);
-        Hold(input, GameControls.TurnRight, rightButton, ref _right);
-        // A turn key let go in the air leaves a skid like a bank key does: the stick takes it out.
-        if ((input.GetButtonUp(GameControls.TurnLeft) || input.GetButtonUp(GameControls.TurnRight)) && Aircraft() is { flying: true }) _stickFromKeys = true;
+        Hold(input.GetButton(GameControls.Land), landButton, ref _land);
+        Hold(input.GetButton(GameControls.Speed), speedButton, ref _speed);
+        // In the air the bank keys turn as the turn keys do, at the full rate while held.
+        var bank = Aircraft() is { flying: true } ? input.GetAxis(GameControls.StickX) : 0f;
+        Hold(input.GetButton(GameControls.TurnLeft) || bank < -bankTurns, leftButton, ref _left);
+        Hold(input.GetButton(GameControls.TurnRight) || bank > bankTurns, rightButton, ref _right);
         if (input.GetButtonDown(GameControls.Gear) && Reaches(gearButton)) gearButton!.Click();
         Stick(input);
         Throttle(input);
@@ -103,17 +99,17 @@ public class InputAdapter : Component
 
     private bool Reaches(Component? widget) => widget != null && _ui!.Reaches(widget);
 
-    /// <summary>A hold-type button: pressed when its control goes down (if a finger could), released when it comes up.</summary>
-    private void Hold(InputState input, string control, Button? button, ref bool pressed)
+    /// <summary>A hold-type button: pressed while <paramref name="held"/> (if a finger could reach it), released when it ends.</summary>
+    private void Hold(bool held, Button? button, ref bool pressed)
     {
         if (button == null) return;
         // Held, not only just pressed: a key still held when the pause ends works its button again.
-        if (input.GetButton(control) && !pressed && !button.IsPressed && Reaches(button))
+        if (held && !pressed && !button.IsPressed && Reaches(button))
         {
             button.Press();
             pressed = button.IsPressed;
         }
-        else if (pressed && !input.GetButton(control))
+        else if (pressed && !held)
         {
             Release(button, ref pressed);
         }
@@ -142,8 +138,12 @@ public class InputAdapter : Component
             return;
         }
         var aircraft = Aircraft();
-        if (v.X == 0f) v.X = Straighten(aircraft);
-        if (v.Y == 0f) v.Y = Level(aircraft);
+        // A bank key whose turn button turns the aircraft banks the airframe only part way, for the look.
+        if (aircraft is { flying: true } && (v.X < -bankTurns && _left || v.X > bankTurns && _right)) v.X = MathF.Sign(v.X) * bankShare;
+        if (v.X == 0f) v.X = Centre(aircraft, aircraft?.steerAngle ?? 0f, aircraft?.maxSteerAngle ?? 0f);
+        // The pitch back to level: never a pull past half, where the wheels would take the stick for
+        // a take-off in a step that touches down.
+        if (v.Y == 0f && aircraft is { flying: true }) v.Y = MathF.Max(Centre(aircraft, aircraft.takeOffAngle, aircraft.maxTakeOffAngle), -0.45f);
         if (v.Length() > 1f) v = Vec2.Normalize(v);
         JoyStick.inputVector = v;
         _stickFromKeys = v != Vec2.Zero;
@@ -151,71 +151,17 @@ public class InputAdapter : Component
 
     private AirplaneControl? Aircraft() => Exists(_planes) ? _planes!.ShownAircraft() : null;
 
-    /// <summary>Below this speed (m/s) the aircraft has no way of its own to line up with.</summary>
-    private const float MinimumWay = 5f;
-
     /// <summary>
-    /// The stick's x with no bank key held. In the air the aircraft skids through a turn (its way
-    /// lags its nose by up to some 25 degrees and swings on for seconds after), so the stick first
-    /// turns the nose onto the way it is going, then centres: it flies on where the view looks.
-    /// On the ground it only centres the wheels.
+    /// The stick that brings a let-go command (the bank, or in the air the pitch) back to centre:
+    /// against it, easing off in proportion near centre. While a stall or the climb after a goal
+    /// holds the controls, the stick stays centred.
     /// </summary>
-    private float Straighten(AirplaneControl? aircraft)
+    private float Centre(AirplaneControl? aircraft, float angle, float full)
     {
-        if (aircraft == null || aircraft.planeGoingDown || aircraft.alwaysUp || aircraft.maxSteerAngle <= 0f) return 0f;
-        var body = aircraft.rigBody;
-        if (aircraft.flying && Exists(body))
-        {
-            var way = body!.Velocity;
-            way.Y = 0f;
-            var nose = aircraft.Node.Forward;
-            nose.Y = 0f;
-            if (way.Length() > MinimumWay && nose.LengthSquared() > 1e-6f)
-            {
-                var skid = FlightGeometry.AngleBetween(way, nose);
-                if (MathF.Abs(skid) > straightenedSkid)
-                {
-                    // Yaw back toward the way, with a lead for the steering's lag.
-                    var wanted = Math.Clamp(-skid / skidForFullYaw, -1f, 1f);
-                    var now = aircraft.steerAngle / aircraft.maxSteerAngle;
-                    return Math.Clamp(wanted + (wanted - now) * 0.8f, -1f, 1f);
-                }
-            }
-        }
-        // The step snaps the steer to a centred stick within 0.1 degrees in the air, 1 on the ground.
-        return Counter(aircraft.steerAngle, aircraft.maxSteerAngle, aircraft.flying ? 0.1f : 1f, -1f);
-    }
-
-    /// <summary>
-    /// The stick's y with no pitch key held, in the air: there is no lift, so a climb or a dive
-    /// goes on after the nose is level (the way tilts back only slowly); the stick pitches against
-    /// the climb or sink until the way is level, then centres.
-    /// </summary>
-    private float Level(AirplaneControl? aircraft)
-    {
-        if (aircraft is not { flying: true, planeGoingDown: false, alwaysUp: false } || aircraft.maxTakeOffAngle <= 0f) return 0f;
-        var climb = Exists(aircraft.rigBody) ? aircraft.rigBody!.Velocity.Y : 0f;
-        float y;
-        if (MathF.Abs(climb) > levelledClimb)
-        {
-            // Nose down against a climb, up against a sink (a positive pitch lowers the nose).
-            var wanted = Math.Clamp(climb * pitchPerClimb, -levelOffPitch, levelOffPitch) / aircraft.maxTakeOffAngle;
-            var now = aircraft.takeOffAngle / aircraft.maxTakeOffAngle;
-            y = Math.Clamp(wanted + (wanted - now) * 0.8f, -1f, 1f);
-        }
-        else
-        {
-            y = Counter(aircraft.takeOffAngle, aircraft.maxTakeOffAngle, 0.1f, -1f);
-        }
-        // A pull never goes past half, where the wheels would take the stick for a take-off.
-        return MathF.Max(y, -0.45f);
-    }
-
-    /// <summary>The stick that brings a command back to centre: against it, easing off in proportion near centre.</summary>
-    private float Counter(float angle, float full, float snap, float minimum)
-    {
-        if (full <= 0f || MathF.Abs(angle) <= snap) return 0f;
-        return Math.Clamp(-angle / (full * centringBand), minimum, 1f);
+        if (aircraft == null || aircraft.planeGoingDown || aircraft.alwaysUp || full <= 0f) return 0f;
+        // The step snaps a command to a centred stick within 0.1 degrees in the air, 1 on the ground.
+        if (MathF.Abs(angle) <= (aircraft.flying ? 0.1f : 1f)) return 0f;
+        return Math.Clamp(-angle / (full * centringBand), -1f, 1f);
     }
 
     private void Throttle(InputState input)

@@ -428,7 +428,8 @@ public class FlightScreenLayoutTests : IDisposable
 
 /// <summary>
 /// In a turn the chase camera looks halfway between where the aircraft is going and where its nose
-/// points: the aircraft skids, and once the turn key is let go it flies on about there.
+/// points: the way lags the nose by a few degrees, and once the turn key is let go the way comes
+/// onto the nose, so the view looks where the aircraft flies on.
 /// </summary>
 public class ChaseInTurnTests : IDisposable
 {
@@ -455,7 +456,8 @@ public class ChaseInTurnTests : IDisposable
         Assert.True(_game.RunUntil(() => plane.normalizedSpeed >= 0.65f, 30f));
         pilot.Stick(0f, -1f);
         Assert.True(_game.RunUntil(() => plane.flying, 3f));
-        _game.Run(1f);
+        // Well clear of the sandbox's hills, whose slopes the wheels' rays would meet.
+        _game.Run(3f);
         pilot.Stick(0f, 0f);
         _game.Run(2f);
 
@@ -472,7 +474,8 @@ public class ChaseInTurnTests : IDisposable
             worst = MathF.Max(worst, Gap(Heading(camera.Node.Forward), halfway));
             widest = MathF.Max(widest, Gap(Heading(way), Heading(nose)));
         }
-        Assert.True(widest > 20f, $"the aircraft skids {widest:0.0} degrees");
+        // The air's grip keeps the way close behind the nose (with the push alone it skidded over 20 degrees).
+        Assert.True(widest is > 0.5f and < 6f, $"the way lags the nose by up to {widest:0.0} degrees");
         Assert.True(worst < 8f, $"the camera looks {worst:0.0} degrees off halfway between the way and the nose");
     }
 }

@@ -80,32 +80,6 @@ public class KeyboardHandlingTests : IDisposable
         Assert.True(_plane.flying);
     }
 
-    [Theory]
-    [InlineData(Key.D, 1f)]
-    [InlineData(Key.A, -1f)]
-    [InlineData(Key.E, 1f)]
-    [InlineData(Key.Q, -1f)]
-    public void LettingGoOfATurnKeyStopsTheTurnAndTheAircraftFliesOnWhereItWasGoing(Key key, float side)
-    {
-        TakeOff();
-        _game.Run(3f);
-        var before = Way;
-        Hold(key, 4f);
-        var atRelease = Way;
-        Assert.True(side * Turned(before, atRelease) > 20f, $"turned {Turned(before, atRelease):0.0} degrees while held");
-
-        // The aircraft skids through a turn: its way lags its nose by some 30 degrees. Once the key
-        // is up the way still swings on while the nose comes back onto it, then holds (with only
-        // the steering centred, it swung on past 40 degrees as the skid wore off).
-        _game.Run(5f);
-        Assert.InRange(side * Turned(atRelease, Way), 0f, 25f);
-        Assert.InRange(Turned(Way, Heading), -2f, 2f);
-        var straight = Way;
-        _game.Run(3f);
-        Assert.InRange(Turned(straight, Way), -1f, 1f);
-        Assert.Equal(Vec2.Zero, JoyStick.inputVector);
-    }
-
     [Fact]
     public void TheGamepadsStickLetGoStopsTheTurnAsTheKeysDo()
     {
