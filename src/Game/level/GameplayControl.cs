@@ -65,6 +65,14 @@ public class GameplayControl : Component
     [NonSerialized] public SceneObject? timerDialogue;
     [NonSerialized] public bool oneTime;
 
+    /// <summary>A panel (pause, game over, level clear) holds the game still; nothing else may change the time scale then.</summary>
+    [NonSerialized] public bool panelHoldsPlay;
+
+    [NonSerialized] private bool _won;
+
+    /// <summary>The level is over: a clear or a game over is under way, or the level-clear panel is up (a skip opens it directly).</summary>
+    public bool LevelOver => levelClear || gameOver || _won;
+
     [NonSerialized] private readonly CountdownText _countdown = new();
 
     protected override void OnCreate()
@@ -102,6 +110,8 @@ public class GameplayControl : Component
         gameOver = false;
         stopTimer = false;
         oneTime = true;
+        panelHoldsPlay = false;
+        _won = false;
         Clock.TimeScale = 1f;
         airportID = "";
         GameOverReason.Reset();
@@ -214,7 +224,7 @@ public class GameplayControl : Component
     {
         yield return Wait.For(delay);
         GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
-        Clock.TimeScale = FrozenTimeScale;
+        HoldPlay();
         menuMgr?.ChangeMenu(gameOverPanel);
         AdService.ReportAdState(3);
     }
@@ -222,6 +232,7 @@ public class GameplayControl : Component
     /// <summary>Writes the level's progress and cash and opens the level-clear panel; also the skip-level reward.</summary>
     public void Victory()
     {
+        _won = true;
         GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
         var level = Runtime.Scene.BuildIndex;
         Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 500);
@@ -229,7 +240,7 @@ public class GameplayControl : Component
         Settings.SetInt(Keys.CurrentLevel, level);
         Progress.RecordCleared(Settings, level);
         Runtime.Log.Info($"LevelClear: level {level}, selected {Settings.GetInt(Keys.MissionSelected)}");
-        Clock.TimeScale = FrozenTimeScale;
+        HoldPlay();
         menuMgr?.ChangeMenu(levelClearPanel);
         AdService.ReportAdState(3);
     }
@@ -245,7 +256,7 @@ public class GameplayControl : Component
             pause_ads = false;
         }
         Click();
-        Clock.TimeScale = FrozenTimeScale;
+        HoldPlay();
         GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
         menuMgr?.ChangeMenu(pausePanel);
     }
@@ -254,9 +265,16 @@ public class GameplayControl : Component
     {
         pause_ads = true;
         Click();
+        panelHoldsPlay = false;
         Clock.TimeScale = 1f;
         GameEvents.Raise(resumeLevelSounds, nameof(resumeLevelSounds));
         menuMgr?.ChangeMenu(mainPanel);
+    }
+
+    private void HoldPlay()
+    {
+        panelHoldsPlay = true;
+        Clock.TimeScale = FrozenTimeScale;
     }
 
     // ---- leaving the level ----------------------------------------------------------------------

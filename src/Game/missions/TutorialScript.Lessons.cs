@@ -7,19 +7,20 @@ public partial class TutorialScript
 
     public void sliderTutorial()
     {
+        if (!MayOpen()) return;
         sliderTut = true;
         SetMessage(MissionTexts.Slider);
         OpenTutorialMessage();
         SetActive(sliderAnim, true);
         SetButtons(pause: false, landing: false);
-        Clock.TimeScale = Frozen;
+        SetTimeScale(Frozen);
     }
 
     public void EndSliderTutorial()
     {
         if (!sliderTut) return;
         sliderTut = false;
-        Clock.TimeScale = 1f;
+        SetTimeScale(1f);
         SetActive(sliderAnim, false);
         SetButtons(pause: true, landing: true);
         CallLater(nameof(SpeedometerTutorial), 2f);
@@ -30,13 +31,14 @@ public partial class TutorialScript
 
     public void SpeedometerTutorial()
     {
+        if (!MayOpen()) return;
         speedometerTut = true;
         SetMessage(MissionTexts.Speedometer);
         OpenTutorialMessage();
         SetHint(speedometerAnim, true);
         SetButtons(pause: false, landing: false);
         StartRealTimeLimit();
-        Clock.TimeScale = Frozen;
+        SetTimeScale(Frozen);
     }
 
     public void EndSpeedometerTutorial()
@@ -47,39 +49,41 @@ public partial class TutorialScript
         SetHint(speedometerAnim, false);
         SetButtons(pause: true, landing: true);
         CallLater(nameof(MapIndicator), 8f);
-        Clock.TimeScale = 1f;
+        SetTimeScale(1f);
     }
 
     // ---- the radar ------------------------------------------------------------------------------
 
     public void MapIndicator()
     {
+        if (!MayOpen()) return;
         secondTut = true;
         SetMessage(MissionTexts.MapIndicator);
         OpenTutorialMessage();
         SetButtons(pause: false, landing: false);
         StartRealTimeLimit();
-        Clock.TimeScale = MapFrozen;
+        SetTimeScale(MapFrozen);
     }
 
     public void StopMapIndicator()
     {
         CloseTutorialMessage();
         SetButtons(pause: true, landing: true);
-        Clock.TimeScale = 1f;
+        SetTimeScale(1f);
     }
 
     // ---- the turn buttons -----------------------------------------------------------------------
 
     public void RightLeftTutorial()
     {
+        if (!MayOpen()) return;
         rightLeftTut = true;
         SetMessage(MissionTexts.RightLeft);
         OpenTutorialMessage();
         SetHint(rightAnim, true);
         SetHint(leftAnim, true);
         SetButtons(pause: false, landing: false);
-        Clock.TimeScale = Frozen;
+        SetTimeScale(Frozen);
     }
 
     public void EndRightLeftTutorial()
@@ -90,13 +94,14 @@ public partial class TutorialScript
         SetHint(rightAnim, false);
         SetHint(leftAnim, false);
         SetButtons(pause: true, landing: true);
-        Clock.TimeScale = 1f;
+        SetTimeScale(1f);
     }
 
     // ---- landing and stopping -------------------------------------------------------------------
 
     public void LandingTutorial()
     {
+        if (!MayOpen()) return;
         landingTut = true;
         SetMessage(MissionTexts.Landing);
         SetActive(airportDetection1, false);
@@ -105,17 +110,18 @@ public partial class TutorialScript
         OpenTutorialMessage();
         SetHint(landAnim, true);
         SetButtons(pause: false, landing: true);
-        Clock.TimeScale = Frozen;
+        SetTimeScale(Frozen);
     }
 
     public void StoppingTutorial()
     {
+        if (!MayOpen()) return;
         landingTut = true;
         SetMessage(MissionTexts.Stopping);
         OpenTutorialMessage();
         SetHint(landAnim, true);
         SetButtons(pause: false, landing: true);
-        Clock.TimeScale = Frozen;
+        SetTimeScale(Frozen);
     }
 
     public void EndLandingTutorial()
@@ -126,6 +132,6 @@ public partial class TutorialScript
         CloseTutorialMessage();
         SetHint(landAnim, false);
         if (Exists(pauseButton)) pauseButton!.interactable = true;
-        Clock.TimeScale = 1f;
+        SetTimeScale(1f);
     }
 }

@@ -13,8 +13,10 @@ namespace Game.Missions;
 /// the landing button) and holds the game almost still until the player uses that control or a
 /// 5-second real-time limit runs out. The chain: 8 s after the start the throttle; 2 s after it the
 /// speedometer (5 s); 8 s later the radar (5 s); the turn buttons when the scene opens that step;
-/// the landing at the tutorial trigger; the brakes at the destination's runway. A lost aircraft ends
-/// the lessons where they stand.
+/// the landing at the tutorial trigger; the brakes at the destination's runway. A lost aircraft, or
+/// the level's end (its clear, a skip, a game over), ends the lessons: a lesson open then closes and
+/// gives back the time it held still, and none opens after. A lesson never touches the time scale
+/// while a panel of the level holds the game still.
 /// </summary>
 /// <remarks>The lessons themselves, in the order they come, are in TutorialScript.Lessons.cs; this file
 /// holds the state, the start, the real-time limit, the message panel and the helpers.</remarks>
@@ -48,6 +50,9 @@ public partial class TutorialScript : Component
     public SceneObject? route;
     [NonSerialized] public bool secondTut;
 
+    /// <summary>The lessons are over (the aircraft was lost or the level ended): no step opens any more.</summary>
+    [NonSerialized] private bool _ended;
+
     protected override void OnEnable() => AirplaneControl.SubscribeBlast(DestroyThis);
 
     protected override void OnDisable() => AirplaneControl.UnsubscribeBlast(DestroyThis);
@@ -67,6 +72,11 @@ public partial class TutorialScript : Component
 
     protected override void OnFrame()
     {
+        if (GameplayControl.instance is { LevelOver: true })
+        {
+            DestroyThis(0f);
+            return;
+        }
         if (!timeCheck || Clock.RealtimeSinceStartup < time + RealTimeLimit) return;
         timeCheck = false;
         if (secondTut) StopMapIndicator();
@@ -87,9 +97,15 @@ public partial class TutorialScript : Component
 
     public void EndTutorialMessage() => Panel()?.SetActive(false);
 
-    /// <summary>Ends the lessons: no later step opens. The time scale and the panel stay as they are.</summary>
+    /// <summary>
+    /// Ends the lessons: no later step opens, not even one that the same touch or frame asks for (a
+    /// crash on the destination's runway also reaches the brakes lesson). A lesson open now closes,
+    /// and the game runs again if it held it still, so the crash's game-over panel comes.
+    /// </summary>
     public void DestroyThis(float dummy)
     {
+        _ended = true;
+        CloseOpenLesson();
         CancelCall(nameof(sliderTutorial));
         CancelCall(nameof(SpeedometerTutorial));
         CancelCall(nameof(RightLeftTutorial));
@@ -98,6 +114,30 @@ public partial class TutorialScript : Component
     }
 
     // ---- helpers --------------------------------------------------------------------------------
+
+    private bool MayOpen() => !_ended && !IsRemoved && GameplayControl.instance is not { LevelOver: true };
+
+    /// <summary>A lesson's freeze or thaw; none while a panel of the level (pause, game over, level clear) holds the game still.</summary>
+    private void SetTimeScale(float scale)
+    {
+        if (GameplayControl.instance is { panelHoldsPlay: true }) return;
+        Clock.TimeScale = scale;
+    }
+
+    private void CloseOpenLesson()
+    {
+        var open = sliderTut || speedometerTut || rightLeftTut || landingTut || (secondTut && timeCheck);
+        sliderTut = speedometerTut = rightLeftTut = landingTut = timeCheck = false;
+        if (!open) return;
+        CloseTutorialMessage();
+        SetActive(sliderAnim, false);
+        SetHint(speedometerAnim, false);
+        SetHint(rightAnim, false);
+        SetHint(leftAnim, false);
+        SetHint(landAnim, false);
+        SetButtons(pause: true, landing: true);
+        SetTimeScale(1f);
+    }
 
     private SceneObject? Panel() => Exists(tutorialMessage) ? tutorialMessage!.Node.Parent?.SceneObject : null;
 
