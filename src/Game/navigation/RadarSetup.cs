@@ -71,7 +71,8 @@ public class RadarSetup : Component
     {
         if (_route != null)
         {
-            var ring = !_route.IsRemoved ? _route.Ring(_route.counter) : null;
+            // A route put away (the training's, at the landing lesson) has no ring left to show.
+            var ring = !_route.IsRemoved && _route.SceneObject.ActiveInHierarchy ? _route.Ring(_route.counter) : null;
             return ring?.Node.Position;
         }
         foreach (var gate in _gates)

@@ -106,4 +106,20 @@ public sealed class TrainingEndsMidLessonTests
         Assert.False(LessonPanelUp(game));
         Assert.True(game.Get<Engine.UI.Button>("LevelUI/PlayHUD/PauseButton").interactable);
     }
+
+    /// <summary>The route put away at the landing lesson takes its ring off the radar too: the radar shows only the runway.</summary>
+    [Fact]
+    public void The_radar_shows_no_ring_once_the_landing_lesson_puts_the_route_away()
+    {
+        using var game = Training();
+        game.Run(1f);
+        Assert.True(game.Object("LevelUI/PlayHUD/Radar/Ring").ActiveInHierarchy);
+
+        game.Get<TutorialScript>("Tutorial").LandingTutorial();
+        game.Get<TutorialScript>("Tutorial").EndLandingTutorial();
+        game.Run(1f);
+        Assert.False(game.Object("Route").ActiveSelf);
+        Assert.False(game.Object("LevelUI/PlayHUD/Radar/Ring").ActiveInHierarchy);
+        Assert.True(game.Object("LevelUI/PlayHUD/Radar/Airport").ActiveInHierarchy);
+    }
 }
