@@ -12,6 +12,9 @@ namespace Game.Level;
 /// countdowns and level-ending blocks raise, and opens the game-over and pause panels through the
 /// in-level menu. Game over comes before level clear, level clear before pause. The desktop pointer
 /// is never hidden or locked during play, so there is no pointer to bring back under a panel.
+/// The back key pauses, and pressed again on the pause panel resumes (the cockpit's keys may have
+/// resumed already in the same frame; the press is not taken for a new pause). A clear pays as the
+/// level controller's levels do, once.
 /// </summary>
 public class GameManager : Component
 {
@@ -32,6 +35,11 @@ public class GameManager : Component
     [NonSerialized] public bool LevelClearedOnce;
     [NonSerialized] public bool GameOverOnce;
 
+    /// <summary>The pause panel was up at the end of the last frame: a back key now means "resume".</summary>
+    [NonSerialized] private bool _pausedLastFrame;
+
+    [NonSerialized] private bool _paid;
+
     protected override void OnStart()
     {
         Clock.TimeScale = 1f;
@@ -47,13 +55,19 @@ public class GameManager : Component
         GameOverOnce = true;
         PauseOnce = true;
         LevelCleared = false;
+        _pausedLastFrame = false;
+        _paid = false;
     }
 
     protected override void OnFrame()
     {
         // The back key: Escape, and every other key or gamepad button bound to "Pause".
         var input = Runtime.GetService<InputState>();
-        if (input != null && input.GetButtonDown(GameControls.Pause)) gamepause();
+        if (input != null && input.GetButtonDown(GameControls.Pause))
+        {
+            if (!_pausedLastFrame) gamepause();
+            else if (GamePaused) Manager?.Resume(Pause_Menu);
+        }
 
         if (GameOver)
         {
@@ -71,7 +85,9 @@ public class GameManager : Component
             AudioListener.Volume = 0f;
             if (LevelClearedOnce)
             {
-                Progress.RecordCleared(Settings, Runtime.Scene.BuildIndex);
+                // The steps repeat while the panel is up; the pay comes once.
+                if (!_paid) Progress.PayForClear(Settings, Runtime.Scene.BuildIndex);
+                _paid = true;
                 // The level's own panel: the player needs a way on from a cleared level.
                 Manager?.OtherMenuopen(Levelclear_menu);
                 Manager?.OtherMenu(gameplaymenu);
@@ -90,6 +106,7 @@ public class GameManager : Component
                 Settings.SetInt(Keys.Pause, 1);
             }
         }
+        _pausedLastFrame = GamePaused && !GameOver && !LevelCleared;
     }
 
     /// <summary>Bound to a pause button.</summary>

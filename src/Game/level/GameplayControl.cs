@@ -235,10 +235,7 @@ public class GameplayControl : Component
         _won = true;
         GameEvents.Raise(stopLevelSounds, nameof(stopLevelSounds));
         var level = Runtime.Scene.BuildIndex;
-        Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 500);
-        Settings.SetInt(Keys.SmallPlane, LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0);
-        Settings.SetInt(Keys.CurrentLevel, level);
-        Progress.RecordCleared(Settings, level);
+        Progress.PayForClear(Settings, level);
         Runtime.Log.Info($"LevelClear: level {level}, selected {Settings.GetInt(Keys.MissionSelected)}");
         HoldPlay();
         menuMgr?.ChangeMenu(levelClearPanel);

@@ -5,6 +5,18 @@ namespace Game.State;
 /// <summary>The player's level progress as the settings keep it.</summary>
 public static class Progress
 {
+    /// <summary>What clearing level <paramref name="level"/> earns, whichever driver runs it: cash, the aircraft screen the hangar opens on, the level last cleared and the progress.</summary>
+    public static void PayForClear(SettingsStore settings, int level)
+    {
+        settings.SetInt(Keys.Cash, settings.GetInt(Keys.Cash) + ClearCash);
+        settings.SetInt(Keys.SmallPlane, LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0);
+        settings.SetInt(Keys.CurrentLevel, level);
+        RecordCleared(settings, level);
+    }
+
+    /// <summary>Cash earned by clearing a level.</summary>
+    public const int ClearCash = 500;
+
     /// <summary>
     /// Records level <paramref name="level"/> as cleared: the count of cleared levels only ever
     /// grows (flying an earlier level again loses nothing), and "LevelClear" is set with each rise.

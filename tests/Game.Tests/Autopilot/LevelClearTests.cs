@@ -49,7 +49,6 @@ public class LevelClearTests : IDisposable
             s.SetInt(Keys.Plane, plane);
             s.SetInt(Keys.MissionSelected, level - 1);
         });
-        var flagDriven = _game.Scene.FindComponent<GameManager>() != null;
         var countdown = Countdown();
         var flight = AutopilotFlight.Fly(_game, 600f, _out.WriteLine);
         var left = Countdown();
@@ -62,11 +61,12 @@ public class LevelClearTests : IDisposable
         // A cleared level's progress is written a moment after the panel's request.
         _game.Run(1.5f);
         Assert.Equal(level, _game.Settings.GetInt(Keys.LevelsCleared));
-        if (!flagDriven)
-        {
-            Assert.Equal(500, _game.Settings.GetInt(Keys.Cash));
-            Assert.Equal(level, _game.Settings.GetInt(Keys.CurrentLevel));
-            Assert.Equal(LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0, _game.Settings.GetInt(Keys.SmallPlane));
-        }
+        // Whichever driver runs the level, the clear pays the same.
+        Assert.Equal(500, _game.Settings.GetInt(Keys.Cash));
+        Assert.Equal(level, _game.Settings.GetInt(Keys.CurrentLevel));
+        Assert.Equal(LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0, _game.Settings.GetInt(Keys.SmallPlane));
+        // Paid once, however long the panel stays up.
+        _game.Run(2f);
+        Assert.Equal(500, _game.Settings.GetInt(Keys.Cash));
     }
 }
