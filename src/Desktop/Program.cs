@@ -1,26 +1,35 @@
+using System.Diagnostics;
 using Desktop.Host;
 
 namespace Desktop;
 
 public static class Program
 {
+    /// <summary>How long the quit path has after the first Ctrl+C or SIGTERM before another one ends the process at once.</summary>
+    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(2);
+
     public static int Main(string[] args)
     {
         using var cancel = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        var sinceFirst = new Stopwatch();
+        // The first Ctrl+C or SIGTERM (a session ending, `kill`) ends the run cleanly: quit callbacks,
+        // settings saved. Signals sent together (a terminal and its session, a script's two kills)
+        // must not cut that short: another one forces the exit only once the grace period is over.
+        bool Forced()
         {
-            // The first Ctrl+C ends the run cleanly (quit callbacks, settings saved); a second one kills it.
-            if (cancel.IsCancellationRequested) return;
-            e.Cancel = true;
-            cancel.Cancel();
-        };
-        // A SIGTERM (a session ending, `kill`) takes the same clean road; a second one ends the process.
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-        {
-            if (cancel.IsCancellationRequested) return;
-            c.Cancel = true;
-            cancel.Cancel();
-        });
+            lock (sinceFirst)
+            {
+                if (!cancel.IsCancellationRequested)
+                {
+                    sinceFirst.Start();
+                    cancel.Cancel();
+                    return false;
+                }
+                return sinceFirst.Elapsed >= QuitGrace;
+            }
+        }
+        Console.CancelKeyPress += (_, e) => e.Cancel = !Forced();
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => c.Cancel = !Forced());
         return HostMain.Run(args, Console.Out, Console.Error, cancel.Token);
     }
 }

@@ -47,7 +47,7 @@ public static class RewardOffers
         switch (panelName)
         {
             case CoinsGift:
-                s.SetInt(Keys.Cash, s.GetInt(Keys.Cash) + CoinsGiftCash);
+                Progress.AddCash(s, CoinsGiftCash);
                 break;
             case LevelGift:
                 s.SetInt(Keys.LevelsCleared, s.GetInt(Keys.LevelsCleared) + LevelGiftLevels);

@@ -45,15 +45,12 @@ public abstract class LoadingPercentageLabel : Component
         Fill_Amount = handle.progress;
         var percent = Math.Clamp((int)MathF.Floor(Fill_Amount * 100f), 0, 100);
         if (_MyText != null) _MyText.text = Labels[percent];
-        if (percent != _shown)
-        {
-            _shown = percent;
-            Shown(percent);
-        }
+        if (_shown < 0) Began();
+        _shown = percent;
     }
 
-    /// <summary>Called when the shown percentage changes.</summary>
-    protected virtual void Shown(int percent) { }
+    /// <summary>Called once, at the first frame that shows the load's progress.</summary>
+    protected virtual void Began() { }
 
     private static string[] MakeLabels()
     {
@@ -68,8 +65,8 @@ public class LoadingPercentage : LoadingPercentageLabel
 {
     protected override SceneLoadHandle? Followed => MenuManger.async2;
 
-    // The log hears each new value, not each frame.
-    protected override void Shown(int percent) => Runtime.Log.Info("Fill: " + Fill_Amount.ToString(CultureInfo.InvariantCulture));
+    // One line a load: the log is not the place to follow its progress.
+    protected override void Began() => Runtime.Log.Info("Fill: " + Fill_Amount.ToString(CultureInfo.InvariantCulture));
 }
 
 /// <summary>Follows the title screen's load.</summary>

@@ -31,7 +31,7 @@ public partial class MenuManger
         RewardSuc();
     }
 
-    public void RewardSuc() => Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 300);
+    public void RewardSuc() => Progress.AddCash(Settings, 300);
 
     // ---- other games of the publisher -----------------------------------------------------------------
 

@@ -309,14 +309,14 @@ public class GameplayControl : Component
     private void RestartRewarded()
     {
         if (IsRemoved) return;
-        Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 1000);
+        Progress.AddCash(Settings, 1000);
         Restart();
     }
 
     private void ContinueRewarded()
     {
         if (IsRemoved) return;
-        Settings.SetInt(Keys.Cash, Settings.GetInt(Keys.Cash) + 1000);
+        Progress.AddCash(Settings, 1000);
         Continue();
     }
 

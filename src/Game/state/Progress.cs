@@ -8,7 +8,7 @@ public static class Progress
     /// <summary>What clearing level <paramref name="level"/> earns, whichever driver runs it: cash, the aircraft screen the hangar opens on, the level last cleared and the progress.</summary>
     public static void PayForClear(SettingsStore settings, int level)
     {
-        settings.SetInt(Keys.Cash, settings.GetInt(Keys.Cash) + ClearCash);
+        AddCash(settings, ClearCash);
         settings.SetInt(Keys.SmallPlane, LevelNumbering.ClearsToBigAircraft(level) ? 1 : 0);
         settings.SetInt(Keys.CurrentLevel, level);
         RecordCleared(settings, level);
@@ -26,5 +26,12 @@ public static class Progress
         if (settings.GetInt(Keys.LevelsCleared) >= level) return;
         settings.SetInt(Keys.LevelsCleared, level);
         settings.SetInt(Keys.LevelClear, 1);
+    }
+
+    /// <summary>Adds to the player's cash, which stops at the largest amount the store holds instead of wrapping round to a debt.</summary>
+    public static void AddCash(SettingsStore settings, int amount)
+    {
+        var cash = (long)settings.GetInt(Keys.Cash) + amount;
+        settings.SetInt(Keys.Cash, (int)Math.Clamp(cash, int.MinValue, int.MaxValue));
     }
 }

@@ -64,8 +64,11 @@ public sealed class HostFaultTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    [Fact]
-    public async Task Sigterm_ends_a_headless_run_through_the_quit_path()
+    [Theory]
+    [InlineData(1)]
+    // A second signal a moment later (a script's two kills) must not cut the quit path short.
+    [InlineData(2)]
+    public async Task Sigterm_ends_a_headless_run_through_the_quit_path(int signals)
     {
         var settings = Path.Combine(_dir, "settings.txt");
         File.WriteAllText(settings, "settings 1\ni Next 1\nend\n");
@@ -73,7 +76,11 @@ public sealed class HostFaultTests : IDisposable
         var err = p.StandardError.ReadToEndAsync();
         var first = p.StandardOutput.ReadLine();
         Assert.StartsWith("trace t=0.000 frame=0 scene-loaded name=Sandbox", first);
-        Assert.Equal(0, kill(p.Id, 15));
+        for (var i = 0; i < signals; i++)
+        {
+            if (i > 0) Thread.Sleep(3);
+            Assert.Equal(0, kill(p.Id, 15));
+        }
         var rest = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(20_000), "the game did not stop");
         Assert.True(p.ExitCode == HostMain.ExitOk, $"exit {p.ExitCode}\n{await err}");

@@ -159,6 +159,15 @@ public class HangarTests
         Assert.Equal(5, MenuManger.async2!.BuildIndex);
     }
 
+    [Fact]
+    public void A_level_loaded_from_the_hangar_writes_one_fill_line_to_the_log()
+    {
+        using var game = Menu();
+        Manager(game).Load_Level1();
+        Assert.True(game.RunUntil(() => game.Scene.Name == "Level1", 10f));
+        Assert.Single(game.Rt.Log.Lines, l => l.Contains("Fill: ", StringComparison.Ordinal));
+    }
+
     [Theory]
     // Every level cleared and Continue from the last: the hangar itself would be next.
     [InlineData(1, 19, 0, 19)]
