@@ -5,8 +5,8 @@ namespace Engine.Settings;
 
 /// <summary>
 /// The persistent key/value store of 32-bit integers and strings. Reads see writes at once; the
-/// file is replaced atomically (temporary file, flush to disk, rename) at the end of any frame in
-/// which a value actually changed, and on quit. An unreadable file is moved aside with a warning
+/// file is replaced atomically (a temporary file of the save's own, flushed to disk, renamed over
+/// the file, the folder flushed) at the end of any frame in which a value actually changed, and on quit. An unreadable file is moved aside with a warning
 /// and the game starts fresh; a file that exists but cannot be read is left as it is and the run
 /// plays without saving. A linked file is written through to its target.
 ///
@@ -17,6 +17,11 @@ namespace Engine.Settings;
 public sealed class SettingsStore
 {
     private const string Header = "settings 1";
+
+    /// <summary>Between the file's name and "PID-N" in the name of a save's temporary file.</summary>
+    private const string TempMark = ".tmp-";
+
+    private static int _tempCount;
 
     /// <summary>The largest file read as settings.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -127,14 +132,25 @@ public sealed class SettingsStore
             var target = Target(_path);
             var dir = Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(dir);
-            var tmp = target + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A temporary file of this save's own: another copy of the game saving the same file at
+            // the same moment (two data folders linked to one file) can never rename this one half written.
+            var tmp = $"{target}{TempMark}{Environment.ProcessId}-{Interlocked.Increment(ref _tempCount)}";
+            try
             {
-                var bytes = Encoding.UTF8.GetBytes(Serialize());
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    var bytes = Encoding.UTF8.GetBytes(Serialize());
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, target, overwrite: true);
             }
-            File.Move(tmp, target, overwrite: true);
+            catch
+            {
+                TryDelete(tmp);
+                throw;
+            }
+            DurableFolder.Sync(dir);
             SaveCount++;
             _saveFailed = false;
         }
@@ -144,6 +160,61 @@ public sealed class SettingsStore
             _dirty = true;
             _saveFailed = true;
             Log?.Error($"Could not save settings to {_path}: {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start to clear away.
+        }
+    }
+
+    /// <summary>
+    /// Temporary files that a killed run left beside the store: those of processes no longer
+    /// running, and the shared name older versions used.
+    /// </summary>
+    private static void ClearLeftTemporaries(string target)
+    {
+        string[] found;
+        try
+        {
+            found = Directory.GetFiles(Path.GetDirectoryName(target)!, Path.GetFileName(target) + ".tmp*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in found)
+        {
+            var rest = file[target.Length..];
+            if (rest == ".tmp" || (rest.StartsWith(TempMark, StringComparison.Ordinal) && WriterGone(rest[TempMark.Length..]))) TryDelete(file);
+        }
+    }
+
+    /// <summary>Whether the process named in a temporary file's "PID-N" ending is no longer running.</summary>
+    private static bool WriterGone(string pidAndCount)
+    {
+        var dash = pidAndCount.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(pidAndCount.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
         }
     }
 
@@ -164,6 +235,7 @@ public sealed class SettingsStore
     {
         if (_path == null) return;
         var target = Target(_path);
+        ClearLeftTemporaries(target);
         if (!File.Exists(target)) return;
         byte[] bytes;
         try

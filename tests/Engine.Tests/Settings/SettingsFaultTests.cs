@@ -28,7 +28,7 @@ public sealed class SettingsFaultTests : IDisposable
         store.SaveIfChanged();
         store.Save();
         Assert.Equal(Progress, File.ReadAllText(FilePath));
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp*"));
         Assert.Equal(1, store.GetInt("Cash"));
     }
 
@@ -74,7 +74,7 @@ public sealed class SettingsFaultTests : IDisposable
 
         Assert.NotNull(new FileInfo(FilePath).LinkTarget);
         Assert.Equal(5000, SettingsStore.Open(real, _log).GetInt("Cash"));
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp*", SearchOption.AllDirectories));
     }
 
     [Fact]
@@ -112,5 +112,54 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.Equal(4200, store.GetInt("Cash"));
         Assert.Equal(0, store.GetInt("absent"));
         Assert.Equal(2, _log.Lines.Count);
+    }
+
+    [Fact]
+    public async Task Two_stores_saving_one_file_at_the_same_moment_never_leave_it_empty_or_torn()
+    {
+        // Two copies of the game whose data folders link to one file: each save renames a whole file.
+        File.WriteAllText(FilePath, Progress);
+        var stores = new[] { SettingsStore.Open(FilePath, _log), SettingsStore.Open(FilePath, _log) };
+        var faults = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var done = new CancellationTokenSource();
+        var reader = Task.Run(() =>
+        {
+            for (var reads = 0; !done.IsCancellationRequested || reads == 0; reads++)
+            {
+                var text = File.ReadAllText(FilePath);
+                if (!SettingsStore.TryParse(text, out var ints, out _, out var error)) faults.Enqueue($"read {reads}: {error}: \"{text}\"");
+                else if (ints.GetValueOrDefault("round") * 7 != ints.GetValueOrDefault("check")) faults.Enqueue($"read {reads}: round and check differ");
+            }
+        });
+        Parallel.For(0, 2, who =>
+        {
+            for (var round = 1; round <= 400; round++)
+            {
+                stores[who].SetInt("round", round);
+                stores[who].SetInt("check", round * 7);
+                stores[who].SetString("filler", new string((char)('a' + who), 4096 + round));
+                stores[who].Save();
+            }
+        });
+        done.Cancel();
+        await reader;
+        Assert.Empty(faults);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("[Error]"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp*"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_run_is_cleared_away_at_the_next_start()
+    {
+        File.WriteAllText(FilePath, Progress);
+        // Process ids above the system's limit (4194304) are never running.
+        var left = new[] { FilePath + ".tmp", FilePath + ".tmp-4194305-3" };
+        foreach (var f in left) File.WriteAllText(f, "settings 1\ni Ca");
+        var mine = FilePath + $".tmp-{Environment.ProcessId}-999999";
+        File.WriteAllText(mine, "in the middle of a save");
+        Assert.Equal(4200, SettingsStore.Open(FilePath, _log).GetInt("Cash"));
+        Assert.All(left, f => Assert.False(File.Exists(f), f));
+        Assert.True(File.Exists(mine));
+        File.Delete(mine);
     }
 }
