@@ -140,7 +140,7 @@ public static class CommandLine
         }
         sb.Append("\nValues may also be written --option=value. Settings and the log live in the data folder\n");
         sb.Append("($XDG_DATA_HOME/IslandFlight, else ~/.local/share/IslandFlight) unless --settings-dir says otherwise.\n");
-        sb.Append("Exit codes: 0 done, 1 the game could not start, 2 a bad command line.\n");
+        sb.Append("Exit codes: 0 done, 1 the game could not start (or another copy runs with the data folder), 2 a bad command line.\n");
         return sb.ToString();
     }
 

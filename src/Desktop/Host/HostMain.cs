@@ -24,7 +24,12 @@ public static class HostMain
             return ExitOk;
         }
         if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
-        if (command.SettingsStressDir != null) return SettingsStress.Run(command.SettingsStressDir, stdout, cancel);
+        if (command.SettingsStressDir != null)
+        {
+            // The stress loop saves as the game does, so it owns the folder as the game does.
+            using var stressed = Own(Path.GetFullPath(command.SettingsStressDir), stderr);
+            return stressed == null ? ExitFailed : SettingsStress.Run(command.SettingsStressDir, stdout, cancel);
+        }
         var options = command.Options;
         if (options.SettingsDir != null && UnusableFolder(options.SettingsDir) is { } why)
         {
@@ -48,8 +53,19 @@ public static class HostMain
         }
     }
 
+    /// <summary>The run's hold on its data folder; null, with the message, when another running copy has it.</summary>
+    private static DataFolderLock? Own(string folder, TextWriter stderr)
+    {
+        var held = DataFolderLock.Take(folder, out var holder);
+        if (held == null) stderr.WriteLine($"IslandFlight: {DataFolderLock.TakenMessage(folder, holder)}.");
+        return held;
+    }
+
     private static int RunHeadless(HostOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)
     {
+        // Before the log is opened: a second copy leaves the first one's log and settings alone.
+        using var owned = Own(DataFolder.Resolve(options), stderr);
+        if (owned == null) return ExitFailed;
         var rt = GameBoot.Create(options, stdout);
         if (!GameBoot.StartSceneLoaded(rt))
         {
@@ -84,6 +100,8 @@ public static class HostMain
             stderr.WriteLine($"IslandFlight: there is no display to open the window on ({noDisplay}); run with --headless for a game with no window.");
             return ExitFailed;
         }
+        using var owned = Own(DataFolder.Resolve(options), stderr);
+        if (owned == null) return ExitFailed;
         // Before the rest of start-up, so that it finds its code compiled ahead (and after the
         // display check, so that a run with no display leaves nothing in the data folder).
         StartupProfile.Start(DataFolder.Resolve(options));
