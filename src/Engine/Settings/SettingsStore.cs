@@ -87,6 +87,51 @@ public sealed class SettingsStore
         Log?.Warning($"Settings key '{key}' holds {holds}{where}; it reads as {reads}.");
     }
 
+    /// <summary>The values kept while writes are held (<see cref="HoldWrites"/>); null otherwise.</summary>
+    private (Dictionary<string, int> Ints, Dictionary<string, string> Strings)? _kept;
+
+    /// <summary>Writes are being held back from the file (a demonstration flight is on).</summary>
+    public bool HoldingWrites => _kept != null;
+
+    /// <summary>
+    /// From now on writes are seen by every read but kept out of the file: a save (or the save on
+    /// quit) writes the values as they were here, until <see cref="KeepHeldWrites"/> or <see cref="DropHeldWrites"/>.
+    /// </summary>
+    public void HoldWrites()
+    {
+        if (_kept != null) return;
+        _kept = (new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_strings, StringComparer.Ordinal));
+    }
+
+    /// <summary>The writes held since <see cref="HoldWrites"/> become the store's own, saved as any write is.</summary>
+    public void KeepHeldWrites()
+    {
+        if (_kept is not { } kept) return;
+        _kept = null;
+        if (!SameValues(kept.Ints, _ints) || !SameValues(kept.Strings, _strings)) MarkChanged();
+    }
+
+    /// <summary>The writes held since <see cref="HoldWrites"/> are forgotten: reads see the values as they were then.</summary>
+    public void DropHeldWrites()
+    {
+        if (_kept is not { } kept) return;
+        _kept = null;
+        _ints.Clear();
+        foreach (var (k, v) in kept.Ints) _ints[k] = v;
+        _strings.Clear();
+        foreach (var (k, v) in kept.Strings) _strings[k] = v;
+    }
+
+    private static bool SameValues<T>(Dictionary<string, T> a, Dictionary<string, T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (k, v) in a)
+        {
+            if (!b.TryGetValue(k, out var other) || !EqualityComparer<T>.Default.Equals(v, other)) return false;
+        }
+        return true;
+    }
+
     public void SetInt(string key, int value)
     {
         // A key holds one kind of value: an integer written over a string replaces it.
@@ -111,6 +156,8 @@ public sealed class SettingsStore
 
     private void MarkChanged()
     {
+        // Held writes change nothing the file keeps.
+        if (_kept != null) return;
         _dirty = true;
         _saveFailed = false;
     }
@@ -218,15 +265,17 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The file's text for the current values, keys in a stable order.</summary>
+    /// <summary>The file's text for the current values (while writes are held: the values kept), keys in a stable order.</summary>
     public string Serialize()
     {
+        var ints = _kept?.Ints ?? _ints;
+        var strings = _kept?.Strings ?? _strings;
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
-        foreach (var k in _ints.Keys.Order(StringComparer.Ordinal))
-            sb.Append("i ").Append(Escape(k)).Append(' ').Append(_ints[k].ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
-        foreach (var k in _strings.Keys.Order(StringComparer.Ordinal))
-            sb.Append("s ").Append(Escape(k)).Append(' ').Append(Escape(_strings[k])).Append('\n');
+        foreach (var k in ints.Keys.Order(StringComparer.Ordinal))
+            sb.Append("i ").Append(Escape(k)).Append(' ').Append(ints[k].ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var k in strings.Keys.Order(StringComparer.Ordinal))
+            sb.Append("s ").Append(Escape(k)).Append(' ').Append(Escape(strings[k])).Append('\n');
         sb.Append("end\n");
         return sb.ToString();
     }

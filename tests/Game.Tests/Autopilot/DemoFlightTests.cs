@@ -11,6 +11,9 @@ public class DemoFlightTests : IDisposable
 {
     private GameHarness? _game;
 
+    /// <summary>What the settings file held when the demonstration began.</summary>
+    private string _saved = "";
+
     public void Dispose() => _game?.Dispose();
 
     private AutopilotInput StartInHangar()
@@ -25,6 +28,7 @@ public class DemoFlightTests : IDisposable
         _game.InputState.Source = input;
         _game.Run(1f);
         Assert.False(AutopilotInput.Flying);
+        _saved = _game.Settings.Serialize();
         _game.Get<DemoFlightButton>("MenuUI/MainMenu/DemoFlight").Fly();
         Assert.True(_game.RunUntil(() => _game.Scene.Name == "Level2", 10f), "the chosen level loads");
         return input;
@@ -69,5 +73,40 @@ public class DemoFlightTests : IDisposable
         Assert.False(AutopilotInput.Flying);
         Assert.Equal("Level2", game.Scene.Name);
         Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_demonstration_writes_nothing_that_a_quit_or_a_kill_would_keep_at_any_moment()
+    {
+        StartInHangar();
+        var game = _game!;
+        var frames = 0;
+        var leaks = new List<string>();
+        // At every frame, what a save (the one on quit included) would write is what the file held before.
+        Assert.True(game.RunUntil(() =>
+        {
+            frames++;
+            if (game.Settings.Serialize() != _saved || game.Settings.HasUnsavedChanges) leaks.Add($"frame {frames}: Cash {game.Settings.GetInt(Keys.Cash)}");
+            return game.Scene.Name == LevelNumbering.MenuScene;
+        }, 400f), "the demonstration ends in the hangar");
+        Assert.True(frames > 1000, $"{frames} frames");
+        Assert.Empty(leaks);
+        Assert.Equal(_saved, game.Settings.Serialize());
+    }
+
+    [Fact]
+    public void A_key_pressed_after_the_demonstration_cleared_the_level_does_not_hand_its_cash_to_the_player()
+    {
+        StartInHangar();
+        var game = _game!;
+        Assert.True(game.RunUntil(() => GameplayControl.instance?.levelClear == true, 400f), "the demonstration clears the level");
+        game.Run(1f);
+        game.PressKey(Key.Space);
+        game.Frames(2);
+        game.ReleaseKey(Key.Space);
+        Assert.True(game.RunUntil(() => game.Scene.Name == LevelNumbering.MenuScene, 10f), "back in the hangar");
+        Assert.Equal(120, game.Settings.GetInt(Keys.Cash));
+        Assert.Equal(1, game.Settings.GetInt(Keys.LevelsCleared));
+        Assert.Equal(_saved, game.Settings.Serialize());
     }
 }
