@@ -6,7 +6,7 @@ namespace Game.Autopilot;
 
 /// <summary>
 /// The strip the autopilot lands on, read from the destination airport's trigger and the runway
-/// that lies inside it: centre, direction along its length, length and surface height.
+/// that lies inside it: centre, direction along its length, length, width and surface height.
 /// </summary>
 public readonly struct RunwayStrip
 {
@@ -14,13 +14,15 @@ public readonly struct RunwayStrip
     public readonly Vec3 Along;
     public readonly float Length;
     public readonly float Surface;
+    public readonly float Width;
 
-    public RunwayStrip(Vec3 centre, Vec3 along, float length, float surface)
+    public RunwayStrip(Vec3 centre, Vec3 along, float length, float surface, float width)
     {
         Centre = centre;
         Along = along;
         Length = length;
         Surface = surface;
+        Width = width;
     }
 
     /// <summary>The unit vector to the right of <paramref name="along"/>, level.</summary>
@@ -39,6 +41,7 @@ public readonly struct RunwayStrip
         var alongZ = MathF.Abs(size.Z) >= MathF.Abs(size.X);
         var along = Level(node.TransformDirection(alongZ ? Vec3.UnitZ : Vec3.UnitX));
         var length = MathF.Abs(alongZ ? size.Z : size.X);
+        var width = MathF.Abs(alongZ ? size.X : size.Z);
         var surface = centre.Y - MathF.Abs(size.Y) * 0.5f;
 
         foreach (var r in runways)
@@ -48,9 +51,9 @@ public readonly struct RunwayStrip
             var local = node.InverseTransformPoint(p) - (box?.center ?? Vec3.Zero);
             var half = (box?.size ?? Vec3.One) * 0.5f;
             if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z) continue;
-            return new RunwayStrip(p, Level(r.Node.Forward), MathF.Min(r.length, length), p.Y);
+            return new RunwayStrip(p, Level(r.Node.Forward), MathF.Min(r.length, length), p.Y, MathF.Min(r.width, width));
         }
-        return new RunwayStrip(centre, along, length, surface);
+        return new RunwayStrip(centre, along, length, surface, width);
     }
 
     private static Vec3 Level(Vec3 v)

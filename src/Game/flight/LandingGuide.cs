@@ -10,17 +10,25 @@ namespace Game.Flight;
 
 /// <summary>
 /// A line under the way arrow that talks a pilot down at the destination airport once the route
-/// is flown: line up with the runway while still off its line, hold the landing button once on the
-/// final once the cockpit's path mark (which then shows where the landing button would put the
-/// aircraft down) turns green over the touchdown area, and keep holding it on the ground to brake
-/// to a stop. It says nothing
-/// in levels that end elsewhere (a rescue, a score gate), while a ring is still to fly or a lesson
-/// holds play still, and it changes no rule: it only tells.
+/// is flown: line up with the runway while still off its line, lower the gear, come lower while
+/// the landing button would carry the aircraft past the touchdown zone, hold the landing button
+/// once the cockpit's path mark (which then shows where the landing button would put the aircraft
+/// down) turns green over the runway, and keep holding it on the ground to brake to a stop. It
+/// says nothing in levels that end elsewhere (a rescue, a score gate) or while a ring ahead is
+/// still to fly, and it changes no rule: it only tells. It goes on talking while a lesson of the
+/// training holds play still.
 /// </summary>
 public class LandingGuide : Component
 {
     public const float GuideDistance = 2500f;
-    public const float GuideHeight = 120f;
+    public const float GuideHeight = 300f;
+
+    /// <summary>Degrees between the nose and the runway within which the aircraft is lined up.</summary>
+    public const float LinedUpDegrees = 10f;
+
+    /// <summary>The touchdown zone: from this far past the threshold (m) to this share of the runway's length.</summary>
+    public const float ZoneStart = 30f;
+    public const float ZoneEnd = 0.55f;
 
     public PlaneSelection? planeSelection;
 
@@ -50,7 +58,7 @@ public class LandingGuide : Component
     protected override void OnFrame()
     {
         var key = Advice();
-        onApproach = ReferenceEquals(key, LineUp) || ReferenceEquals(key, Final);
+        onApproach = key is LineUp or Gear or High or Final;
         if (ReferenceEquals(key, _shownKey)) return;
         _shownKey = key;
         if (panel != null) panel.SetActive(key != null);
@@ -58,12 +66,16 @@ public class LandingGuide : Component
     }
 
     private const string LineUp = "guide_line_up";
+    private const string Gear = "guide_gear";
+    private const string High = "guide_high";
     private const string Final = "guide_final";
     private const string Brake = "guide_brake";
 
     private static string English(string key) => key switch
     {
         LineUp => "Line up with the runway",
+        Gear => "Lower the landing gear",
+        High => "Too high: nose down to come lower",
         Final => "Hold LAND when the mark turns green",
         _ => "Hold LAND to brake to a stop",
     };
@@ -73,40 +85,72 @@ public class LandingGuide : Component
     {
         var level = GameplayControl.instance;
         if (level == null || level.rescueLevel || GameplayControl.rings > 0) return null;
-        // A ring of the route still to fly (the training's route counts none), or play held still
-        // by a lesson: the lesson's own panel does the talking.
-        if (Exists(_route) && _route!.checkPoints?.GetComponent<RingScript>() != null) return null;
-        if (Clock.TimeScale < 0.01f) return null;
         var aircraft = Exists(planeSelection) ? planeSelection!.ShownAircraft() : null;
         if (!Exists(aircraft) || aircraft!.missionObjective || aircraft.alwaysUp) return null;
         if (aircraft.touchGround && !aircraft.flying) return aircraft.normalizedSpeed > 0f && !aircraft.landing ? Brake : null;
         if (!aircraft.flying || Airport() == null) return null;
 
         var pos = aircraft.Node.Position;
-        var along = _strip.Along * (Vec3.Dot(_strip.Centre - pos, _strip.Along) >= 0f ? 1f : -1f);
-        var threshold = _strip.Centre - along * (_strip.Length * 0.5f);
-        var rel = pos - threshold;
-        rel.Y = 0f;
-        var s = Vec3.Dot(rel, along);
+        var along = Toward(pos);
+        var s = Along(pos, along);
         if (-s > GuideDistance || pos.Y - _strip.Surface > GuideHeight) return null;
-        var cross = MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along)));
+        // A ring of the route still ahead on the way in (the training's rings count none): the
+        // way arrow does the talking until it is flown. One missed behind is left behind.
+        if (Exists(_route) && _route!.checkPoints is { } ring && ring.GetComponent<RingScript>() != null
+            && Along(ring.Node.Position, along) > s) return null;
+        if (!LinedUp(aircraft, pos, along)) return LineUp;
+        if (!aircraft.GearIsOpen) return Gear;
+        return Along(TouchdownIfHeld(aircraft), along) > _strip.Length * ZoneEnd ? High : Final;
+    }
+
+    /// <summary>The runway's direction as seen from <paramref name="pos"/>: toward its far end.</summary>
+    private Vec3 Toward(Vec3 pos) => _strip.Along * (Vec3.Dot(_strip.Centre - pos, _strip.Along) >= 0f ? 1f : -1f);
+
+    /// <summary>How far <paramref name="point"/> lies past the threshold of the runway flown along <paramref name="along"/>, m.</summary>
+    private float Along(Vec3 point, Vec3 along)
+    {
+        var rel = point - (_strip.Centre - along * (_strip.Length * 0.5f));
+        rel.Y = 0f;
+        return Vec3.Dot(rel, along);
+    }
+
+    /// <summary>The nose within <see cref="LinedUpDegrees"/> of the runway and the aircraft close to its centre line.</summary>
+    private bool LinedUp(AirplaneControl aircraft, Vec3 pos, Vec3 along)
+    {
         var nose = aircraft.Node.Forward;
         nose.Y = 0f;
-        var aligned = nose.LengthSquared() > 1e-6f && Vec3.Dot(Vec3.Normalize(nose), along) > 0.96f;
-        return aligned && cross < 45f ? Final : LineUp;
+        if (nose.LengthSquared() < 1e-6f || Vec3.Dot(Vec3.Normalize(nose), along) < MathF.Cos(LinedUpDegrees * MathF.PI / 180f)) return false;
+        var rel = pos - _strip.Centre;
+        rel.Y = 0f;
+        return MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along))) < 45f;
+    }
+
+    /// <summary>Where the landing button, held from now, puts the aircraft down: it drops at its fixed rate while flying on.</summary>
+    public Vec3 TouchdownIfHeld(AirplaneControl aircraft)
+    {
+        var from = aircraft.Node.Position;
+        var v = Exists(aircraft.rigBody) ? aircraft.rigBody!.Velocity : Vec3.Zero;
+        var drop = MathF.Max(0f, from.Y - _strip.Surface) / AirplaneControl.LandingDropRate;
+        return new Vec3(from.X + v.X * drop, _strip.Surface, from.Z + v.Z * drop);
     }
 
     /// <summary>
-    /// Whether a touchdown at <paramref name="point"/> would land: inside the destination's
-    /// touchdown area (its trigger, seen from above) with the gear down.
+    /// Whether holding the landing button from now sets the aircraft down well on the destination's
+    /// runway: lined up, the gear down, and the touchdown on the runway's surface inside its
+    /// touchdown zone, with the rest of the runway left to brake on.
     /// </summary>
-    public bool LandsAt(Vec3 point, AirplaneControl aircraft)
+    public bool WouldLand(AirplaneControl aircraft)
     {
-        var airport = Airport();
-        var box = airport?.GetComponent<Engine.Physics.BoxCollider>();
-        if (box == null || !aircraft.GearIsOpen) return false;
-        var local = airport!.Node.InverseTransformPoint(point) - box.center;
-        return MathF.Abs(local.X) <= box.size.X * 0.5f && MathF.Abs(local.Z) <= box.size.Z * 0.5f;
+        if (!aircraft.flying || !aircraft.GearIsOpen || Airport() == null) return false;
+        var pos = aircraft.Node.Position;
+        var along = Toward(pos);
+        if (!LinedUp(aircraft, pos, along)) return false;
+        var point = TouchdownIfHeld(aircraft);
+        var s = Along(point, along);
+        var rel = point - _strip.Centre;
+        rel.Y = 0f;
+        var cross = MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along)));
+        return s >= ZoneStart && s <= _strip.Length * ZoneEnd && cross <= _strip.Width * 0.5f;
     }
 
     private SceneObject? Airport()

@@ -12,7 +12,7 @@ namespace Game.Flight;
 /// and behind, the aircraft itself sits well below where it is going, so without the mark a pilot
 /// lines the aircraft up with a ring and passes over it. On the approach to the destination's
 /// runway it shows instead where the landing button, held from now, would put the aircraft down,
-/// green while that is on the touchdown area with the gear down. Shown in the air only.
+/// green while that is in the runway's touchdown zone, lined up, with the gear down. Shown in the air only.
 /// </summary>
 public class PathMarker : Component
 {
@@ -77,9 +77,8 @@ public class PathMarker : Component
         if (Exists(_guide) && _guide!.onApproach)
         {
             // On the approach: where the landing button, held from now, puts the aircraft down.
-            var drop = MathF.Max(0f, from.Y - _guide.RunwaySurface) / AirplaneControl.LandingDropRate;
-            worldPoint = new Vec3(from.X + v.X * drop, _guide.RunwaySurface, from.Z + v.Z * drop);
-            lands = _guide.LandsAt(worldPoint, aircraft);
+            worldPoint = _guide.TouchdownIfHeld(aircraft);
+            lands = _guide.WouldLand(aircraft);
         }
         Tint(lands ? landsColor : color);
 

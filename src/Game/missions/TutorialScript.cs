@@ -28,6 +28,9 @@ public partial class TutorialScript : Component
     public const float RealTimeLimit = 5f;
     public const string On = "On";
 
+    /// <summary>Real seconds a landing lesson stays up to be read while the landing button is held through it.</summary>
+    public const float HeldReadSeconds = 2f;
+
     public Button? pauseButton;
     public Button? landingButton;
     public Text? tutorialMessage;
@@ -49,6 +52,7 @@ public partial class TutorialScript : Component
     /// no longer turns the way arrow back from the runway below.</summary>
     public SceneObject? route;
     [NonSerialized] public bool secondTut;
+    [NonSerialized] private float _heldSince = -1f;
 
     /// <summary>The lessons are over (the aircraft was lost or the level ended): no step opens any more.</summary>
     [NonSerialized] private bool _ended;
@@ -77,10 +81,27 @@ public partial class TutorialScript : Component
             DestroyThis(0f);
             return;
         }
+        HeldLandingButton();
         if (!timeCheck || Clock.RealtimeSinceStartup < time + RealTimeLimit) return;
         timeCheck = false;
         if (secondTut) StopMapIndicator();
         else EndSpeedometerTutorial();
+    }
+
+    /// <summary>
+    /// The landing button held on through a landing or braking lesson's opening (as the lessons say:
+    /// hold it down to the runway and on to a stop) is its use too, once the lesson has had a moment
+    /// to be read: the player need not let go and press again.
+    /// </summary>
+    private void HeldLandingButton()
+    {
+        if (!landingTut || !Exists(landingButton) || !landingButton!.IsPressed)
+        {
+            _heldSince = -1f;
+            return;
+        }
+        if (_heldSince < 0f) _heldSince = Clock.RealtimeSinceStartup;
+        else if (Clock.RealtimeSinceStartup >= _heldSince + HeldReadSeconds) EndLandingTutorial();
     }
 
     // ---- the message panel ----------------------------------------------------------------------

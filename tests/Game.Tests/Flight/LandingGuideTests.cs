@@ -27,9 +27,10 @@ public class LandingGuideTests : IDisposable
             if (panel.ActiveSelf)
             {
                 Assert.True(GameplayControl.rings == 0, "no landing advice while rings are left");
-                Assert.True(route.checkPoints?.GetComponent<Game.Missions.RingScript>() == null, "no landing advice while a ring of the route is still to fly");
-                Assert.True(_game.Clock.TimeScale > 0.01f, "no landing advice over a lesson that holds play still");
-                var said = (input.Pilot.Aircraft?.touchGround == true ? "ground: " : "air: ") + text.text;
+                var ring = route.checkPoints;
+                Assert.True(ring?.GetComponent<Game.Missions.RingScript>() == null || ring.Node.Position.Z < input.Pilot.Aircraft!.Node.Position.Z,
+                    "no landing advice while a ring ahead of the aircraft is still to fly");
+                var said = (_game.Clock.TimeScale < 0.01f ? "held: " : "") + (input.Pilot.Aircraft?.touchGround == true ? "ground: " : "air: ") + text.text;
                 if (seen.Count == 0 || seen[^1] != said) seen.Add(said);
             }
             return GameplayControl.instance?.levelClear == true;
@@ -46,10 +47,12 @@ public class LandingGuideTests : IDisposable
     }
 
     [Fact]
-    public void InTheTrainingFlightItWaitsForTheRouteAndTheLessonsThenTalksThePilotDown()
+    public void InTheTrainingFlightItWaitsForTheRouteThenTalksThePilotDownThroughTheLessons()
     {
         var seen = FlyAndWatch("Level1");
         Assert.Contains("air: Hold LAND when the mark turns green", seen);
+        // While the landing lesson holds play still, the guide goes on saying what to do.
+        Assert.Contains("held: air: Hold LAND when the mark turns green", seen);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class TrainingFlightTests : IDisposable
         Assert.Contains("turn", _pilot.Answered);
 
         Assert.True(_pilot.SetThrottle(0.5f));
-        Assert.True(_pilot.LandAndStop(300f, 3550f, maxSeconds: 120f), "landed and stopped");
+        Assert.True(_pilot.LandOnTheGreenMarkAndStop(300f, maxSeconds: 120f), "landed and stopped");
         Assert.Equal(new[] { "slider", "turn", "land" }, Lessons());
         Assert.True(game.Get<AirportDetection>("Destination/Airport2").touch);
         Assert.True(game.Object("Destination/ApproachLights").ActiveSelf);
@@ -116,7 +116,7 @@ public class TrainingFlightTests : IDisposable
         Assert.True(_pilot.FlyTo(300f, 2600f, radius: 40f, maxSeconds: 120f, altitude: 120f));
         Assert.Equal(0, _game.Get<TotalCheckPoints>("Route").counter);
         Assert.True(_pilot.SetThrottle(0.5f));
-        Assert.True(_pilot.LandAndStop(300f, 3450f, maxSeconds: 120f), "landed and stopped");
+        Assert.True(_pilot.LandOnTheGreenMarkAndStop(300f, maxSeconds: 120f), "landed and stopped");
         Assert.True(_game.RunUntil(() => _game.TraceLines("panel").Any(l => l.Contains("name=LevelClearPanel state=open")), 3f));
         Assert.Equal(1, _game.Settings.GetInt(Keys.LevelsCleared));
     }

@@ -28,11 +28,12 @@ public sealed class TrainingLandingLessonTests
 
     /// <summary>
     /// A newcomer does what the landing lesson says from the moment it opens: holds the land button
-    /// and pulls the throttle back, nothing else. The aircraft comes down on the runway below and
-    /// the training clears, whatever height the route left it at.
+    /// and pulls the throttle back, nothing else, and keeps holding it. The aircraft comes down on
+    /// the runway below, the braking lesson goes by with the button still held, and the aircraft
+    /// brakes to a stop: the training clears without a second press.
     /// </summary>
     [Fact]
-    public void Holding_land_from_where_the_landing_lesson_opens_lands_on_the_runway()
+    public void Holding_land_from_where_the_landing_lesson_opens_lands_on_the_runway_and_brakes_to_a_stop()
     {
         using var game = GameHarness.Load("Level1", s => s.SetString(Keys.Lang, "en"));
         var autopilot = new AutopilotInput(game.Rt, game.Input);
@@ -45,20 +46,18 @@ public sealed class TrainingLandingLessonTests
         game.InputState.Source = game.Input;
         game.PressKey(Key.Space);
         game.PressKey(Key.LeftControl);
-        game.Frames(2);
+        var braking = false;
         bool Over() => GameplayControl.instance is { levelClear: true } or { gameOver: true };
-        // On the runway the last lesson asks for the land button again, for the brakes: a new press.
-        Assert.True(game.RunUntil(() => Over() || tutorial.landingTut, 120f), "neither down nor lost");
-        if (tutorial.landingTut)
+        var done = game.RunUntil(() =>
         {
-            game.ReleaseKey(Key.Space);
-            game.Frames(2);
-            game.PressKey(Key.Space);
-        }
-        var done = game.RunUntil(Over, 120f);
+            braking |= tutorial.landingTut && aircraft.touchGround;
+            return Over();
+        }, 240f);
 
         var at = aircraft.Node.Position;
         Assert.True(done && GameplayControl.instance!.levelClear,
-            $"lesson opened at ({opened.X:0}, {opened.Y:0}, {opened.Z:0}); ended at ({at.X:0}, {at.Y:0}, {at.Z:0}), game over {GameplayControl.instance?.gameOver}");
+            $"lesson opened at ({opened.X:0}, {opened.Y:0}, {opened.Z:0}); ended at ({at.X:0}, {at.Y:0}, {at.Z:0}), game over {GameplayControl.instance?.gameOver}, braking lesson open {tutorial.landingTut}");
+        Assert.True(braking, "the braking lesson never opened on the runway");
+        Assert.InRange(at.X, 285f, 315f);
     }
 }

@@ -26,34 +26,58 @@ public class TutorialTests : IDisposable
     private AirplaneControl Aircraft => _game.Get<AirplaneControl>("Aircraft0");
 
     [Fact]
-    public void TheAirframeEnteringTheLandingVolumeTwiceOpensTheLandingLessonOnce()
+    public void The_landing_lesson_opens_only_once_lined_up_so_that_holding_land_sets_the_aircraft_down_on_the_runway()
     {
         var game = _game;
         _ = Tutorial;
-        game.Run(2f);
+        game.Run(0.5f);
+        // An airframe that belongs to no aircraft crosses the whole approach (past the turn lesson's
+        // volume): nothing opens.
         var volume = game.Object("LandingLesson");
-        var probe = Movers.Add(game, "Airframe", AirplaneControl.AirframeTag, volume.Node.Position - new Vec3(0f, 0f, 250f), new Vec3(0f, 0f, 200f));
-        // Another collider of the aircraft opens nothing.
-        var wing = Movers.Add(game, "Wing", "Untagged", volume.Node.Position - new Vec3(0f, 0f, 250f), new Vec3(0f, 0f, 200f));
-        Assert.True(game.RunUntil(() => Tutorial.landingTut, 3f));
-        Assert.Equal("Slow down your plane and use the land button to land on the airport below", game.Get<Engine.UI.Text>("TutorialUI/Panel/Message").text);
-        Assert.Equal(TutorialScript.Frozen, game.Clock.TimeScale);
-        Assert.True(game.Get<Engine.UI.Button>("CockpitHUD/LandButton").interactable);
-        Assert.False(game.Get<Engine.UI.Button>("LevelUI/PlayHUD/PauseButton").interactable);
-        Assert.True(game.Object("Destination/ApproachLights").ActiveSelf);
-        Assert.False(game.Object("Destination/Marker").ActiveSelf);
-        wing.SceneObject.SetActive(false);
-
-        // The landing key ends it; the way out and back in again opens nothing.
-        game.Input.SetAxis(GameControls.Land, 1f);
-        Assert.True(game.RunUntil(() => !Tutorial.landingTut, 0.2f));
-        game.Input.SetAxis(GameControls.Land, 0f);
-        Assert.Equal(1f, game.Clock.TimeScale);
-        probe.Node.Position = volume.Node.Position - new Vec3(0f, 0f, 250f);
-        game.Run(2.2f);
-        Assert.True(probe.Node.Position.Z > volume.Node.Position.Z + 150f);
+        var probe = Movers.Add(game, "Airframe", AirplaneControl.AirframeTag, volume.Node.Position - new Vec3(0f, 0f, 1170f), new Vec3(0f, 0f, 420f));
+        game.Run(6.5f);
+        Assert.True(probe.Node.Position.Z > volume.Node.Position.Z + 1250f, $"probe at {probe.Node.Position}");
         Assert.False(Tutorial.landingTut);
-        Assert.Equal(1f, game.Clock.TimeScale);
+        probe.SceneObject.SetActive(false);
+
+        // What the lesson shows the moment it opens, and where the aircraft is then.
+        var guide = game.Get<LandingGuide>("CockpitHUD");
+        var opened = false;
+        var linedUpAtOpening = false;
+        var frozenAtOpening = false;
+        var buttonsAtOpening = "";
+        FrameWatch.Add(game, () =>
+        {
+            if (opened || !Tutorial.landingTut) return;
+            opened = true;
+            linedUpAtOpening = guide.WouldLand(Aircraft);
+            frozenAtOpening = game.Clock.TimeScale == TutorialScript.Frozen;
+            buttonsAtOpening = $"land {game.Get<Engine.UI.Button>("CockpitHUD/LandButton").interactable}, pause {game.Get<Engine.UI.Button>("LevelUI/PlayHUD/PauseButton").interactable}";
+        });
+
+        var pilot = new Pilot(game, Aircraft) { Lessons = Tutorial };
+        var advice = game.Get<Engine.UI.Text>("CockpitHUD/LandingGuide/Text");
+        Assert.True(pilot.TakeOffAndClimb(70f), "took off");
+        if (!Aircraft.GearIsOpen) game.Get<PlaneSelection>("CockpitHUD").LandingGearToggle();
+        // Across the approach at 45 degrees, gear down, low: inside the volume but not lined up.
+        Assert.True(pilot.FlyTo(1100f, 2300f, radius: 60f, maxSeconds: 120f, altitude: 60f));
+        Assert.True(pilot.FlyTo(-500f, 3100f, radius: 60f, maxSeconds: 60f, altitude: 60f));
+        Assert.False(opened, "opened while crossing the approach");
+        Assert.Equal("Line up with the runway", advice.text);
+
+        // Round onto the line: the lesson opens as the path mark turns green, and from there the
+        // land button held sets the aircraft down on the runway and brakes it to a stop.
+        Assert.True(pilot.FlyTo(300f, 1100f, radius: 80f, maxSeconds: 60f, altitude: 60f));
+        Assert.True(pilot.FlyTo(300f, 2000f, radius: 60f, maxSeconds: 60f, altitude: 60f));
+        var landed = pilot.LandOnTheGreenMarkAndStop(300f, maxSeconds: 120f);
+        Assert.True(landed, $"landed and stopped: at {Aircraft.Node.Position}, lost {pilot.Lost}, opened {opened}, touch {Aircraft.touchGround} flying {Aircraft.flying} n {Aircraft.normalizedSpeed} over {GameplayControl.instance?.gameOver}");
+        Assert.True(opened, "the landing lesson never opened");
+        Assert.True(linedUpAtOpening, "opened before holding land would land on the runway");
+        Assert.True(frozenAtOpening, "play went on under the lesson");
+        Assert.Equal("land True, pause False", buttonsAtOpening);
+        var at = Aircraft.Node.Position;
+        Assert.InRange(at.X, 285f, 315f);
+        Assert.InRange(at.Z, 3700f, 5100f);
     }
 
     [Fact]

@@ -152,7 +152,24 @@ internal sealed class Pilot
     /// button from <paramref name="descendAtZ"/> on, holds it through touchdown to brake, and waits
     /// for the stop.
     /// </summary>
-    public bool LandAndStop(float runwayX, float descendAtZ, float maxSeconds = 90f)
+    public bool LandAndStop(float runwayX, float descendAtZ, float maxSeconds = 90f) =>
+        LandAndStop(runwayX, () => Position.Z >= descendAtZ, maxSeconds);
+
+    /// <summary>
+    /// Lines up with a runway along +z at <paramref name="runwayX"/> and holds the landing button
+    /// from the moment the cockpit's path mark turns green, as the landing guide says, through
+    /// touchdown and on to the stop.
+    /// </summary>
+    public bool LandOnTheGreenMarkAndStop(float runwayX, float maxSeconds = 90f)
+    {
+        var marker = _game.Scene.FindComponent<PathMarker>()!;
+        var mark = marker.marker!.SceneObject;
+        var image = mark.GetComponent<Engine.UI.Image>()!;
+        var held = false;
+        return LandAndStop(runwayX, () => held |= mark.ActiveInHierarchy && image.color == marker.landsColor, maxSeconds);
+    }
+
+    private bool LandAndStop(float runwayX, Func<bool> descend, float maxSeconds)
     {
         var stopped = _game.RunUntil(() =>
         {
@@ -164,7 +181,7 @@ internal sealed class Pilot
             {
                 // Aim back at the runway's axis, easing off the sideways drift.
                 SteerToward(Math.Clamp((runwayX - p.X) * 0.4f - vx * 1.5f, -25f, 25f));
-                HoldLanding(p.Z >= descendAtZ);
+                HoldLanding(descend());
                 return false;
             }
             Stick(0f, 0f);
