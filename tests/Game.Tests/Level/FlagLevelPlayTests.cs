@@ -76,4 +76,38 @@ public sealed class FlagLevelPlayTests
         Assert.True(missed.ActiveSelf, "the gate flown past vanished");
         Assert.False(missed.GetComponent<scoringS>()!.completed);
     }
+
+    /// <summary>
+    /// The closed-airspace warning waits for the objective popup, tells the rule for a few seconds,
+    /// then shows only near a red zone, above the middle of the view where the aircraft is; the
+    /// zones themselves are drawn red, lit by nothing that could grey them.
+    /// </summary>
+    [Theory]
+    [InlineData("Level7", "Zone1")]
+    [InlineData("Level11", "Zone1")]
+    public void The_closed_airspace_warning_shows_while_it_matters_and_the_zones_read_red(string level, string zone)
+    {
+        using var game = GameHarness.Load(level);
+        var words = game.Object("ZoneWarning/Text");
+        var popup = game.Object("LevelUI/PlayHUD/Objective");
+        Assert.True(game.RunUntil(() => popup.ActiveSelf, 3f));
+        Assert.False(words.ActiveInHierarchy, "the warning shows under the objective popup");
+        Assert.True(game.RunUntil(() => !popup.ActiveSelf, 8f));
+        game.Frame();
+        Assert.True(words.ActiveInHierarchy, "the rule is not told after the popup");
+        var centre = GameHarness.CentreOf(words);
+        Assert.True(centre.Y > game.Ui.ScreenSize.Y * 0.6f, $"the warning sits at {centre.Y} of {game.Ui.ScreenSize.Y}, over the aircraft");
+
+        game.Run(8f);
+        Assert.False(words.ActiveInHierarchy, "the warning stays up far from every zone");
+        var red = game.Object(zone);
+        var aircraft = game.Object("Aircraft0");
+        aircraft.Node.Position = red.Node.TransformPoint(new Vec3(0f, 0f, 0.5f)) + new Vec3(0f, 0f, 100f);
+        game.Frames(2);
+        Assert.True(words.ActiveInHierarchy, "no warning 100 m from a red zone");
+
+        var look = red.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.True(look.unlit && look.color.r > 0.9f && look.color.g < 0.15f && look.color.b < 0.15f && look.color.a >= 0.4f,
+            $"zone colour {look.color} unlit {look.unlit}");
+    }
 }
