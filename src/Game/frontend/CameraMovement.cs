@@ -8,7 +8,11 @@ namespace Game.Frontend;
 /// <summary>
 /// The hangar's orbit camera: one finger (a left drag) turns the view around the target, two
 /// fingers (the wheel, or a Ctrl drag) pinch it nearer or farther. It places the camera after all
-/// other work of the frame, and measures itself anew from the camera each time it is switched on.
+/// other work of the frame, and measures itself anew from the camera each time it is switched on:
+/// the view's yaw and pitch with their signs, so the view keeps its side after the level picker.
+/// A pinch zooms by a share of the distance per pixel of spread, whatever the frame rate (a wheel
+/// step in and one out come back to the same distance), and the view eases to the distance asked
+/// for on every frame, not only while the fingers move.
 /// </summary>
 public class CameraMovement : Component
 {
@@ -32,6 +36,9 @@ public class CameraMovement : Component
     [NonSerialized] public Quat rotation;
     [NonSerialized] public Vec3 position;
     [NonSerialized] public bool oneTime;
+
+    /// <summary>The frame a pinch's <see cref="zoomRate"/> is reckoned over (a phone's 60 frames a second).</summary>
+    private const float PinchFrame = 1f / 60f;
 
     protected override void OnEnable() => Init();
 
@@ -57,8 +64,10 @@ public class CameraMovement : Component
         rotation = Node.Rotation;
         currentRotation = Node.Rotation;
         desiredRotation = Node.Rotation;
-        xDeg = AngleBetween(Vec3.UnitX, Node.Right);
-        yDeg = AngleBetween(Vec3.UnitY, Node.Up);
+        // The angles the drag turns from, signed: the drag builds the view as pitch yDeg, yaw -xDeg.
+        var forward = Node.Forward;
+        xDeg = -MathF.Atan2(forward.X, forward.Z) * GameMath.Rad2Deg;
+        yDeg = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * GameMath.Rad2Deg;
     }
 
     protected override void OnLateFrame()
@@ -67,7 +76,8 @@ public class CameraMovement : Component
         var input = InputState.Of(Runtime);
         var dt = Clock.DeltaTime;
         Rotate(input, dt);
-        Zoom(input, dt);
+        Zoom(input);
+        currentDistance = GameMath.Lerp(currentDistance, desiredDistance, dt * zoomDampening);
         position = target.Position - (Vec3.Transform(Vec3.UnitZ, rotation) * currentDistance + targetOffset);
         Node.Position = position;
     }
@@ -102,16 +112,16 @@ public class CameraMovement : Component
         }
     }
 
-    private void Zoom(InputState input, float dt)
+    private void Zoom(InputState input)
     {
         if (input.touchCount != 2) return;
         var a = input.GetTouch(0);
         var b = input.GetTouch(1);
         var previous = Vec2.Distance(a.position - a.deltaPosition, b.position - b.deltaPosition);
         var current = Vec2.Distance(a.position, b.position);
-        desiredDistance += (previous - current) * dt * zoomRate * MathF.Abs(desiredDistance) * 0.001f;
+        // Spreading the fingers brings the view nearer, pinching takes it away, by the same share.
+        desiredDistance *= MathF.Exp((previous - current) * PinchFrame * zoomRate * 0.001f);
         desiredDistance = Math.Clamp(desiredDistance, minDistance, maxDistance);
-        currentDistance = GameMath.Lerp(currentDistance, desiredDistance, dt * zoomDampening);
     }
 
     /// <summary>Brings an angle within one turn, then clamps it to <paramref name="min"/> … <paramref name="max"/>.</summary>
@@ -120,11 +130,5 @@ public class CameraMovement : Component
         if (angle < -360f) angle += 360f;
         if (angle > 360f) angle -= 360f;
         return Math.Clamp(angle, min, max);
-    }
-
-    private static float AngleBetween(Vec3 a, Vec3 b)
-    {
-        var cos = Vec3.Dot(Vec3.Normalize(a), Vec3.Normalize(b));
-        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * GameMath.Rad2Deg;
     }
 }

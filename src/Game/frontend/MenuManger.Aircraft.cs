@@ -50,7 +50,7 @@ public partial class MenuManger
     private void RefreshModel()
     {
         var model = ModelAt(Cur_Model);
-        if (model != null && Settings.GetInt(model.Name) == 1) ShowOwned();
+        if (IsOwned(Cur_Model)) ShowOwned();
         else
         {
             _showsOwned = false;
@@ -59,8 +59,12 @@ public partial class MenuManger
             LockGun?.SetActive(true);
             PanelGift?.SetActive(true);
         }
+        if (_jetLocks != null && !_jetLocks.IsRemoved) _jetLocks.Refresh();
         ShowOnlyModel();
     }
+
+    /// <summary>The model at <paramref name="index"/> is the player's: its key is 1.</summary>
+    public bool IsOwned(int index) => ModelAt(index) is { } model && Settings.GetInt(model.Name) == 1;
 
     private void ShowOwned()
     {
@@ -105,7 +109,7 @@ public partial class MenuManger
             return;
         }
         Settings.SetInt(model.Name, 1);
-        ShowOwned();
+        RefreshModel();
     }
 
     public void DisableCash() => textNoCash?.SetActive(false);
@@ -122,9 +126,7 @@ public partial class MenuManger
         // A card that ends after the hangar was left has nothing to unlock.
         if (IsRemoved || ModelAt(Cur_Model) is not { } model) return;
         Settings.SetInt(model.Name, 1);
-        LockGun?.SetActive(false);
-        AcceptGun?.SetActive(true);
-        PanelGift?.SetActive(false);
+        RefreshModel();
     }
 
     public void PlaneSelection(int planeselection) => planeSelect = planeselection;

@@ -52,6 +52,8 @@ public partial class MenuManger : Component
     [NonSerialized] public bool bigPlanes;
     [NonSerialized] private bool _showsOwned;
     [NonSerialized] private string _ownedLanguage = "";
+    [NonSerialized] private bool _levelPicked;
+    [NonSerialized] private UnLockPlane? _jetLocks;
     public SceneObject? textNoCash;
     public Text? sound;
     public Menu1? mainMenu;
@@ -69,6 +71,8 @@ public partial class MenuManger : Component
         if (Models.Count > 0 && Models[0] != null) Settings.SetInt(Models[0].Name, 1);
         Settings.SetInt(Keys.Plane, 0);
         Length_Model = Models.Count;
+        _levelPicked = false;
+        _jetLocks = Runtime.Scene.FindComponent<UnLockPlane>();
         ModelSelectionScreen(Settings.GetInt(Keys.SmallPlane) != 0 ? 1 : 0);
         async2 = null;
         planeSelect = 1;
@@ -91,6 +95,9 @@ public partial class MenuManger : Component
     {
         if (sound_bool && txt_bool) ApplySound("OFF", 1);
         else if (!sound_bool && !txt_bool) ApplySound("ON", 0);
+        // Ownership is the model's key alone: bought, unlocked through a jet's card or given by a
+        // reward offer, the screen follows the key on the next frame.
+        if (IsOwned(Cur_Model) != _showsOwned) RefreshModel();
         // The language button works on the aircraft screen too.
         if (_showsOwned && !ReferenceEquals(_ownedLanguage, LocalizationManager.GetInstance.language)) ShowUnlockedText();
     }

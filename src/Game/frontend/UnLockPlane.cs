@@ -18,14 +18,13 @@ public class UnLockPlane : Component
 
     public void ClickUnLockPlane(int Num) => AdService.ShowRewardedVideo(() => Unlocked(Num));
 
-    /// <summary>Hides the panel of every unlocked jet; a locked jet's panel stays as it is.</summary>
+    /// <summary>Shows the panel of every locked jet and hides that of every owned one, however it came to be owned.</summary>
     public void Refresh()
     {
         for (var n = 2; n <= 4; n++)
         {
-            if (Settings.GetInt(Keys.PrivateJet(n)) != 1) continue;
             var i = n - 2;
-            if (i < Panel.Count) Panel[i]?.SetActive(false);
+            if (i < Panel.Count) Panel[i]?.SetActive(Settings.GetInt(Keys.PrivateJet(n)) != 1);
         }
     }
 
