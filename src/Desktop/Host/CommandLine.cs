@@ -15,6 +15,9 @@ public sealed class HostCommand
 
     /// <summary>--check-content: check the content folder and exit.</summary>
     public bool CheckContent { get; set; }
+
+    /// <summary>--version: print the version and the commit the program was built from.</summary>
+    public bool ShowVersion { get; set; }
 }
 
 /// <summary>Reads the command line into <see cref="HostOptions"/>; every fault gets a message that names the option.</summary>
@@ -40,6 +43,7 @@ public static class CommandLine
         new("--autopilot", null, "let the autopilot fly: it takes off, flies the level's route and lands, with the player's controls", (c, _) => c.Options.Autopilot = true),
         new("--diagnostics", null, "show the frame-time overlay and take the screenshot keys (G, F10) in every level", (c, _) => c.Options.Diagnostics = true),
         new("--check-content", null, "check every scene, prefab and reference in content/, print the faults, exit 1 if any", (c, _) => c.CheckContent = true),
+        new("--version", null, "print the version and the commit this program was built from", (c, _) => c.ShowVersion = true),
         new("--help", null, "show this help (also -h)", (c, _) => c.ShowHelp = true),
     };
 
@@ -132,7 +136,7 @@ public static class CommandLine
     {
         var sb = new StringBuilder();
         sb.Append("Island Flight, a low-poly flight game.\n\n");
-        sb.Append("Usage: dotnet run --project src/Desktop -- [options]\n\nOptions:\n");
+        sb.Append("Usage: island-flight [options] (from the sources: dotnet run --project src/Desktop -- [options])\n\nOptions:\n");
         foreach (var o in Options)
         {
             var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";

@@ -17,11 +17,14 @@ public static class GameBoot
     {
         var log = new Log();
         var folder = DataFolder.Resolve(options);
+        // The log's first line says which build this is: a player's log names the version it came from.
+        var logFault = OpenLogFile(log, folder);
+        log.Info($"{BuildInfo.Line} starting; data folder {folder}, content {ContentLocator.Root}.");
+        if (logFault != null) log.Warning(logFault);
         SettingsStore settings;
         try
         {
             Directory.CreateDirectory(folder);
-            OpenLogFile(log, folder);
             settings = SettingsStore.Open(Path.Combine(folder, DataFolder.SettingsFileName), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -34,7 +37,6 @@ public static class GameBoot
         if (traceOutput != null) rt.Trace.Output = traceOutput;
         InstallServices(rt);
         rt.SetService(new Diagnostics { Everywhere = options.Diagnostics });
-        log.Info($"Island Flight starting; data folder {folder}, content {ContentLocator.Root}.");
         var loader = SceneLoader.Of(rt);
         // A level named on the command line is the one chosen, as if in the hangar: its objective is its own.
         if (options.Scene != null) Game.State.LevelNumbering.RememberLevelLoaded(settings, loader.BuildList.IndexOf(options.Scene));
@@ -60,18 +62,21 @@ public static class GameBoot
         rt.Log.Close();
     }
 
-    private static void OpenLogFile(Log log, string folder)
+    /// <summary>Opens the log file in the data folder (making the folder); why it could not be, or null.</summary>
+    private static string? OpenLogFile(Log log, string folder)
     {
         var path = Path.Combine(folder, DataFolder.LogFileName);
         try
         {
+            Directory.CreateDirectory(folder);
             // The last run's log stays readable beside this one.
             if (File.Exists(path)) File.Move(path, Path.Combine(folder, "islandflight.previous.log"), overwrite: true);
             log.OpenFile(path);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Cannot write the log file {path}: {e.Message}; logging to the console only.");
+            return $"Cannot write the log file {path}: {e.Message}; logging to the console only.";
         }
     }
 

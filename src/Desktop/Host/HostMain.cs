@@ -23,6 +23,11 @@ public static class HostMain
             stdout.Write(CommandLine.HelpText());
             return ExitOk;
         }
+        if (command.ShowVersion)
+        {
+            stdout.WriteLine(BuildInfo.Line);
+            return ExitOk;
+        }
         if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
         if (command.SettingsStressDir != null)
         {

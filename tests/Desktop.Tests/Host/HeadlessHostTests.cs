@@ -68,6 +68,31 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void The_version_option_prints_the_version_kept_in_the_repository_and_the_commit_built_from()
+    {
+        var (code, output, err) = HostProcess.Run("--version");
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repo.FullName, "IslandFlight.sln"))) repo = repo.Parent!;
+        var version = File.ReadAllText(Path.Combine(repo.FullName, "VERSION")).Trim();
+        Assert.Matches($"^Island Flight {System.Text.RegularExpressions.Regex.Escape(version)} \\(commit [0-9a-f]{{12}}(-dirty)?\\)\n$", output);
+        Assert.Equal("", err);
+    }
+
+    [Theory]
+    [InlineData("0.1.0+18cc416fa7bed4f9fb45e17bf2294e4c13e4fc0d", "0.1.0", "18cc416fa7be")]
+    [InlineData("0.1.0+18cc416fa7bed4f9fb45e17bf2294e4c13e4fc0d-dirty", "0.1.0", "18cc416fa7be-dirty")]
+    [InlineData("1.2.0+abc", "1.2.0", "abc")]
+    [InlineData("1.2.0", "1.2.0", "unknown")]
+    [InlineData("1.2.0+", "1.2.0", "unknown")]
+    [InlineData("", "unknown", "unknown")]
+    [InlineData(null, "unknown", "unknown")]
+    public void The_build_stamp_is_read_as_a_version_and_a_shortened_commit(string? stamp, string version, string commit)
+    {
+        Assert.Equal((version, commit), BuildInfo.Read(stamp));
+    }
+
+    [Fact]
     public void Options_are_read_into_the_host_options()
     {
         var command = CommandLine.Parse("--headless --scene=Menu --seconds 3 --frame-time 0.01 --trace --settings-dir /tmp/x --fullscreen --width 800 --height 600".Split(' '), out var error);
@@ -118,7 +143,7 @@ public sealed class HeadlessHostTests : IDisposable
         GameBoot.Shutdown(rt);
 
         Assert.Equal(500, SettingsStore.Open(Path.Combine(_dir, "settings.txt")).GetInt("Cash"));
-        Assert.Contains("Island Flight starting", File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
+        Assert.Contains($"[Info] {BuildInfo.Line} starting; data folder", File.ReadLines(Path.Combine(_dir, "islandflight.log")).First());
         var lines = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(new[]
         {
