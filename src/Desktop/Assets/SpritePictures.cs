@@ -71,24 +71,29 @@ public static class SpritePictures
 
     /// <summary>
     /// The picture as RGBA bytes, rows from the top: white, alpha from the shape's coverage (the
-    /// inside of ring-like shapes gets the faint fill some pictures have).
+    /// inside of ring-like shapes gets the faint fill some pictures have). The shapes are drawn on a
+    /// <see cref="Size"/>-pixel square; <paramref name="size"/> draws the same shape on a larger or
+    /// smaller square, with edges as smooth as at its own size.
     /// </summary>
-    public static byte[] Render(string name)
+    public static byte[] Render(string name, int size = Size)
     {
         if (!Shapes.TryGetValue(name, out var s)) throw new KeyNotFoundException($"No picture named '{name}'.");
-        var px = new byte[Size * Size * 4];
+        if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), size, "A picture is at least one pixel wide.");
+        var px = new byte[size * size * 4];
         var glow = name == "glow";
-        for (var y = 0; y < Size; y++)
+        // Shape units per pixel: the shapes' distances are in shape units, the edge is one pixel wide.
+        var scale = (float)Size / size;
+        for (var y = 0; y < size; y++)
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = 0; x < size; x++)
             {
-                var p = new Vec2(x + 0.5f, y + 0.5f);
+                var p = new Vec2((x + 0.5f) * scale, (y + 0.5f) * scale);
                 var d = s.Shape(p);
                 float a;
                 if (glow) a = Math.Clamp(-d / 16f, 0f, 1f) is var g ? g * g : 0f;
-                else a = Math.Clamp(0.5f - d, 0f, 1f);
+                else a = Math.Clamp(0.5f - d / scale, 0f, 1f);
                 if (s.Fill > 0f && (p - C).Length() < 58f) a = MathF.Max(a, s.Fill);
-                var i = (y * Size + x) * 4;
+                var i = (y * size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(a * 255f + 0.5f);
             }

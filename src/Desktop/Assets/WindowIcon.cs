@@ -1,13 +1,16 @@
 namespace Desktop.Assets;
 
-/// <summary>The window's icon: the radar's white aircraft on a rounded sea-blue tile.</summary>
+/// <summary>
+/// The game's icon: the radar's white aircraft on a rounded sea-blue tile. The window shows it at
+/// <see cref="SpritePictures.Size"/> pixels; the release's menu icons are the same drawing at their sizes.
+/// </summary>
 public static class WindowIcon
 {
-    public static byte[] Render()
+    /// <summary>The icon as RGBA bytes, <paramref name="size"/> pixels square, rows from the top.</summary>
+    public static byte[] Render(int size = SpritePictures.Size)
     {
-        var size = SpritePictures.Size;
-        var tile = SpritePictures.Render("panel");
-        var plane = SpritePictures.Render("radar_plane");
+        var tile = SpritePictures.Render("panel", size);
+        var plane = SpritePictures.Render("radar_plane", size);
         var px = new byte[size * size * 4];
         for (var i = 0; i < size * size; i++)
         {

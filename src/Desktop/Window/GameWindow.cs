@@ -34,7 +34,7 @@ public static class GameWindow
         var opening = booting.ContinueWith(t => OpenSound(t.Result.Log), TaskContinuationOptions.OnlyOnRanToCompletion);
         var fontSource = Task.Run(() => PrepareFont(UiFont.GameFontPath));
         var pictures = Task.Run(SpriteLibrary.DrawAhead);
-        var icon = Task.Run(WindowIcon.Render);
+        var icon = Task.Run(() => WindowIcon.Render());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
         var height = Math.Max(240, options.Height);

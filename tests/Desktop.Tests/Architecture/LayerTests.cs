@@ -64,7 +64,7 @@ public partial class LayerTests
         while (repo != null && !File.Exists(Path.Combine(repo.FullName, "IslandFlight.sln"))) repo = repo.Parent;
         Assert.NotNull(repo);
         var wrong = new List<string>();
-        foreach (var top in new[] { "src", "tests", "bench" })
+        foreach (var top in new[] { "src", "tests", "bench", "tools" })
         {
             var root = Path.Combine(repo.FullName, top);
             foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
