@@ -315,7 +315,8 @@ public static class BenchReport
         {
             bare.Add(TimeProcess(self, null, "first-frame", "bare-window"));
             game.Add(TimeMenuStart(program, settingsDir));
-            if (against != null) other.Add(TimeMenuStart(against, settingsDir));
+            // Each program keeps its own data folder: a start-up code record is one program's own.
+            if (against != null) other.Add(TimeMenuStart(against, Path.Combine(settingsDir, "against")));
         }
         var b = Median(bare);
         var g = Median(game);
