@@ -15,12 +15,12 @@ namespace Bench;
 /// longer, then let go. Per hold it prints the nose's turn at release, where nose and way point 6 s
 /// later, the largest gap between the way and the nose (the lag of the way) and how long after the
 /// release the way sits within 1 degree of the nose; then a 90-degree turn on the turn key and the
-/// speed it leaves. `dotnet run -c Release --project bench/Bench -- handling [--level Level2]`.
+/// speed it leaves. `dotnet run -c Release --project bench/Bench -- handling [--level Level2] [--frame-time S]`.
 /// </summary>
 internal static class HandlingBench
 {
     private static readonly float[] Holds = { 0f, 0.3f, 0.6f, 1f, 2f, 4f, 6f };
-    private const float Dt = 0.02f;
+    private static float Dt = 0.02f;
 
     public static int Run(string[] args)
     {
@@ -28,6 +28,7 @@ internal static class HandlingBench
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--level" && i + 1 < args.Length) scene = args[++i];
+            else if (args[i] == "--frame-time" && i + 1 < args.Length) Dt = float.Parse(args[++i], CultureInfo.InvariantCulture);
         }
         var dir = Path.Combine(Path.GetTempPath(), "islandflight-handling-" + Environment.ProcessId);
         Console.WriteLine($"handling in {scene}, frames of {Dt} s; a hold of 0 s is a tap inside one frame");

@@ -54,7 +54,14 @@ public class InputAdapter : Component
     [NonSerialized] private Action? _read;
     [NonSerialized] private bool _stickFromKeys;
     [NonSerialized] private PlaneSelection? _planes;
-    [NonSerialized] private bool _land, _speed, _left, _right;
+    [NonSerialized] private Held _land, _speed, _left, _right;
+
+    /// <summary>A hold-type button the keys pressed, and the physics time at the press.</summary>
+    private struct Held
+    {
+        public bool Pressed;
+        public double At;
+    }
 
     protected override void OnEnable()
     {
@@ -99,26 +106,31 @@ public class InputAdapter : Component
 
     private bool Reaches(Component? widget) => widget != null && _ui!.Reaches(widget);
 
-    /// <summary>A hold-type button: pressed while <paramref name="held"/> (if a finger could reach it), released when it ends.</summary>
-    private void Hold(bool held, Button? button, ref bool pressed)
+    /// <summary>
+    /// A hold-type button: pressed while <paramref name="held"/> (if a finger could reach it),
+    /// released when it ends, but never before a physics step has seen it: a tap that lasted one
+    /// quick frame with no step in it still turns, lands or boosts for one step.
+    /// </summary>
+    private void Hold(bool held, Button? button, ref Held state)
     {
         if (button == null) return;
         // Held, not only just pressed: a key still held when the pause ends works its button again.
-        if (held && !pressed && !button.IsPressed && Reaches(button))
+        if (held && !state.Pressed && !button.IsPressed && Reaches(button))
         {
             button.Press();
-            pressed = button.IsPressed;
+            state.Pressed = button.IsPressed;
+            state.At = Clock.FixedTime;
         }
-        else if (pressed && !held)
+        else if (state.Pressed && !held && Clock.FixedTime != state.At)
         {
-            Release(button, ref pressed);
+            Release(button, ref state);
         }
     }
 
-    private static void Release(Button? button, ref bool pressed)
+    private static void Release(Button? button, ref Held state)
     {
-        if (pressed && Exists(button) && button!.IsPressed) button.Release();
-        pressed = false;
+        if (state.Pressed && Exists(button) && button!.IsPressed) button.Release();
+        state.Pressed = false;
     }
 
     // The keys own the stick from their first deflection until the aircraft they let go of flies
@@ -139,7 +151,7 @@ public class InputAdapter : Component
         }
         var aircraft = Aircraft();
         // A bank key whose turn button turns the aircraft banks the airframe only part way, for the look.
-        if (aircraft is { flying: true } && (v.X < -bankTurns && _left || v.X > bankTurns && _right)) v.X = MathF.Sign(v.X) * bankShare;
+        if (aircraft is { flying: true } && (v.X < -bankTurns && _left.Pressed || v.X > bankTurns && _right.Pressed)) v.X = MathF.Sign(v.X) * bankShare;
         if (v.X == 0f) v.X = Centre(aircraft, aircraft?.steerAngle ?? 0f, aircraft?.maxSteerAngle ?? 0f);
         // The pitch back to level: never a pull past half, where the wheels would take the stick for
         // a take-off in a step that touches down.

@@ -22,24 +22,26 @@ public class TurnFeelTests : IDisposable
     private GameHarness Game => _game!;
 
     /// <summary>Level 2 with model <paramref name="model"/>, full throttle, a pull, 150 m up and keys off.</summary>
-    private void Airborne(int model)
+    private void Airborne(int model) => Airborne(model, GameHarness.FrameSeconds);
+
+    private void Airborne(int model, float dt)
     {
         _game = GameHarness.Load("Level2", s => s.SetInt(Keys.Plane, model));
         _plane = Game.Get<AirplaneControl>("Aircraft" + model);
-        Assert.True(Game.RunUntil(() => !_plane.missionObjective, 10f), "the briefing ends");
-        Hold(Key.LeftShift, 2f);
-        Assert.True(Game.RunUntil(() => _plane.normalizedSpeed >= AirplaneControl.HighBand, 20f), "fast enough");
+        Assert.True(Game.RunUntil(() => !_plane.missionObjective, 10f, dt), "the briefing ends");
+        Hold(Key.LeftShift, 2f, dt);
+        Assert.True(Game.RunUntil(() => _plane.normalizedSpeed >= AirplaneControl.HighBand, 20f, dt), "fast enough");
         var ground = _plane.Node.Position.Y;
         Game.PressKey(Key.S);
-        Assert.True(Game.RunUntil(() => _plane.flying && _plane.Node.Position.Y > ground + 150f, 30f), "climbed");
+        Assert.True(Game.RunUntil(() => _plane.flying && _plane.Node.Position.Y > ground + 150f, 30f, dt), "climbed");
         Game.ReleaseKey(Key.S);
-        Game.Run(4f);
+        Game.Run(4f, dt);
     }
 
-    private void Hold(Key key, float seconds)
+    private void Hold(Key key, float seconds, float dt = GameHarness.FrameSeconds)
     {
         Game.PressKey(key);
-        Game.Run(seconds);
+        Game.Run(seconds, dt);
         Game.ReleaseKey(key);
     }
 
@@ -131,5 +133,36 @@ public class TurnFeelTests : IDisposable
         Game.Run(2f);
         Assert.True(lowest > speed - 0.03f, $"the speed fell from {speed:0.00} to {lowest:0.00} in the turn");
         Assert.True(_plane.normalizedSpeed > AirplaneControl.LowBand + 0.1f && !_plane.planeGoingDown, $"speed {_plane.normalizedSpeed:0.00}");
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 12f)]
+    public void A_key_held_for_a_second_turns_the_same_on_a_slow_machine_as_on_a_fast_one(float dt)
+    {
+        Airborne(0, dt);
+        var before = Nose;
+        Hold(Key.E, 1f, dt);
+        Game.Run(3f, dt);
+        Assert.InRange(Turned(before, Nose), 0.97f * Rate, 1.03f * Rate);
+        Assert.InRange(MathF.Abs(Turned(Way, Nose)), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void Every_tap_of_a_turn_key_turns_even_in_a_quick_frame_with_no_physics_step()
+    {
+        const float dt = 1f / 60f;
+        Airborne(0, dt);
+        var before = Nose;
+        // Twelve taps, each down and up inside one frame's poll, a few frames apart: some of the
+        // frames they fall in run no physics step at all.
+        for (var i = 0; i < 12; i++)
+        {
+            Game.Input.QuickTap(Key.E);
+            Game.Frames(4 + i % 3, dt);
+        }
+        Game.Run(2f, dt);
+        var perStep = _plane.FullYawPerStep;
+        Assert.InRange(Turned(before, Nose), 12f * perStep - 0.01f, 12f * perStep * 2f);
     }
 }
