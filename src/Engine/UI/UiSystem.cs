@@ -485,7 +485,7 @@ public sealed class UiSystem : EngineSystem
         rect.GetWorldCorners(c, pass);
         var color = g.color;
         color = color with { a = color.a * alpha };
-        color = Tint(g, color, groupInteractable);
+        color = Tint(g, color, groupInteractable, Runtime.GetService<KeyboardFocus>()?.Focused);
         var m = rect.WorldIn(pass);
         _draw.Add(new UiDrawItem
         {
@@ -500,8 +500,12 @@ public sealed class UiSystem : EngineSystem
         });
     }
 
-    // A pressed button darkens, a disabled one fades, so the player sees what can be used.
-    private static Color4 Tint(Graphic g, Color4 color, bool groupInteractable)
+    /// <summary>The colour a button with the keyboard's focus is drawn towards.</summary>
+    public static readonly Color4 FocusColour = new(1f, 0.84f, 0.3f, 1f);
+
+    // A pressed button darkens, a disabled one fades, the one the keys work glows gold, so the
+    // player sees what can be used and what Return presses.
+    private static Color4 Tint(Graphic g, Color4 color, bool groupInteractable, Button? focused)
     {
         var button = g.SceneObject.GetComponent<Button>();
         bool usable;
@@ -511,6 +515,15 @@ public sealed class UiSystem : EngineSystem
         else return color;
         if (!usable) return new Color4(color.r * 0.78f, color.g * 0.78f, color.b * 0.78f, color.a * 0.5f);
         if (pressed) return new Color4(color.r * 0.78f, color.g * 0.78f, color.b * 0.78f, color.a);
+        if (button != null && button == focused)
+        {
+            const float glow = 0.6f;
+            return new Color4(
+                color.r + (FocusColour.r - color.r) * glow,
+                color.g + (FocusColour.g - color.g) * glow,
+                color.b + (FocusColour.b - color.b) * glow,
+                MathF.Max(color.a, 0.9f));
+        }
         return color;
     }
 }

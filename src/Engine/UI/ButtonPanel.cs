@@ -1,0 +1,21 @@
+using Engine.SceneGraph;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Marks a panel whose buttons the keyboard and the gamepad work (see <see cref="KeyboardFocus"/>):
+/// while the panel is shown and takes input, one of its buttons has the focus, drawn highlighted;
+/// the arrow keys or the left stick move it to the nearest button that way, Tab and Shift+Tab go
+/// through the buttons in reading order, and Return or the gamepad's A presses it. A panel declares
+/// its main button in <see cref="mainButton"/>: the focus starts there each time the panel opens, so
+/// Return at once presses it. Without one the focus starts on the first button in reading order.
+/// </summary>
+public class ButtonPanel : Component
+{
+    /// <summary>The button Return presses when the panel has just opened ("Try again", "Next level").</summary>
+    public Button? mainButton;
+
+    protected override void OnEnable() => KeyboardFocus.Of(Runtime).Add(this);
+
+    protected override void OnDisable() => KeyboardFocus.Of(Runtime).Remove(this);
+}
