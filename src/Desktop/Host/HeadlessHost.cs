@@ -5,8 +5,9 @@ namespace Desktop.Host;
 
 /// <summary>
 /// Runs the real game loop with no window and no sound device: frames of the measured real time
-/// (paced to 60 a second), or of a fixed --frame-time as fast as the machine goes, until --seconds
-/// have passed, the game quits, or the run is cancelled (Ctrl+C).
+/// (paced to 60 a second), or of a fixed --frame-time as fast as the machine goes, or those of the
+/// run a --replay recorded (as fast as the machine goes), until --seconds have passed, the game
+/// quits, the recorded frames are all run, or the run is cancelled (Ctrl+C).
 /// </summary>
 public static class HeadlessHost
 {
@@ -19,12 +20,19 @@ public static class HeadlessHost
         var last = clock.Elapsed.TotalSeconds;
         double total = 0;
         long frames = 0;
+        // A recording's own frames make the recorded run again, window frame times and all.
+        var recorded = options.FrameTime == null ? Input.InputFiles.Replay(rt) : null;
+        if (recorded is { RecordsFrames: false }) recorded = null;
         while (!rt.QuitRequested && !cancel.IsCancellationRequested)
         {
             float dt;
             if (options.FrameTime is { } fixedDt)
             {
                 dt = fixedDt;
+            }
+            else if (recorded != null)
+            {
+                if (!recorded.TryTakeFrame(out dt)) break;
             }
             else
             {

@@ -84,6 +84,7 @@ public static class HostMain
             GameBoot.Shutdown(rt);
             return ExitFailed;
         }
+        string? recordingFailure;
         try
         {
             HeadlessHost.Run(rt, options, cancel);
@@ -91,9 +92,18 @@ public static class HostMain
         finally
         {
             Input.InputFiles.Close(rt);
+            recordingFailure = Input.InputFiles.RecordingFailure(rt);
             GameBoot.Shutdown(rt);
         }
-        return ExitOk;
+        return RecordingEnd(options, recordingFailure, stderr);
+    }
+
+    /// <summary>A recording that stopped early (a full disk) is not the run that was asked for: the run went on, and ends with 1.</summary>
+    internal static int RecordingEnd(HostOptions options, string? failure, TextWriter stderr)
+    {
+        if (failure == null) return ExitOk;
+        stderr.WriteLine($"IslandFlight: the recording {options.Record} stopped before the end of the run ({failure}); the log says when.");
+        return ExitFailed;
     }
 
     /// <summary>The game in its window (<see cref="Window.GameWindow"/>), booted once the window is on its way.</summary>

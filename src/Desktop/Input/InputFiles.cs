@@ -27,8 +27,19 @@ public static class InputFiles
         var ok = true;
         try
         {
-            if (replay != null) source = InputReplay.Load(replay);
-            else if (record != null) source = InputRecorder.ToFile(devices ?? NoDevices.Instance, record);
+            if (replay != null)
+            {
+                var controls = InputState.Of(rt).Controls;
+                var recording = InputReplay.Load(replay, name => controls.Find(name) != null);
+                rt.SetService(recording);
+                // The recording holds the autopilot's hands too; the autopilot only watches over a
+                // demonstration, as it did in the recorded run.
+                source = new AutopilotInput(rt, recording, engaged: false, replayed: true);
+            }
+            else if (record != null)
+            {
+                source = InputRecorder.ToFile(devices, record, rt.Clock, rt.Log);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
@@ -38,6 +49,12 @@ public static class InputFiles
         InputState.Of(rt).Source = source;
         return ok;
     }
+
+    /// <summary>The recording being replayed, if the run has one.</summary>
+    public static InputReplay? Replay(Runtime rt) => rt.GetService<InputReplay>();
+
+    /// <summary>Why the run's recording stopped before the end (a full disk); null when it did not, or the run records nothing.</summary>
+    public static string? RecordingFailure(Runtime rt) => (rt.GetService<InputState>()?.Source as InputRecorder)?.Failure;
 
     /// <summary>Closes a recording, if the run has one.</summary>
     public static void Close(Runtime rt)

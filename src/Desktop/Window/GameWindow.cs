@@ -112,11 +112,15 @@ public static class GameWindow
             var r = renderer;
             var u = ui;
             Action<int, int> drawShot = (w, _) => drawFaults.Draw(runtime, r, u, 0f, w);
+            // A replay runs the recorded frames (the window shows them as it can), then ends.
+            var recorded = options.FrameTime == null ? InputFiles.Replay(rt) : null;
+            if (recorded is { RecordsFrames: false }) recorded = null;
             while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
             {
                 var dt = first ? 0f : Raylib.GetFrameTime();
                 first = false;
                 if (options.FrameTime is { } fixedDt) dt = fixedDt;
+                else if (recorded != null && !recorded.TryTakeFrame(out dt)) break;
                 elapsed += dt;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 // The game falls silent while the player is in another window.
@@ -159,7 +163,8 @@ public static class GameWindow
                 Console.Error.WriteLine($"Island Flight: the picture for --screenshot was not saved to {options.Screenshot} (the log says why).");
                 return 1;
             }
-            return 0;
+            InputFiles.Close(rt);
+            return HostMain.RecordingEnd(options, InputFiles.RecordingFailure(rt), Console.Error);
         }
         catch (Exception e)
         {

@@ -1,64 +1,179 @@
 using System.Globalization;
 using System.Text;
+using Engine.Loop;
 
 namespace Engine.Input;
 
 /// <summary>
-/// The text format of recorded input, one change per line:
+/// The text format of recorded input, one frame or one change per line:
 /// <code>
-/// # island-flight input 1
-/// 0.0333 key-down Space
-/// 0.0500 pointer-down 0 640 360
-/// 0.0667 pointer-move 0 652.5 360
-/// 0.0833 pointer-up 0 652.5 360
-/// 0.1000 axis Throttle 0.5
-/// 0.1100 pad LeftStickX -0.25
-/// 0.1167 wheel 1
-/// 0.1333 key-up Space
+/// # island-flight input 2
+/// frame 0
+/// frame 0.016952097
+/// 0.016952097 key-down Space
+/// frame 0.016393442
+/// 0.03334554 pointer-down 0 640 360
+/// 0.03334554 axis Throttle 0.5
+/// frame 0.017021277
+/// 0.05036682 pointer-move 0 652.5 360
+/// 0.05036682 pad LeftStickX -0.25
+/// 0.05036682 wheel 1
 /// </code>
-/// The first number is the real time in seconds since the run began, at the frame that saw the
-/// change; then the kind (key-down, key-up, pointer-down, pointer-move, pointer-up, axis, pad, wheel)
-/// and its arguments: a key name, or a pointer number and a position in window pixels of a
-/// 1280 x 720 window (origin top-left, y down; scaled to the real window), or an axis name and
-/// value, or a gamepad input and its value, or wheel steps. Blank lines and lines starting with # are ignored.
+/// "frame DT" starts a frame of the run, DT its real time in seconds as the host measured it; the
+/// changes after it came in that frame. Numbers are written so that they read back as the same
+/// float, so that a replay is the run itself. A change is
+/// the real time in seconds since the run began, then the kind (key-down, key-up, pointer-down,
+/// pointer-move, pointer-up, axis, pad, wheel) and its arguments: a key name, or a pointer number and
+/// a position in window pixels of a 1280 x 720 window (origin top-left, y down; scaled to the real
+/// window), or a control's name and value, or a gamepad input and its value, or wheel steps. Blank
+/// lines and lines starting with # after the first are ignored. Recordings of the first version
+/// (header "# island-flight input 1") have no frame lines; their changes are played by their times.
 /// </summary>
 public static class InputRecordFormat
 {
-    public const string Header = "# island-flight input 1";
+    public const string Header = "# island-flight input 2";
+
+    /// <summary>The header of recordings made before frames were recorded.</summary>
+    public const string HeaderOfVersion1 = "# island-flight input 1";
+
+    public const string Frame = "frame";
+
     public static readonly Vec2 Reference = new(1280f, 720f);
 
-    internal static string F(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+    /// <summary>The largest recording: some sixteen hours of play in a window.</summary>
+    public const long MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>The longest line of a recording (the recorder's are under 60 characters).</summary>
+    public const int MaxLineLength = 256;
+
+    /// <summary>The shortest text that reads back as the same float: a replay gets the very values the run had.</summary>
+    internal static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A window position in the file's 1280 x 720 terms (as it is, in a window of that size).</summary>
+    internal static Vec2 ToReference(Vec2 p, Vec2 window) =>
+        window == Reference || window.X <= 0f || window.Y <= 0f ? p : new Vec2(p.X * Reference.X / window.X, p.Y * Reference.Y / window.Y);
+
+    /// <summary>A position of the file, in a window of <paramref name="window"/>.</summary>
+    internal static Vec2 FromReference(Vec2 p, Vec2 window) =>
+        window == Reference ? p : new Vec2(p.X * window.X / Reference.X, p.Y * window.Y / Reference.Y);
 }
 
-/// <summary>Passes another source's input through and writes every change to a recording.</summary>
+/// <summary>
+/// Passes another source's input through and writes every frame and every change to a recording. A
+/// recording that cannot be written on (a full disk) or reaches <see cref="InputRecordFormat.MaxFileBytes"/>
+/// stops with one error in the log; the input goes on reaching the game all the same.
+/// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
     private readonly IInputSource _inner;
     private readonly TextWriter _writer;
+    private readonly FrameClock _clock;
+    private readonly Log? _log;
+    private readonly string _name;
     private readonly RecordingSink _sink;
+    private readonly char[] _frameLine = new char[48];
+    private long _written;
+    private bool _closed;
 
-    public InputRecorder(IInputSource inner, TextWriter writer)
+    public InputRecorder(IInputSource inner, TextWriter writer, FrameClock clock, Log? log = null, string name = "the recording")
     {
         _inner = inner;
         _writer = writer;
+        _clock = clock;
+        _log = log;
+        _name = name;
         _sink = new RecordingSink(this);
-        _writer.WriteLine(InputRecordFormat.Header);
+        Write(InputRecordFormat.Header);
     }
 
     /// <summary>Records into a file (created or replaced).</summary>
-    public static InputRecorder ToFile(IInputSource inner, string path) =>
-        new(inner, new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = true });
+    public static InputRecorder ToFile(IInputSource inner, string path, FrameClock clock, Log? log) =>
+        new(inner, new StreamWriter(path, false, new UTF8Encoding(false)), clock, log, path);
+
+    /// <summary>Why the recording stopped before the end of the run; null while it goes on.</summary>
+    public string? Failure { get; private set; }
 
     public void Poll(IInputSink sink)
     {
         _sink.Target = sink;
+        if (Failure == null) WriteFrame(_clock.RealDeltaTime);
         _inner.Poll(_sink);
+        // One write a frame: a kill loses at most the frame it came in.
+        if (Failure == null)
+        {
+            try
+            {
+                _writer.Flush();
+            }
+            catch (IOException e)
+            {
+                Stop(e.Message);
+            }
+        }
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            // Whatever the writer still held could not go to the file either.
+            if (Failure == null) Stop(e.Message);
+        }
+    }
 
-    private void Line(string kind, string args) =>
-        _writer.WriteLine($"{InputRecordFormat.F(_sink.Target.Time)} {kind} {args}");
+    private void WriteFrame(float dt)
+    {
+        var line = _frameLine.AsSpan();
+        InputRecordFormat.Frame.AsSpan().CopyTo(line);
+        line[5] = ' ';
+        // The shortest text that reads back as the same float: the replay runs this very frame.
+        dt.TryFormat(line[6..], out var n, default, CultureInfo.InvariantCulture);
+        Write(line[..(6 + n)]);
+    }
+
+    private void Line(string kind, string args) => Write($"{InputRecordFormat.F(_sink.Target.Time)} {kind} {args}");
+
+    private void Write(ReadOnlySpan<char> line)
+    {
+        if (Failure != null) return;
+        _written += line.Length + 1;
+        if (_written > InputRecordFormat.MaxFileBytes)
+        {
+            Stop($"it reached {InputRecordFormat.MaxFileBytes / (1024 * 1024)} MB, the most a recording may hold");
+            return;
+        }
+        try
+        {
+            _writer.Write(line);
+            _writer.Write('\n');
+        }
+        catch (IOException e)
+        {
+            Stop(e.Message);
+        }
+    }
+
+    /// <summary>The recording ends here; the run goes on.</summary>
+    private void Stop(string why)
+    {
+        Failure = why;
+        _log?.Error($"Recording {_name} stopped at frame {_clock.FrameCount}: {why}; the game goes on, unrecorded from here.");
+        _closed = true;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The same fault again: said once above.
+        }
+    }
 
     private sealed class RecordingSink : IInputSink
     {
@@ -74,148 +189,26 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
         private string Pos(int pointer, Vec2 p)
         {
-            var size = Target.WindowSize;
-            var r = InputRecordFormat.Reference;
-            var x = size.X > 0f ? p.X * r.X / size.X : p.X;
-            var y = size.Y > 0f ? p.Y * r.Y / size.Y : p.Y;
-            return $"{pointer} {InputRecordFormat.F(x)} {InputRecordFormat.F(y)}";
+            var at = InputRecordFormat.ToReference(p, Target.WindowSize);
+            return $"{pointer} {InputRecordFormat.F(at.X)} {InputRecordFormat.F(at.Y)}";
         }
 
-        public void KeyDown(Key key) { _owner.Line("key-down", key.ToString()); Target.KeyDown(key); }
+        private bool On => _owner.Failure == null;
 
-        public void KeyUp(Key key) { _owner.Line("key-up", key.ToString()); Target.KeyUp(key); }
+        public void KeyDown(Key key) { if (On) _owner.Line("key-down", key.ToString()); Target.KeyDown(key); }
 
-        public void PointerDown(int pointer, Vec2 p) { _owner.Line("pointer-down", Pos(pointer, p)); Target.PointerDown(pointer, p); }
+        public void KeyUp(Key key) { if (On) _owner.Line("key-up", key.ToString()); Target.KeyUp(key); }
 
-        public void PointerMove(int pointer, Vec2 p) { _owner.Line("pointer-move", Pos(pointer, p)); Target.PointerMove(pointer, p); }
+        public void PointerDown(int pointer, Vec2 p) { if (On) _owner.Line("pointer-down", Pos(pointer, p)); Target.PointerDown(pointer, p); }
 
-        public void PointerUp(int pointer, Vec2 p) { _owner.Line("pointer-up", Pos(pointer, p)); Target.PointerUp(pointer, p); }
+        public void PointerMove(int pointer, Vec2 p) { if (On) _owner.Line("pointer-move", Pos(pointer, p)); Target.PointerMove(pointer, p); }
 
-        public void Axis(string name, float value) { _owner.Line("axis", $"{name} {InputRecordFormat.F(value)}"); Target.Axis(name, value); }
+        public void PointerUp(int pointer, Vec2 p) { if (On) _owner.Line("pointer-up", Pos(pointer, p)); Target.PointerUp(pointer, p); }
 
-        public void Pad(PadInput input, float value) { _owner.Line("pad", $"{input} {InputRecordFormat.F(value)}"); Target.Pad(input, value); }
+        public void Axis(string name, float value) { if (On) _owner.Line("axis", $"{name} {InputRecordFormat.F(value)}"); Target.Axis(name, value); }
 
-        public void Wheel(float delta) { _owner.Line("wheel", InputRecordFormat.F(delta)); Target.Wheel(delta); }
-    }
-}
+        public void Pad(PadInput input, float value) { if (On) _owner.Line("pad", $"{input} {InputRecordFormat.F(value)}"); Target.Pad(input, value); }
 
-/// <summary>
-/// Plays a recording back: each change is delivered at the first frame whose real time has reached
-/// its time, with pointer positions scaled to the current window. With a fixed frame time a replay
-/// gives the same run every time.
-/// </summary>
-public sealed class InputReplay : IInputSource
-{
-    private readonly List<Entry> _entries;
-    private int _next;
-
-    private readonly record struct Entry(float Time, string Kind, Key Key, int Pointer, Vec2 Position, string Name, float Value);
-
-    private InputReplay(List<Entry> entries) => _entries = entries;
-
-    public bool IsFinished => _next >= _entries.Count;
-
-    public int Count => _entries.Count;
-
-    public static InputReplay Load(string path)
-    {
-        using var reader = new StreamReader(path);
-        return Parse(reader, path);
-    }
-
-    /// <summary>Reads a recording; a bad line throws <see cref="FormatException"/> naming the source and line.</summary>
-    public static InputReplay Parse(TextReader reader, string sourceName)
-    {
-        var entries = new List<Entry>();
-        var lineNo = 0;
-        string? line;
-        var last = float.NegativeInfinity;
-        while ((line = reader.ReadLine()) != null)
-        {
-            lineNo++;
-            var text = line.Trim();
-            if (text.Length == 0 || text[0] == '#') continue;
-            var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            try
-            {
-                var e = ParseEntry(parts);
-                if (e.Time < last) throw new FormatException("times must not go backwards");
-                last = e.Time;
-                entries.Add(e);
-            }
-            catch (FormatException ex)
-            {
-                throw new FormatException($"{sourceName}:{lineNo}: {ex.Message} in \"{text}\"");
-            }
-        }
-        return new InputReplay(entries);
-    }
-
-    private static Entry ParseEntry(string[] p)
-    {
-        if (p.Length < 2) throw new FormatException("expected a time and a kind");
-        var time = Num(p[0], "time");
-        var kind = p[1];
-        switch (kind)
-        {
-            case "key-down":
-            case "key-up":
-                Need(p, 3);
-                if (!Enum.TryParse<Key>(p[2], false, out var key) || !Enum.IsDefined(key)) throw new FormatException($"unknown key '{p[2]}'");
-                return new Entry(time, kind, key, 0, default, "", 0f);
-            case "pointer-down":
-            case "pointer-move":
-            case "pointer-up":
-                Need(p, 5);
-                if (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pointer) || pointer < 0) throw new FormatException($"bad pointer number '{p[2]}'");
-                return new Entry(time, kind, Key.None, pointer, new Vec2(Num(p[3], "x"), Num(p[4], "y")), "", 0f);
-            case "axis":
-                Need(p, 4);
-                return new Entry(time, kind, Key.None, 0, default, p[2], Num(p[3], "axis value"));
-            case "pad":
-                Need(p, 4);
-                if (!Enum.TryParse<PadInput>(p[2], false, out var pad) || !Enum.IsDefined(pad) || pad == PadInput.None) throw new FormatException($"unknown gamepad input '{p[2]}'");
-                return new Entry(time, kind, Key.None, (int)pad, default, "", Num(p[3], "pad value"));
-            case "wheel":
-                Need(p, 3);
-                return new Entry(time, kind, Key.None, 0, default, "", Num(p[2], "wheel steps"));
-            default:
-                throw new FormatException($"unknown kind '{kind}'");
-        }
-    }
-
-    private static void Need(string[] p, int count)
-    {
-        if (p.Length != count) throw new FormatException($"'{p[1]}' takes {count - 2} argument(s)");
-    }
-
-    private static float Num(string s, string what)
-    {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v)) throw new FormatException($"bad {what} '{s}'");
-        return v;
-    }
-
-    public void Poll(IInputSink sink)
-    {
-        // Recorded times are the frames' own clock readings; the margin absorbs rounding in the file.
-        var now = sink.Time + 1e-4f;
-        var size = sink.WindowSize;
-        var r = InputRecordFormat.Reference;
-        while (_next < _entries.Count && _entries[_next].Time <= now)
-        {
-            var e = _entries[_next++];
-            var p = new Vec2(e.Position.X * size.X / r.X, e.Position.Y * size.Y / r.Y);
-            switch (e.Kind)
-            {
-                case "key-down": sink.KeyDown(e.Key); break;
-                case "key-up": sink.KeyUp(e.Key); break;
-                case "pointer-down": sink.PointerDown(e.Pointer, p); break;
-                case "pointer-move": sink.PointerMove(e.Pointer, p); break;
-                case "pointer-up": sink.PointerUp(e.Pointer, p); break;
-                case "axis": sink.Axis(e.Name, e.Value); break;
-                case "pad": sink.Pad((PadInput)e.Pointer, e.Value); break;
-                case "wheel": sink.Wheel(e.Value); break;
-            }
-        }
+        public void Wheel(float delta) { if (On) _owner.Line("wheel", InputRecordFormat.F(delta)); Target.Wheel(delta); }
     }
 }

@@ -17,7 +17,7 @@ namespace Engine.Input;
 /// </summary>
 public class InputState : EngineSystem, IInputSink
 {
-    private const int MaxTouches = 10;
+    internal const int MaxTouches = 10;
     private const int PinchFingerA = 1000;
     private const int PinchFingerB = 1001;
 

@@ -49,6 +49,9 @@ public sealed class FrameClock
 
     public float UnscaledTime { get; private set; }
 
+    /// <summary>This frame's real time as the host measured it (uncapped): what a recording keeps to replay the frame.</summary>
+    public float RealDeltaTime { get; private set; }
+
     /// <summary>Seconds since start by the real clock (the host's measured frame times, uncapped).</summary>
     public float RealtimeSinceStartup { get; private set; }
 
@@ -63,6 +66,7 @@ public sealed class FrameClock
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         FrameCount++;
+        RealDeltaTime = realDelta;
         RealtimeSinceStartup += realDelta;
         var unscaled = Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;

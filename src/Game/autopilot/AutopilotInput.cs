@@ -17,11 +17,19 @@ public sealed class AutopilotInput : IInputSource
     private bool _gearHeld;
     private readonly PlayerWatch _watch;
 
-    public AutopilotInput(Runtime runtime, IInputSource? player = null, Autopilot? pilot = null, bool engaged = true)
+    private readonly bool _replayed;
+
+    /// <param name="replayed">
+    /// the player's source is a recording, which holds the autopilot's own hands from the recorded
+    /// run: the autopilot then never flies, and only the player's own keys, clicks and buttons in
+    /// it count as taking a demonstration over
+    /// </param>
+    public AutopilotInput(Runtime runtime, IInputSource? player = null, Autopilot? pilot = null, bool engaged = true, bool replayed = false)
     {
         _runtime = runtime;
         _player = player;
-        _watch = new PlayerWatch();
+        _replayed = replayed;
+        _watch = new PlayerWatch { CountsControls = !replayed };
         Pilot = pilot ?? new Autopilot();
         Engaged = engaged;
     }
@@ -43,6 +51,7 @@ public sealed class AutopilotInput : IInputSource
         if (_watch.Touched) DemoFlight.TakeOver(_runtime);
         DemoFlight.Watch(_runtime);
         Flying = Engaged || DemoFlight.Active;
+        if (_replayed) return;
         if (!Flying)
         {
             Release(sink);
@@ -84,6 +93,9 @@ public sealed class AutopilotInput : IInputSource
         public IInputSink Sink = null!;
         public bool Touched;
 
+        /// <summary>A named control pushed counts as the player's (a recording's are the autopilot's).</summary>
+        public bool CountsControls = true;
+
         public Vec2 WindowSize => Sink.WindowSize;
 
         public float Time => Sink.Time;
@@ -108,7 +120,7 @@ public sealed class AutopilotInput : IInputSource
 
         public void Axis(string name, float value)
         {
-            if (MathF.Abs(value) > 0.5f) Touched = true;
+            if (CountsControls && MathF.Abs(value) > 0.5f) Touched = true;
             Sink.Axis(name, value);
         }
 

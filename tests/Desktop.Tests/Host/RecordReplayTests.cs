@@ -32,7 +32,7 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
-    public void Recording_a_headless_run_without_devices_writes_an_empty_recording()
+    public void Recording_a_headless_run_without_devices_writes_its_frames_and_no_change()
     {
         var stdout = new StringWriter();
         var code = HostMain.Run(new[]
@@ -42,7 +42,88 @@ public sealed class RecordReplayTests : IDisposable
         }, stdout, new StringWriter());
         Assert.Equal(0, code);
         Assert.DoesNotContain("PausePanel state=open", stdout.ToString());
-        Assert.Equal(InputRecordFormat.Header, File.ReadAllText(Path.Combine(_dir, "empty.input")).Trim());
+        // The frames of the run, and nothing that came in them.
+        var lines = File.ReadAllLines(Path.Combine(_dir, "empty.input"));
+        Assert.Equal(InputRecordFormat.Header, lines[0]);
+        Assert.Equal(100, lines.Length - 1);
+        Assert.All(lines.Skip(1), l => Assert.Equal("frame 0.02", l));
+    }
+
+    [Fact]
+    public void A_run_recorded_with_the_uneven_frames_of_a_window_replays_with_replay_alone_to_the_same_trace_and_position()
+    {
+        var file = Path.Combine(_dir, "window.input");
+        var options = new HostOptions { Headless = true, Scene = "Level2", Trace = true, SettingsDir = Path.Combine(_dir, "window"), Record = file };
+        var trace = new StringWriter();
+        var rt = GameBoot.Create(options, trace);
+        Assert.True(GameBoot.StartSceneLoaded(rt));
+        // The autopilot flies (its hands are recorded), the player pauses for a while; frames of 8 to 40 ms, as a busy window gives.
+        InputFiles.Install(rt, options.Record, null, new TimedKeys((9.5f, Key.Escape, true), (9.6f, Key.Escape, false), (11f, Key.Escape, true), (11.05f, Key.Escape, false)), autopilot: true);
+        var random = new Random(23);
+        for (var frame = 0; frame < 1500; frame++)
+        {
+            rt.Frame(frame == 0 ? 0f : 0.008f + (float)random.NextDouble() * 0.032f);
+            rt.RunGuiPass();
+        }
+        var recordedAt = rt.Scene.FindWithTag("Player")!.Node.Position;
+        InputFiles.Close(rt);
+        GameBoot.Shutdown(rt);
+        var recorded = trace.ToString();
+        Assert.Contains("panel name=PausePanel state=open", recorded);
+        Assert.True(recordedAt.Length() > 100f, $"the aircraft flew: {recordedAt}");
+
+        // --replay and nothing else about time.
+        var replay = new HostOptions { Headless = true, Scene = "Level2", Trace = true, SettingsDir = Path.Combine(_dir, "replayed"), Replay = file };
+        var replayTrace = new StringWriter();
+        var again = GameBoot.Create(replay, replayTrace);
+        Assert.True(InputFiles.Install(again, null, replay.Replay, null));
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        var frames = HeadlessHost.Run(again, replay, bound.Token);
+        var replayedAt = again.Scene.FindWithTag("Player")!.Node.Position;
+        InputFiles.Close(again);
+        GameBoot.Shutdown(again);
+        Assert.Equal(1500, frames);
+        Assert.Equal(recorded, replayTrace.ToString());
+        Assert.Equal(recordedAt, replayedAt);
+    }
+
+    [Fact]
+    public void Recording_onto_a_full_disk_stops_with_one_error_while_play_goes_on_and_the_run_ends_with_1()
+    {
+        string[] Args(string name) => new[]
+        {
+            "--headless", "--scene", "Level2", "--autopilot", "--seconds", "125", "--frame-time", "0.02", "--trace",
+            "--settings-dir", Path.Combine(_dir, name),
+        };
+        // Each run in a process of its own, as a player starts them.
+        var plain = HostProcess.Run(Args("plain"));
+        Assert.True(plain.Code == HostMain.ExitOk, plain.Err);
+
+        var (code, full, err) = HostProcess.Run(Args("full").Concat(new[] { "--record", "/dev/full" }).ToArray());
+        Assert.True(code == HostMain.ExitFailed, $"exit {code}\n{err}");
+        Assert.Contains("the recording /dev/full stopped before the end of the run", err);
+        // The autopilot's flight went on as without the recording.
+        Assert.Equal(plain.Out, full);
+        Assert.Contains("setting key=Cash value=500", full);
+        var log = File.ReadAllLines(Path.Combine(_dir, "full", "islandflight.log"));
+        Assert.Single(log, l => l.Contains("[Error]"));
+        Assert.Single(log, l => l.Contains("Recording /dev/full stopped at frame 1"));
+    }
+
+    [Fact]
+    public void A_recording_of_the_first_version_still_replays_by_its_times()
+    {
+        var file = Path.Combine(_dir, "old.input");
+        File.WriteAllText(file, "# island-flight input 1\n0.5 key-down Escape\n0.56 key-up Escape\n");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = HostMain.Run(new[]
+        {
+            "--headless", "--scene", "Sandbox", "--seconds", "1", "--frame-time", "0.02", "--trace",
+            "--settings-dir", Path.Combine(_dir, "old"), "--replay", file,
+        }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Contains("panel name=PausePanel state=open", stdout.ToString());
     }
 
     /// <summary>Two seconds of the sandbox with a pause and a resume, recorded as the window records a player.</summary>

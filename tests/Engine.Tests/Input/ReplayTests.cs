@@ -6,9 +6,9 @@ namespace Engine.Tests.Input;
 public class ReplayTests
 {
     /// <summary>What a run saw, frame by frame, in reference-resolution terms.</summary>
-    private static List<string> Run(IInputSource source, Vec2 window, Action<ScriptedInput, int>? script, ScriptedInput? scripted, int frames)
+    private static List<string> Run(UI.UiKit kit, IInputSource source, Action<ScriptedInput, int>? script, ScriptedInput? scripted, int frames)
     {
-        var kit = new UI.UiKit(window.X, window.Y);
+        var window = kit.Ui.ScreenSize;
         var input = InputState.Of(kit.Rt);
         input.Source = source;
         var slider = kit.Widget<Slider>("Throttle", size: new Vec2(400f, 40f));
@@ -42,29 +42,30 @@ public class ReplayTests
     {
         var scripted = new ScriptedInput();
         var text = new StringWriter();
-        var recorder = new InputRecorder(scripted, text);
-        var recorded = Run(recorder, new Vec2(1280f, 720f), Script, scripted, 10);
+        var kit = new UI.UiKit(1280f, 720f);
+        var recorder = new InputRecorder(scripted, text, kit.Rt.Clock);
+        var recorded = Run(kit, recorder, Script, scripted, 10);
 
         var file = text.ToString();
         Assert.StartsWith(InputRecordFormat.Header, file);
         Assert.Contains(" pointer-down 0 540 360", file);
         Assert.Contains(" pad LeftStickX -0.25", file);
 
-        var replayed = Run(InputReplay.Parse(new StringReader(file), "run.input"), new Vec2(1920f, 1080f), null, null, 10);
+        var replayed = Run(new UI.UiKit(1920f, 1080f), InputReplay.Parse(new StringReader(file), "run.input"), null, null, 10);
         Assert.Equal(recorded, replayed);
         Assert.Contains(recorded, l => l.Contains("slider=0.800")); // the drag really moved the slider
     }
 
     [Theory]
-    [InlineData("0.1 key-down Spacebar", "run.input:2: unknown key 'Spacebar'")]
-    [InlineData("0.1 pointer-down 0 10", "run.input:2: 'pointer-down' takes 3 argument(s)")]
-    [InlineData("x wheel 1", "run.input:2: bad time 'x'")]
-    [InlineData("0.1 jump", "run.input:2: unknown kind 'jump'")]
-    [InlineData("0.1 pad Trigger 1", "run.input:2: unknown gamepad input 'Trigger'")]
-    [InlineData("0.05 wheel 1", "run.input:2: times must not go backwards")]
+    [InlineData("0.1 key-down Spacebar", "run.input:3: unknown key 'Spacebar'")]
+    [InlineData("0.1 pointer-down 0 10", "run.input:3: 'pointer-down' takes 3 argument(s)")]
+    [InlineData("x wheel 1", "run.input:3: bad time 'x'")]
+    [InlineData("0.1 jump", "run.input:3: unknown kind 'jump'")]
+    [InlineData("0.1 pad Trigger 1", "run.input:3: unknown gamepad input 'Trigger'")]
+    [InlineData("0.05 wheel 1", "run.input:3: times must not go backwards")]
     public void BadLinesAreNamedWithTheirPlace(string line, string message)
     {
-        var text = $"0.1 wheel 1\n{line}\n";
+        var text = $"{InputRecordFormat.HeaderOfVersion1}\n0.1 wheel 1\n{line}\n";
         var e = Assert.Throws<FormatException>(() => InputReplay.Parse(new StringReader(text), "run.input"));
         Assert.StartsWith(message, e.Message);
     }
