@@ -127,6 +127,8 @@ rm -f "$out/$windows.zip"
 (cd "$work" && zip -q -r -X -9 "$out/$windows.zip" "$windows")
 unzip -l "$out/$windows.zip" "$windows/IslandFlight.exe" "$windows/content/build.yaml" "$windows/raylib.dll" > /dev/null ||
   fail "$windows.zip lacks the program, its content or the window library"
+file -b "$work/$windows/IslandFlight.exe" | grep -q '(GUI) x86-64' ||
+  fail "$windows/IslandFlight.exe is not a windowed x64 program: $(file -b "$work/$windows/IslandFlight.exe")"
 
 if $screenshots; then
   wait "$shooting" || { cat "$shots/log" >&2; fail "the screenshots could not be taken"; }

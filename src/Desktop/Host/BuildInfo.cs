@@ -16,7 +16,7 @@ public static class BuildInfo
 
     public static string Version => Stamp.Version;
 
-    /// <summary>The commit's id (shortened), "-dirty" after it when the build had uncommitted changes, or "unknown".</summary>
+    /// <summary>The commit's id (shortened), or "unknown"; release/build.sh adds "-dirty" when its checkout had uncommitted changes.</summary>
     public static string Commit => Stamp.Commit;
 
     /// <summary>What --version prints and the log's first line starts with.</summary>
