@@ -15,6 +15,10 @@ public class ButtonPanel : Component
     /// <summary>The button Return presses when the panel has just opened ("Try again", "Next level").</summary>
     public Button? mainButton;
 
+    // When the panel last opened, in the order panels open: the later one has the keys.
+    [NonSerialized] internal bool WasOpen;
+    [NonSerialized] internal int OpenedAt;
+
     protected override void OnEnable() => KeyboardFocus.Of(Runtime).Add(this);
 
     protected override void OnDisable() => KeyboardFocus.Of(Runtime).Remove(this);

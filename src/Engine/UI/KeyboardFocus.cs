@@ -7,11 +7,13 @@ namespace Engine.UI;
 /// <summary>
 /// The keyboard's and the gamepad's way through the buttons of panels marked with a
 /// <see cref="ButtonPanel"/>. Each frame, before the behaviours run, the panel on top (the highest
-/// canvas among the marked panels that are shown and take input) holds the focus on one of its
+/// canvas among the marked panels that are shown and take input; on one canvas the one opened last,
+/// so a question opened over a menu has the keys until it closes) holds the focus on one of its
 /// usable buttons: its main button when it opens. Arrow keys and the left stick move the focus to
 /// the nearest usable button in that direction, Tab (Shift+Tab) to the next (previous) in reading
 /// order, and Return or the gamepad's A clicks it, through the same click a finger makes and only
-/// if a finger could reach it. <see cref="UiSystem"/> draws the focused button highlighted.
+/// if a finger could reach it. While a canvas is drawn above the panel's own (an offer, a sponsor
+/// card), the keys leave the panel alone. <see cref="UiSystem"/> draws the focused button highlighted.
 /// </summary>
 public sealed class KeyboardFocus : EngineSystem
 {
@@ -24,6 +26,7 @@ public sealed class KeyboardFocus : EngineSystem
     private UiSystem _ui = null!;
     private ButtonPanel? _panel;
     private Vec2 _stickBefore;
+    private int _openings;
     private bool _padABefore;
 
     public static KeyboardFocus Of(Runtime rt)
@@ -117,11 +120,20 @@ public sealed class KeyboardFocus : EngineSystem
         for (var i = 0; i < _panels.Count; i++)
         {
             var p = _panels[i];
-            if (p.IsRemoved || !p.SceneObject.ActiveInHierarchy || !UiGroups.GroupsAllowInteraction(p)) continue;
+            var open = !p.IsRemoved && p.SceneObject.ActiveInHierarchy && UiGroups.GroupsAllowInteraction(p);
+            if (open && !p.WasOpen) p.OpenedAt = ++_openings;
+            p.WasOpen = open;
+            if (!open) continue;
             var order = CanvasOrder(p.Node);
-            if (order < bestOrder) continue;
+            if (order < bestOrder || (order == bestOrder && best != null && p.OpenedAt < best.OpenedAt)) continue;
             best = p;
             bestOrder = order;
+        }
+        // A canvas drawn above the panel's (the host's offer or sponsor card) has the player's attention.
+        var canvases = _ui.Canvases;
+        for (var i = 0; best != null && i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled && canvases[i].sortingOrder > bestOrder) return null;
         }
         return best;
     }

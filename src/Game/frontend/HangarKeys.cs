@@ -7,10 +7,14 @@ using Game.State;
 namespace Game.Frontend;
 
 /// <summary>
-/// The hangar without the mouse: Return or Space presses the open panel's main button, the arrow
-/// keys step through the models or the levels, Escape goes back. Each key works the same button a
-/// click would, so a locked model or level stays locked; while the host's offer or sponsor card is
-/// up over the hangar, the keys leave the hangar alone.
+/// The hangar without the mouse, from the keyboard or the gamepad alike. On the main menu the
+/// focus of its buttons (a <see cref="ButtonPanel"/>: arrows or the stick, Return or A) picks and
+/// presses, Space presses the focused button too, and Escape (B) asks whether to quit. On the
+/// aircraft screen the left and right arrows (the stick) step through the models, Tab (a bumper)
+/// switches between the small and the big aircraft, Return or Space (A) presses Select or Buy, and
+/// Escape (B) goes back; in the level picker the arrows step through the levels and Return flies.
+/// Each key works the same button a click would, so a locked model or level stays locked; while the
+/// host's offer or sponsor card is up over the hangar, the keys leave the hangar alone.
 /// </summary>
 public class HangarKeys : Component
 {
@@ -24,25 +28,48 @@ public class HangarKeys : Component
     public Menu1? levelPicker;
     public ScrollSnapRect? pager;
 
+    [NonSerialized] private readonly List<AircraftTab> _tabs = new();
+    [NonSerialized] private QuitDialog? _quit;
+    [NonSerialized] private float _stickBefore;
+    [NonSerialized] private bool _padABefore, _padBBefore, _bumperBefore;
+
+    protected override void OnStart()
+    {
+        Runtime.Scene.FindComponents(_tabs);
+        _quit = Runtime.Scene.FindComponent<QuitDialog>();
+    }
+
     protected override void OnFrame()
     {
         if (menu == null) return;
         var input = InputState.Of(Runtime);
-        var confirm = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space);
-        var left = input.GetKeyDown(Key.LeftArrow);
-        var right = input.GetKeyDown(Key.RightArrow);
-        var back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace);
-        if (!confirm && !left && !right && !back) return;
+        var stick = input.GetPad(PadInput.LeftStickX);
+        var padA = input.GetPad(PadInput.FaceDown) > 0.5f;
+        var padB = input.GetPad(PadInput.FaceRight) > 0.5f;
+        var bumper = input.GetPad(PadInput.LeftBumper) > 0.5f || input.GetPad(PadInput.RightBumper) > 0.5f;
+        var left = input.GetKeyDown(Key.LeftArrow) || (stick <= -KeyboardFocus.StickLean && _stickBefore > -KeyboardFocus.StickLean);
+        var right = input.GetKeyDown(Key.RightArrow) || (stick >= KeyboardFocus.StickLean && _stickBefore < KeyboardFocus.StickLean);
+        var confirm = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space) || (padA && !_padABefore);
+        var back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || (padB && !_padBBefore);
+        var other = input.GetKeyDown(Key.Tab) || (bumper && !_bumperBefore);
+        _stickBefore = stick;
+        _padABefore = padA;
+        _padBBefore = padB;
+        _bumperBefore = bumper;
+        if (!confirm && !left && !right && !back && !other) return;
         var open = menu.CurrentMenu;
-        if (open == null || !open.isOpen || CoveredByOverlay()) return;
+        if (open == null || !open.isOpen || CoveredByOverlay() || (_quit != null && _quit.IsAsking)) return;
         if (open == menu.mainMenu)
         {
-            if (confirm) Press(play);
+            // Return and A go through the panel's focus; Space presses the same button.
+            if (input.GetKeyDown(Key.Space)) Press(KeyboardFocus.Of(Runtime).Focused ?? play);
+            if (back && _quit != null) _quit.Ask();
         }
         else if (open == menu.modelSelection)
         {
             if (left) menu.Prev_Model();
             if (right) menu.Next_Model();
+            if (other) SwitchAircraftKind();
             if (confirm) Press(menu.AcceptGun != null && menu.AcceptGun.ActiveSelf ? select : buy);
             if (back) Press(aircraftBack);
         }
@@ -51,6 +78,17 @@ public class HangarKeys : Component
             if (left || right) StepLevel(left ? -1 : 1);
             if (confirm && menu.AcceptBtn != null && menu.AcceptBtn.ActiveSelf) Press(fly);
             if (back) Press(levelsBack);
+        }
+    }
+
+    /// <summary>Presses the tab of the aircraft kind not on display, as a click on it would.</summary>
+    private void SwitchAircraftKind()
+    {
+        foreach (var tab in _tabs)
+        {
+            if (!Exists(tab) || tab.big == menu!.bigPlanes) continue;
+            Press(tab.GetComponent<Button>());
+            return;
         }
     }
 
