@@ -6,8 +6,9 @@ namespace Engine.SceneFiles;
 // Files that inherit: a scene or prefab file may name a base file of its own kind ("base: NAME").
 // The base is built first, in its own file's scope (its faults name the base file); the file then
 // removes objects of the base ("remove"), changes them by path ("overrides") and adds its own
-// (a scene's "objects", a prefab's "root" overrides). A component entry with "remove: true" takes
-// that component off a base's or a prefab's object.
+// (a scene's "objects", a prefab's "root" overrides). A prefab instance removes and overrides the
+// objects inside it the same way, by paths from its root. A component entry with "remove: true"
+// takes that component off a base's or a prefab's object.
 public sealed partial class SceneBuilder
 {
     private static readonly string[] OverrideKeys = { "path", "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
@@ -66,24 +67,25 @@ public sealed partial class SceneBuilder
         return root;
     }
 
-    /// <summary>"remove: [PATH, ...]": the objects (with everything under them) leave the file's base.</summary>
-    private void ApplyRemovals(ContentMap map, Scope scope)
+    /// <summary>"remove: [PATH, ...]": the objects (with everything under them) leave the file's base, or the prefab instance <paramref name="instance"/>.</summary>
+    private void ApplyRemovals(ContentMap map, Scope scope, Scope? instance = null)
     {
         if (Value(map, "remove") is not { } list || IsNull(list)) return;
-        if (Value(map, "base") == null)
+        if (instance == null && Value(map, "base") == null)
         {
             Fail(scope, list, "'remove' takes objects out of a base; this file has no 'base'");
             return;
         }
+        var paths = instance ?? scope;
         foreach (var item in Items(list, scope, "remove"))
         {
             if (item is not ContentScalar { Value: { Length: > 0 } path })
             {
-                Fail(scope, item, "'remove' lists reference paths of the base's objects");
+                Fail(scope, item, instance == null ? "'remove' lists reference paths of the base's objects" : "'remove' lists paths of the instance's objects ('~/NAME')");
                 continue;
             }
-            if (!InOwnPrefab(path, scope, item, "remove") || FindPath(path, scope, item, "remove") is not { } obj) continue;
-            if (scope.IsPrefab && obj == scope.Root)
+            if (!InOwnPrefab(path, paths, item, "remove", instance != null) || FindPath(path, paths, item, "remove") is not { } obj) continue;
+            if (paths.IsPrefab && obj == paths.Root)
             {
                 Fail(scope, item, "remove: a prefab cannot remove its own root");
                 continue;
@@ -94,15 +96,16 @@ public sealed partial class SceneBuilder
         }
     }
 
-    /// <summary>"overrides: [{path: PATH, ...}]": values set on objects of the base, found by path.</summary>
-    private void ApplyOverrides(ContentMap map, Scope scope)
+    /// <summary>"overrides: [{path: PATH, ...}]": values set on objects of the base, or of the prefab instance <paramref name="instance"/>, found by path.</summary>
+    private void ApplyOverrides(ContentMap map, Scope scope, Scope? instance = null)
     {
         if (Value(map, "overrides") is not { } list || IsNull(list)) return;
-        if (Value(map, "base") == null)
+        if (instance == null && Value(map, "base") == null)
         {
             Fail(scope, list, "'overrides' change objects of a base; this file has no 'base'");
             return;
         }
+        var paths = instance ?? scope;
         foreach (var item in Items(list, scope, "overrides"))
         {
             if (item is not ContentMap entry)
@@ -116,18 +119,18 @@ public sealed partial class SceneBuilder
                 CheckKeys(entry, OverrideKeys, scope, "an override");
                 continue;
             }
-            if (InOwnPrefab(path, scope, entry, "overrides") && FindPath(path, scope, entry, $"override '{path}'") is { } obj)
+            if (InOwnPrefab(path, paths, entry, "overrides", instance != null) && FindPath(path, paths, entry, $"override '{path}'") is { } obj)
                 ApplyChanges(obj, entry, OverrideKeys, scope, "an override");
             else
                 CheckKeys(entry, OverrideKeys, scope, "an override");
         }
     }
 
-    /// <summary>A prefab changes only what it holds: its paths start at its root.</summary>
-    private bool InOwnPrefab(string path, Scope scope, ContentNode at, string what)
+    /// <summary>A prefab, and a prefab instance, change only what they hold: their paths start at their root.</summary>
+    private bool InOwnPrefab(string path, Scope paths, ContentNode at, string what, bool instance)
     {
-        if (!scope.IsPrefab || path == "~" || path.StartsWith("~/", StringComparison.Ordinal)) return true;
-        Fail(scope, at, $"{what}: in a prefab file the paths start at its root ('~/{path}')");
+        if (!paths.IsPrefab || path == "~" || path.StartsWith("~/", StringComparison.Ordinal)) return true;
+        Fail(paths, at, $"{what}: in {(instance ? "a prefab instance" : "a prefab file")} the paths start at its root ('~/{path}')");
         return false;
     }
 

@@ -20,7 +20,7 @@ public sealed partial class SceneBuilder
     private static readonly string[] SceneKeys = { "scene", "base", "environment", "remove", "overrides", "objects" };
     private static readonly string[] PrefabKeys = { "prefab", "base", "root", "remove", "overrides" };
     private static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
-    private static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    private static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "remove", "overrides" };
 
     private readonly PrefabLibrary _prefabs;
     private readonly List<SceneFileError> _errors = new();
@@ -186,6 +186,11 @@ public sealed partial class SceneBuilder
         if (scope.IsPrefab && scope.Root == null) scope.Root = root;
         ApplyObjectKeys(root, map, scope);
         AddComponentsAndChildren(root, map, scope, overrideExisting: true);
+        // The instance's removals and overrides find their objects inside it ("~/Caption"); the values
+        // they set are the file's own, read like the rest of the file.
+        var inside = new Scope(scope.File, isPrefab: true) { Root = root };
+        ApplyRemovals(map, scope, inside);
+        ApplyOverrides(map, scope, inside);
         return root;
     }
 

@@ -158,6 +158,79 @@ public sealed class InheritanceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_prefab_instance_removes_and_overrides_the_objects_inside_it_and_leaves_other_instances_be()
+    {
+        _content.Prefab("Buoy", Buoy).Prefab("Marina", """
+            prefab: Marina
+            root:
+              name: Marina
+              children:
+                # An instance inside a prefab: its paths start at the instance, its values are the prefab's.
+                - prefab: Buoy
+                  name: Harbour Buoy
+                  components:
+                    - {type: LoaderProbe, other: ~/Jetty}
+                  remove: [~/Bell]
+                  overrides:
+                    - path: ~/Light
+                      components:
+                        - {type: LoaderProbe, label: green, other: ~/Jetty}
+                - name: Jetty
+            """).Scene("Harbour", """
+            scene: Harbour
+            objects:
+              - prefab: Buoy
+                name: Red Buoy
+                components:
+                  - {type: LoaderProbe, other: Pier}
+                remove: [~/Bell]
+                overrides:
+                  - path: ~/Light
+                    position: [0, 3, 0]
+                    components:
+                      - {type: LoaderProbe, label: red, other: Pier}
+                    children:
+                      - name: Lens
+                  - path: ~
+                    tag: Marker
+              - prefab: Buoy
+              - prefab: Marina
+              - name: Spawner
+                components:
+                  - {type: LoaderProbe, template: {prefab: Marina}}
+              - name: Pier
+            """);
+
+        var scene = SceneFile.Load(_content.Root, "Harbour");
+
+        var red = Root(scene, "Red Buoy");
+        Assert.Equal("Marker", red.Tag);
+        Assert.Equal(new[] { "Light" }, red.Node.Children.Select(c => c.Name));
+        var light = red.Node.Find("Light")!.SceneObject;
+        Assert.Equal(new Vec3(0, 3, 0), light.Node.LocalPosition);
+        Assert.Equal("red", light.GetComponent<LoaderProbe>()!.label);
+        Assert.Same(Root(scene, "Pier"), light.GetComponent<LoaderProbe>()!.other);
+        Assert.Equal("Lens", Assert.Single(light.Node.Children).Name);
+        // The plain instance of the same prefab is as its file says.
+        var plain = Root(scene, "Buoy");
+        Assert.Equal("Float", plain.Tag);
+        Assert.Equal(new[] { "Light", "Bell" }, plain.Node.Children.Select(c => c.Name));
+        Assert.Equal("white", plain.Node.Find("Light")!.SceneObject.GetComponent<LoaderProbe>()!.label);
+        Assert.Same(plain.Node.Find("Bell")!.SceneObject, plain.GetComponent<LoaderProbe>()!.other);
+        // A prefab holding a changed instance: its instances and its templates carry the changes.
+        var template = Root(scene, "Spawner").GetComponent<LoaderProbe>()!.template!;
+        foreach (var marina in new[] { Root(scene, "Marina"), template })
+        {
+            var buoy = marina.Node.Find("Harbour Buoy")!.SceneObject;
+            var jetty = marina.Node.Find("Jetty")!.SceneObject;
+            Assert.Equal(new[] { "Light" }, buoy.Node.Children.Select(c => c.Name));
+            Assert.Same(jetty, buoy.GetComponent<LoaderProbe>()!.other);
+            Assert.Equal("green", buoy.Node.Find("Light")!.SceneObject.GetComponent<LoaderProbe>()!.label);
+            Assert.Same(jetty, buoy.Node.Find("Light")!.SceneObject.GetComponent<LoaderProbe>()!.other);
+        }
+    }
+
     public static TheoryData<string, string, string, string> Faults() => new()
     {
         // file, its text, the file the fault names, the place and the words
@@ -177,6 +250,17 @@ public sealed class InheritanceTests : IDisposable
         { "Bad", "prefab: Bad\nbase: Bad\n", "Bad.yaml", "2:7: prefab cycle: Bad -> Bad" },
         { "Bad", "prefab: Bad\nbase: Buoy\nremove: [Light]\n", "Bad.yaml", "3:10: remove: in a prefab file the paths start at its root ('~/Light')" },
         { "Bad", "prefab: Bad\nbase: Buoy\nroot: [1]\n", "Bad.yaml", "3:7: 'root' of a prefab with a base is a mapping of overrides" },
+        // A prefab instance's removals and overrides: the file that holds the instance, at the place.
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    overrides:\n      - path: ~/Lamp\n        active: false\n", "Level.yaml", "5:9: override '~/Lamp': no object at '~/Lamp': 'Buoy' has no child 'Lamp'" },
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    overrides:\n      - path: Light\n", "Level.yaml", "5:9: overrides: in a prefab instance the paths start at its root ('~/Light')" },
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    overrides:\n      - path: ~/Light\n        colour: red\n", "Level.yaml", "6:9: unknown key 'colour' in an override" },
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    overrides:\n      - path: ~/Light\n        components:\n          - {type: LoaderProbe, labl: red}\n", "Level.yaml", "7:33: LoaderProbe has no field 'labl'" },
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    overrides:\n      - path: ~/Light\n        components:\n          - {type: LoaderProbe, count: lots}\n", "Level.yaml", "7:40: LoaderProbe.count: expected a whole number" },
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    remove: [~/Lamp]\n", "Level.yaml", "4:14: remove: no object at '~/Lamp'" },
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    remove: [~]\n", "Level.yaml", "4:14: remove: a prefab cannot remove its own root" },
+        // The prefab's own reference to an object its instance removed: the prefab file, at its place.
+        { "Level", "scene: Level\nobjects:\n  - prefab: Buoy\n    remove: [~/Bell]\n", "Buoy.yaml", "8:14: LoaderProbe.other: no object at '~/Bell'" },
+        { "Bad", "prefab: Bad\nroot:\n  name: Bad\n  children:\n    - prefab: Buoy\n      overrides:\n        - path: ~/Lamp\n", "Bad.yaml", "7:11: override '~/Lamp': no object at '~/Lamp'" },
     };
 
     [Theory]
