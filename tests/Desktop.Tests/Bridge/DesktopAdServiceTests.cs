@@ -198,7 +198,7 @@ public sealed class SponsorCardFreezeTests : IDisposable
             Desktop.Input.InputFiles.Install(rt, null, null, keys);
             for (var i = 0; i < 10; i++) rt.Frame(0.02f);
             var ads = (DesktopAdService)rt.GetService<IAdService>()!;
-            var gear = rt.Scene.FindByPath("Aircraft0/Body/NoseStrut")!.GetComponent<Engine.Animation.Animator>()!;
+            var gear = rt.Scene.FindByPath("Aircraft0/Body/Look/NoseStrut")!.GetComponent<Engine.Animation.Animator>()!;
             var gearWas = gear.GetBool("Open");
             float? scaleAtReward = null;
 

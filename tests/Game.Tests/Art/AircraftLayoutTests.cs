@@ -17,19 +17,27 @@ public partial class AircraftLayoutTests
 {
     private const float Tolerance = 0.006f;
 
+    /// <summary>Every prefab that draws an aircraft: the flying aircraft and the looks they wear (which the hangar shows).</summary>
     public static TheoryData<string> AircraftPrefabs()
     {
         var data = new TheoryData<string>();
         foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.Root, "prefabs"), "*.yaml").Order(StringComparer.Ordinal))
         {
-            var text = File.ReadAllText(file);
-            if (AircraftMeshes.Models.Any(m => text.Contains("mesh: " + m + "\n", StringComparison.Ordinal))) data.Add(Path.GetFileNameWithoutExtension(file));
+            var name = Path.GetFileNameWithoutExtension(file);
+            var renderers = new List<MeshRenderer>();
+            SceneBuilder.BuildPrefab(name, new PrefabLibrary(ContentLocator.Root)).GetComponentsInChildren(renderers, includeInactive: true);
+            if (renderers.Any(r => AircraftMeshes.Models.Contains(r.mesh))) data.Add(name);
         }
         return data;
     }
 
     [Fact]
-    public void The_content_has_aircraft_prefabs_to_check() => Assert.NotEmpty(AircraftPrefabs());
+    public void The_content_has_flying_aircraft_and_looks_to_check()
+    {
+        var names = ((IEnumerable<object[]>)AircraftPrefabs()).Select(row => (string)row[0]).ToArray();
+        Assert.Contains("AircraftSmall", names);
+        Assert.Contains("SkylarkLook", names);
+    }
 
     [Theory]
     [MemberData(nameof(AircraftPrefabs))]
@@ -63,6 +71,8 @@ public partial class AircraftLayoutTests
             Near(l.MainWheelLeft, At(WheelUnder(mains[0], model)), $"{prefab} {model} left main wheel");
             Near(l.MainWheelRight, At(WheelUnder(mains[1], model)), $"{prefab} {model} right main wheel");
 
+            // The wing-tip streaks and the chase camera belong to the flying aircraft, not to its look.
+            if (root.GetComponent<Game.Flight.AirplaneControl>() == null) continue;
             var emitters = new List<ParticleEmitter>();
             root.GetComponentsInChildren(emitters, includeInactive: true);
             var tips = emitters.Where(e => e.kind == ParticleKind.Streaks).Select(e => At(e.SceneObject)).OrderBy(p => p.X).ToArray();

@@ -60,11 +60,27 @@ public sealed class BuildListTests
         var scene = SceneFile.Load(ContentLocator.Root, LevelNumbering.SceneNameOfLevel(level));
         PlaneSelection? selector = null;
         foreach (var root in scene.Roots) selector ??= root.GetComponent<PlaneSelection>();
-        // Each variant draws the hangar's model of the same index, and is a whole aircraft.
-        var drawn = selector!.jetPlanes.Select(p => p!.Node.Find("Body/Model")!.SceneObject.GetComponent<MeshRenderer>()!.mesh).ToArray();
+        // Each variant draws the hangar's model of the same index, wearing the same look part for
+        // part (the look prefab both use), and is a whole aircraft.
+        var drawn = selector!.jetPlanes.Select(p => p!.Node.Find("Body/Look/Model")!.SceneObject.GetComponent<MeshRenderer>()!.mesh).ToArray();
         Assert.Equal(models, drawn);
+        for (var i = 0; i < models.Length; i++)
+            Assert.Equal(Parts(hangar.Node.GetChild(i)), Parts(selector.jetPlanes[i]!.Node.Find("Body/Look")!));
         Assert.All(selector.jetPlanes, p => Assert.Equal("Player", p!.Tag));
         Assert.All(selector.jetPlanes, p => Assert.NotNull(p!.GetComponent<AirplaneControl>()));
+    }
+
+    /// <summary>Every mesh drawn under <paramref name="look"/>, with each object on the way to it and its pose in its parent.</summary>
+    private static string[] Parts(Engine.SceneGraph.Node look)
+    {
+        var renderers = new List<MeshRenderer>();
+        look.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        return renderers.Select(r =>
+        {
+            var path = r.mesh;
+            for (var n = r.SceneObject.Node; n != null && n != look; n = n.Parent) path = $"{n.Name} {n.LocalPosition} {n.LocalEulerAngles}/{path}";
+            return path;
+        }).Order(StringComparer.Ordinal).ToArray();
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public class InputAdapterTests : IDisposable
     [Fact]
     public void LandGearAndSpeedAxesPressAndReleaseTheirButtons()
     {
-        var gear = _game.Get<Engine.Animation.Animator>("Aircraft0/Body/NoseStrut");
+        var gear = _game.Get<Engine.Animation.Animator>("Aircraft0/Body/Look/NoseStrut");
         Axis(GameControls.Gear, 1f);
         _game.Frames(5);
         Assert.False(gear.GetBool("Open"));
@@ -106,7 +106,7 @@ public class InputAdapterRoadTests : IDisposable
     public InputAdapterRoadTests()
     {
         _plane = _game.Get<AirplaneControl>("Aircraft0");
-        _gear = _game.Get<Engine.Animation.Animator>("Aircraft0/Body/NoseStrut");
+        _gear = _game.Get<Engine.Animation.Animator>("Aircraft0/Body/Look/NoseStrut");
         _throttle = _game.Get<Slider>("CockpitHUD/Throttle");
         _game.Run(0.2f);
     }
