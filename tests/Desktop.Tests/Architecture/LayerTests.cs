@@ -60,13 +60,10 @@ public partial class LayerTests
     [Fact]
     public void Every_source_file_sits_in_the_folder_of_its_namespace()
     {
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "IslandFlight.sln"))) repo = repo.Parent;
-        Assert.NotNull(repo);
         var wrong = new List<string>();
         foreach (var top in new[] { "src", "tests", "bench", "tools" })
         {
-            var root = Path.Combine(repo.FullName, top);
+            var root = Path.Combine(RepoRoot, top);
             foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
             {
                 var relative = Path.GetRelativePath(root, file);
@@ -82,6 +79,18 @@ public partial class LayerTests
             }
         }
         Assert.Empty(wrong);
+    }
+
+    /// <summary>The checkout the tests run from (the folder of IslandFlight.sln).</summary>
+    internal static string RepoRoot
+    {
+        get
+        {
+            var repo = new DirectoryInfo(AppContext.BaseDirectory);
+            while (repo != null && !File.Exists(Path.Combine(repo.FullName, "IslandFlight.sln"))) repo = repo.Parent;
+            Assert.NotNull(repo);
+            return repo.FullName;
+        }
     }
 
     [GeneratedRegex(@"^namespace ([\w.]+)", RegexOptions.Multiline)]
