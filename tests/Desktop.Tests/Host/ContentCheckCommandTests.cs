@@ -36,6 +36,35 @@ public sealed class ContentCheckCommandTests
     }
 
     [Fact]
+    public void Faults_planted_in_the_hangar_buttons_overrides_are_named_at_their_lines()
+    {
+        using var root = new TempFolder("check");
+        var shipped = Engine.Assets.ContentLocator.Root;
+        foreach (var folder in new[] { "scenes", "prefabs", "My" })
+        {
+            Directory.CreateDirectory(Path.Combine(root, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder))) File.Copy(file, Path.Combine(root, folder, Path.GetFileName(file)));
+        }
+        File.Copy(Path.Combine(shipped, "build.yaml"), Path.Combine(root, "build.yaml"));
+        var menu = Path.Combine(root, "scenes", "Menu.yaml");
+        var lines = File.ReadAllLines(menu);
+        // The Play button's caption key misspelt, and the free-cash button's override aimed at a child it lacks.
+        var key = Array.FindIndex(lines, l => l.Contains("{type: LocalizationText, key: play}", StringComparison.Ordinal));
+        var path = Array.FindIndex(lines, l => l.Contains("{path: ~/Icon, components: [{type: Image, sprite: icon_coin}]}", StringComparison.Ordinal));
+        Assert.True(key >= 0 && path >= 0, "the hangar's Play and FreeCash buttons are prefab instances with overrides");
+        lines[key] = lines[key].Replace("key: play", "kee: play", StringComparison.Ordinal);
+        lines[path] = lines[path].Replace("~/Icon", "~/Icn", StringComparison.Ordinal);
+        File.WriteAllLines(menu, lines);
+
+        var check = ContentCheckCommand.For(root);
+        Assert.False(check.Run());
+        var faults = string.Join('\n', check.Faults);
+        var misspelt = $"Menu.yaml:{key + 1}:{lines[key].IndexOf("kee", StringComparison.Ordinal) + 1}: LocalizationText has no field 'kee'";
+        var nowhere = $"Menu.yaml:{path + 1}:{lines[path].IndexOf('{') + 1}: override '~/Icn': no object at '~/Icn': 'MenuUI/MainMenu/FreeCash' has no child 'Icn'";
+        Assert.True(faults.Contains(misspelt, StringComparison.Ordinal) && faults.Contains(nowhere, StringComparison.Ordinal), faults);
+    }
+
+    [Fact]
     public void A_label_or_mission_text_the_string_table_lacks_is_a_fault_and_so_is_a_broken_table()
     {
         using var root = new TempFolder("check");
