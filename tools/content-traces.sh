@@ -8,7 +8,7 @@
 #                                              English and Chinese), its demo flight and a purchase;
 #                                              and every scene as it is built (tools/scene-dump.cs,
 #                                              this tree's engine over REV's content)
-#   tools/content-traces.sh shots OUT [REV [hangar|levels]]
+#   tools/content-traces.sh shots OUT [REV [hangar|levels|quit]]
 #                                              pictures of the hangar's screens along the walk and of
 #                                              the level panels, in both languages, in a window under
 #                                              a virtual X screen
@@ -104,12 +104,15 @@ shots() {
   build "${2:-}"
   mkdir -p "$out/data"
   for lang in en zh; do
-    if [ "$group" != levels ]; then
+    if [ "$group" = all ] || [ "$group" = hangar ]; then
       for item in "${shot_times[@]}"; do
         shot "$out" "hangar-$lang-${item#*:}" "$lang" "${item%%:*}" --scene Menu --replay "$walks/hangar-walk.rec"
       done
     fi
-    if [ "$group" != hangar ]; then
+    if [ "$group" != levels ]; then
+      shot "$out" "hangar-$lang-quit" "$lang" 3 --scene Menu --replay "$walks/hangar-quit.rec"
+    fi
+    if [ "$group" = all ] || [ "$group" = levels ]; then
       # The level panels: the play view with its skip offer, the pause panel of both level drivers,
       # and the level-clear panel after the autopilot's rescue.
       shot "$out" "level2-$lang-play" "$lang" 4.5 --scene Level2
