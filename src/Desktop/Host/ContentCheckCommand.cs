@@ -58,16 +58,8 @@ public static class ContentCheckCommand
     private static LangTable? ReadTable(string contentRoot, out string? error)
     {
         var path = TablePath(contentRoot);
-        var file = ContentLocator.Display(path);
-        try
-        {
-            return LangTable.Parse(File.ReadAllText(path), file, out error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"{file}: cannot read the string table: {e.Message}";
-            return null;
-        }
+        // Read as the game reads it: what the game refuses, the check names.
+        return LangTable.Read(path, ContentLocator.Display(path), out error);
     }
 
     // The level's map is drawn from its terrain when the level starts.

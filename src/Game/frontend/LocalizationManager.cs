@@ -29,15 +29,9 @@ public sealed class LocalizationManager
     private readonly string _file;
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
 
-    private LocalizationManager(string? text, string file, string? readError, Log? log)
+    private LocalizationManager(LangTable? table, string file, string? error, Log? log)
     {
         _file = file;
-        if (text == null)
-        {
-            Refuse(log, $"{file}: cannot read the language table: {readError}");
-            return;
-        }
-        var table = LangTable.Parse(text, file, out var error);
         if (table == null)
         {
             Refuse(log, error!);
@@ -113,21 +107,19 @@ public sealed class LocalizationManager
     private static LocalizationManager Create(string? text, string? file)
     {
         var rt = Runtime.Current;
-        string? readError = null;
+        LangTable? table;
+        string? error;
         if (text == null)
         {
             var path = ContentLocator.PathOf(TablePath);
             file = ContentLocator.Display(path);
-            try
-            {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                readError = e.Message;
-            }
+            table = LangTable.Read(path, file, out error);
         }
-        var manager = new LocalizationManager(text, file!, readError, rt.Log);
+        else
+        {
+            table = LangTable.Parse(text, file!, out error);
+        }
+        var manager = new LocalizationManager(table, file!, error, rt.Log);
         _instance = manager;
         var settings = rt.Settings;
         if (!settings.HasKey(Keys.Lang))

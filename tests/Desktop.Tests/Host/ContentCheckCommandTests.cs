@@ -88,5 +88,11 @@ public sealed class ContentCheckCommandTests
 
         File.WriteAllText(lang, "title=海岛飞行=Island Flight\nbroken\n");
         Assert.Equal(new[] { "lang:2: a record needs key=Chinese=English, this one has 1 field" }, ContentCheckCommand.StringTableFaults(root).Select(f => f[f.LastIndexOf("lang:", StringComparison.Ordinal)..]));
+
+        // What would show as broken glyphs on the buttons fails the check, at its line.
+        File.WriteAllBytes(lang, [.. "title=海岛飞行=Island Flight\nplay=开始=Pl"u8, 0xFF, .. "ay\n"u8]);
+        Assert.Equal(new[] { "lang:2: the line is not UTF-8 text" }, ContentCheckCommand.StringTableFaults(root).Select(f => f[f.LastIndexOf("lang:", StringComparison.Ordinal)..]));
+        File.WriteAllText(lang, "title=海岛飞行=Island Flight\nplay=开始=Pl\0ay\n");
+        Assert.Equal(new[] { "lang:2: the line holds a control character (U+0000, NUL), not text" }, ContentCheckCommand.StringTableFaults(root).Select(f => f[f.LastIndexOf("lang:", StringComparison.Ordinal)..]));
     }
 }

@@ -34,6 +34,39 @@ public class LocalizationTests
         Assert.Equal(message, error);
     }
 
+    [Theory]
+    [InlineData("bad UTF-8", "lang:2: the line is not UTF-8 text")]
+    [InlineData("a NUL", "lang:3: the line holds a control character (U+0000, NUL), not text")]
+    [InlineData("a bell", "lang:1: the line holds a control character (U+0007), not text")]
+    [InlineData("a replacement mark", "lang:2: the line holds U+FFFD")]
+    [InlineData("9 MB", "lang: the table is larger than 8 MB")]
+    public void A_table_file_that_is_not_clean_text_or_too_large_is_refused_naming_the_file_and_line(string fault, string message)
+    {
+        using var dir = new TempFolder("lang");
+        var path = Path.Combine(dir, "lang");
+        var good = System.Text.Encoding.UTF8.GetBytes("title=海岛飞行=Island Flight\n");
+        byte[] bytes = fault switch
+        {
+            // "Play" with a lone continuation byte and a truncated three-byte character.
+            "bad UTF-8" => [.. good, .. "play="u8, 0xE5, 0xBC, (byte)'=', 0x80, .. "Play\n"u8],
+            "a NUL" => [.. good, .. "back=返回=Back\n"u8, .. "play=开始=Pl\0ay\n"u8],
+            "a bell" => [.. "title=海岛\u0007=Island Flight\n"u8],
+            "a replacement mark" => [.. good, .. "play=开始=Pl\uFFFDay\n"u8],
+            _ => good,
+        };
+        File.WriteAllBytes(path, bytes);
+        if (fault == "9 MB")
+        {
+            using var fs = new FileStream(path, FileMode.Open);
+            fs.SetLength(9L * 1024 * 1024);
+        }
+        Assert.Null(LangTable.Read(path, "lang", out var error));
+        Assert.StartsWith(message, error);
+        // The shipped table reads.
+        Assert.NotNull(LangTable.Read(Engine.Assets.ContentLocator.PathOf(LocalizationManager.TablePath), "lang", out var none));
+        Assert.Null(none);
+    }
+
     [Fact]
     public void ARefusedTableLeavesTheGameRunningWithLabelsShowingTheirKeys()
     {
