@@ -20,6 +20,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "fuzz") return FuzzBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "kill") return KillBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "load") return SceneLoadBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "check-chain") return ContentCheckBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return AutopilotSoak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "flying") return FlyingWindowBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "handling") return HandlingBench.Run(args[1..]);

@@ -32,6 +32,7 @@ public static class ContentCheckCommand
             .TopLevel(Game.Core.Tags.Player)
             .Needs(typeof(Game.Flight.gameOverBlock), typeof(Game.Level.GameManager), "only the flag-driven level driver reads its flag")
             .BuildOrder(list => LevelNumbering.BuildOrderFaults(list.Scenes))
+            .SceneRule(Game.Level.WinnableLevel.Faults)
             .Names(new NameRule("string-table record", typeof(LocalizationText), nameof(LocalizationText.key), key => table == null || table.English.ContainsKey(key)));
     }
 
@@ -65,14 +66,20 @@ public static class ContentCheckCommand
     // The level's map is drawn from its terrain when the level starts.
     private static bool IsPicture(string name) => SpritePictures.Contains(name) || name == TerrainMap.SpriteName;
 
-    public static int Run(TextWriter stdout, TextWriter stderr)
+    public static int Run(TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
     {
         var root = ContentLocator.Root;
         var check = For(root);
-        check.Run();
+        check.Run(cancel);
         var faults = check.Faults.Concat(StringTableFaults(root)).ToList();
-        var ok = faults.Count == 0;
         foreach (var fault in faults) stderr.WriteLine(fault);
+        if (check.Stopped)
+        {
+            // Ctrl+C or SIGTERM: what was found so far, and no word that the content is sound.
+            stdout.WriteLine($"Content check stopped before the end ({faults.Count} fault{(faults.Count == 1 ? "" : "s")} found so far) in {ContentLocator.Display(root)}.");
+            return HostMain.ExitFailed;
+        }
+        var ok = faults.Count == 0;
         var summary = $"{check.ScenesChecked.Count} scenes, {check.PrefabsChecked.Count} prefabs and the string table in {ContentLocator.Display(root)}";
         if (ok) stdout.WriteLine($"Content is sound: {summary}.");
         else stdout.WriteLine($"Content has {faults.Count} fault{(faults.Count == 1 ? "" : "s")}: {summary}.");

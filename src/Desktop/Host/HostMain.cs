@@ -28,7 +28,7 @@ public static class HostMain
             stdout.WriteLine(BuildInfo.Line);
             return ExitOk;
         }
-        if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr);
+        if (command.CheckContent) return ContentCheckCommand.Run(stdout, stderr, cancel);
         if (command.SettingsStressDir != null)
         {
             // The stress loop saves as the game does, so it owns the folder as the game does.

@@ -16,6 +16,9 @@ public sealed class PrefabLibrary
 
     public PrefabLibrary(string contentRoot) => _contentRoot = contentRoot;
 
+    /// <summary>Told of every value the files of a build set, with its place (the content check reads the names there).</summary>
+    public Action<FileValue>? ValueSet { get; set; }
+
     public string PathOf(string name) => ContentLocator.PrefabPath(_contentRoot, name);
 
     public string ScenePathOf(string name) => ContentLocator.ScenePath(_contentRoot, name);

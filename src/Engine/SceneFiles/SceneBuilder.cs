@@ -108,8 +108,18 @@ public sealed partial class SceneBuilder
     private string ReadScene(YamlFile file, string expectedName, Scope scope, SceneSettings environment, List<string> heirs)
     {
         var map = file.Root;
+        var name = ReadSceneName(map, expectedName, scope);
+        // The base's objects and values come first; this file's values, removals, overrides and
+        // objects then apply over them.
+        ReadBaseScene(map, expectedName, scope, environment, heirs);
+        ReadOwnPart(map, scope, environment);
+        return name;
+    }
+
+    /// <summary>The scene file's keys and its name, which must be its file's.</summary>
+    private string ReadSceneName(ContentMap map, string expectedName, Scope scope)
+    {
         CheckKeys(map, SceneKeys, scope, "a scene file");
-        var name = expectedName;
         if (Value(map, "scene") is not { } nameNode)
             Fail(scope, map, "missing the scene name ('scene: NAME' at the top)");
         else if (nameNode is not ContentScalar { Value: { Length: > 0 } given })
@@ -117,11 +127,13 @@ public sealed partial class SceneBuilder
         else if (given != expectedName)
             Fail(scope, nameNode, $"the scene is named '{given}' but its file is named '{expectedName}'; they must match");
         else
-            name = given;
+            return given;
+        return expectedName;
+    }
 
-        // The base's objects and values come first; this file's values, removals, overrides and
-        // objects then apply over them.
-        ReadBaseScene(map, expectedName, scope, environment, heirs);
+    /// <summary>What a scene file adds over its base: its environment values, removals, overrides and objects.</summary>
+    private void ReadOwnPart(ContentMap map, Scope scope, SceneSettings environment)
+    {
         if (Value(map, "environment") is { } env && !IsNull(env))
         {
             if (env is ContentMap envMap) QueueMembers(environment, envMap, scope, "environment", skip: null);
@@ -140,7 +152,6 @@ public sealed partial class SceneBuilder
             }
             else Fail(scope, objects, "'objects' must be a list of objects");
         }
-        return name;
     }
 
     // ---- objects --------------------------------------------------------------------------------
@@ -463,8 +474,9 @@ public sealed partial class SceneBuilder
                 continue;
             }
             if (a.Target is ICheckedValues checkedValues) CheckValue(checkedValues, a);
+            _prefabs.ValueSet?.Invoke(new FileValue(a.Target, a.Member.Name, value, a.Scope.File, a.Value.Line, a.Value.Column));
         }
-        var kept = pending.Capacity <= LargestKeptQueue;
+        var kept = pending.Capacity <= LargestKeptQueue && !_buildsLine;
         _queue.Clear();
         if (kept) t_queue = _queue;
     }

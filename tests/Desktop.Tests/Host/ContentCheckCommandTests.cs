@@ -30,8 +30,8 @@ public sealed class ContentCheckCommandTests
         var faults = string.Join('\n', check.Faults);
         Assert.Contains("build index 2 must be the scene 'Level2' (found nothing)", faults);
         Assert.Contains("build index 1 names the scene 'Level1', but there is no", faults);
-        Assert.Contains("Startup.yaml: Sign: Image.sprite 'icon_paws' is not a known picture", faults);
-        Assert.Contains("Startup.yaml: Sign: AudioSource.clip 'moo' is not a known sound", faults);
+        Assert.Matches(@"Startup\.yaml:5:\d+: Sign: Image\.sprite 'icon_paws' is not a known picture", faults);
+        Assert.Matches(@"Startup\.yaml:7:\d+: Sign: AudioSource\.clip 'moo' is not a known sound", faults);
         Assert.DoesNotContain("mesh 'hangar'", faults);
     }
 
@@ -80,7 +80,7 @@ public sealed class ContentCheckCommandTests
         var check = ContentCheckCommand.For(root);
         check.Run();
         var faults = string.Join('\n', check.Faults);
-        Assert.Contains("Startup.yaml: Other: LocalizationText.key 'no_such_label' is not a known string-table record", faults);
+        Assert.Matches(@"Startup\.yaml:10:\d+: Other: LocalizationText\.key 'no_such_label' is not a known string-table record", faults);
         Assert.DoesNotContain("'title'", faults);
         var table = ContentCheckCommand.StringTableFaults(root);
         Assert.Contains(table, f => f.EndsWith("lang: the table has no record 'objective_1' (a mission or lesson text)"));
@@ -94,5 +94,57 @@ public sealed class ContentCheckCommandTests
         Assert.Equal(new[] { "lang:2: the line is not UTF-8 text" }, ContentCheckCommand.StringTableFaults(root).Select(f => f[f.LastIndexOf("lang:", StringComparison.Ordinal)..]));
         File.WriteAllText(lang, "title=海岛飞行=Island Flight\nplay=开始=Pl\0ay\n");
         Assert.Equal(new[] { "lang:2: the line holds a control character (U+0000, NUL), not text" }, ContentCheckCommand.StringTableFaults(root).Select(f => f[f.LastIndexOf("lang:", StringComparison.Ordinal)..]));
+    }
+
+    [Fact]
+    public void A_level_that_can_never_be_cleared_fails_the_check_at_its_place()
+    {
+        using var root = new TempFolder("check");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [Startup]\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "Startup.yaml"), "scene: Startup\n");
+        // Three rings asked for, two on the route, and no destination airport.
+        File.WriteAllText(Path.Combine(root, "scenes", "Base.yaml"),
+            "scene: Base\nobjects:\n  - name: LevelUI\n    components:\n      - {type: GameplayControl, numberOfRings: 1}\n"
+            + "  - name: Route\n    components:\n      - {type: TotalCheckPoints, checkPoints: [Route/R1, Route/R2]}\n    children:\n"
+            + "      - {name: R1, components: [{type: RingScript}]}\n      - {name: R2, components: [{type: RingScript}]}\n  - name: Stray\n    components: [{type: RingScript}]\n"
+            + "  - name: Airport\n    tag: Airport2\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "Hard.yaml"),
+            "scene: Hard\nbase: Base\nremove: [Airport]\noverrides:\n  - path: LevelUI\n    components:\n      - {type: GameplayControl, numberOfRings: 3}\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "Rescue.yaml"),
+            "scene: Rescue\nbase: Base\nremove: [Airport]\noverrides:\n  - path: LevelUI\n    components:\n      - {type: GameplayControl, rescueLevel: true}\n");
+        var check = ContentCheckCommand.For(root);
+        check.Run();
+        var faults = check.Faults.Where(f => f.Contains("scenes", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, faults.Length);
+        Assert.Contains("Hard.yaml:7:", faults[0]);
+        Assert.EndsWith(": LevelUI: GameplayControl.numberOfRings 3 asks for more rings than the 2 the scene's routes list: the level can never be cleared", faults[0]);
+        Assert.Contains("Hard.yaml", faults[1]);
+        Assert.EndsWith("LevelUI: the level clears only on landing at the destination airport, and the scene has no object tagged 'Airport2' (or set GameplayControl.rescueLevel)", faults[1]);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public async Task A_long_check_stops_on_sigterm()
+    {
+        using var root = new TempFolder("check");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [S0]\n");
+        // Forty scenes of 30,000 objects each: several seconds of checking.
+        var objects = "objects: [" + string.Join(", ", Enumerable.Range(0, 30_000).Select(i => $"{{name: O{i}}}")) + "]\n";
+        for (var k = 0; k < 40; k++) File.WriteAllText(Path.Combine(root, "scenes", $"S{k}.yaml"), $"scene: S{k}\n{objects}");
+        using var p = HostProcess.Start(new Dictionary<string, string?> { ["ISLANDFLIGHT_CONTENT"] = root.Path }, "--check-content");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(500);
+        Assert.False(p.HasExited, "the check ended before the signal");
+        Assert.Equal(0, kill(p.Id, 15));
+        Assert.True(p.WaitForExit(20_000), "the check went on after SIGTERM");
+        Assert.True(p.ExitCode == HostMain.ExitFailed, await err);
+        Assert.StartsWith("Content check stopped before the end", await output);
     }
 }
