@@ -5,6 +5,16 @@ namespace Desktop.Tests.Host;
 /// <summary>--check-content over the content folder the game ships.</summary>
 public sealed class ContentCheckCommandTests
 {
+    /// <summary>A content folder of its own, with its scenes and prefabs folders and the build list.</summary>
+    private static TempFolder Content(string buildList)
+    {
+        var root = new TempFolder("check");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        File.WriteAllText(Path.Combine(root, "build.yaml"), buildList);
+        return root;
+    }
+
     [Fact]
     public void The_shipped_content_passes_the_check()
     {
@@ -19,10 +29,7 @@ public sealed class ContentCheckCommandTests
     [Fact]
     public void A_faulty_folder_fails_with_every_fault_named()
     {
-        using var root = new TempFolder("check");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
-        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [Startup, Level1]\n");
+        using var root = Content("scenes: [Startup, Level1]\n");
         File.WriteAllText(Path.Combine(root, "scenes", "Startup.yaml"),
             "scene: Startup\nobjects:\n  - name: Sign\n    components:\n      - {type: Image, sprite: icon_paws}\n      - {type: MeshRenderer, mesh: hangar}\n      - {type: AudioSource, clip: moo}\n");
         var check = ContentCheckCommand.For(root);
@@ -67,11 +74,8 @@ public sealed class ContentCheckCommandTests
     [Fact]
     public void A_label_or_mission_text_the_string_table_lacks_is_a_fault_and_so_is_a_broken_table()
     {
-        using var root = new TempFolder("check");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        using var root = Content("scenes: [Startup]\n");
         Directory.CreateDirectory(Path.Combine(root, "My"));
-        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [Startup]\n");
         File.WriteAllText(Path.Combine(root, "scenes", "Startup.yaml"),
             "scene: Startup\nobjects:\n  - name: Title\n    components:\n      - {type: Text, text: x}\n      - {type: LocalizationText, key: title}\n  - name: Other\n    components:\n      - {type: Text, text: y}\n      - {type: LocalizationText, key: no_such_label}\n");
         var lang = Path.Combine(root, "My", "lang");
@@ -99,10 +103,7 @@ public sealed class ContentCheckCommandTests
     [Fact]
     public void A_level_that_can_never_be_cleared_fails_the_check_at_its_place()
     {
-        using var root = new TempFolder("check");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
-        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [Startup]\n");
+        using var root = Content("scenes: [Startup]\n");
         File.WriteAllText(Path.Combine(root, "scenes", "Startup.yaml"), "scene: Startup\n");
         // Three rings asked for, two on the route, and no destination airport.
         File.WriteAllText(Path.Combine(root, "scenes", "Base.yaml"),
@@ -124,16 +125,11 @@ public sealed class ContentCheckCommandTests
         Assert.EndsWith("LevelUI: the level clears only on landing at the destination airport, and the scene has no object tagged 'Airport2' (or set GameplayControl.rescueLevel)", faults[1]);
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 
     [Fact]
     public async Task A_long_check_stops_on_sigterm()
     {
-        using var root = new TempFolder("check");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
-        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [S0]\n");
+        using var root = Content("scenes: [S0]\n");
         // Forty scenes of 30,000 objects each: several seconds of checking.
         var objects = "objects: [" + string.Join(", ", Enumerable.Range(0, 30_000).Select(i => $"{{name: O{i}}}")) + "]\n";
         for (var k = 0; k < 40; k++) File.WriteAllText(Path.Combine(root, "scenes", $"S{k}.yaml"), $"scene: S{k}\n{objects}");
@@ -142,7 +138,7 @@ public sealed class ContentCheckCommandTests
         var err = p.StandardError.ReadToEndAsync();
         Thread.Sleep(500);
         Assert.False(p.HasExited, "the check ended before the signal");
-        Assert.Equal(0, kill(p.Id, 15));
+        Assert.True(HostProcess.Terminate(p));
         Assert.True(p.WaitForExit(20_000), "the check went on after SIGTERM");
         Assert.True(p.ExitCode == HostMain.ExitFailed, await err);
         Assert.StartsWith("Content check stopped before the end", await output);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine.Settings;
 
@@ -61,8 +60,6 @@ public sealed class HostFaultTests : IDisposable
         Assert.Contains("--headless", err);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 
     [Theory]
     [InlineData(1)]
@@ -79,7 +76,7 @@ public sealed class HostFaultTests : IDisposable
         for (var i = 0; i < signals; i++)
         {
             if (i > 0) Thread.Sleep(3);
-            Assert.Equal(0, kill(p.Id, 15));
+            Assert.True(HostProcess.Terminate(p));
         }
         var rest = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(20_000), "the game did not stop");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Desktop.Tests.Host;
 
@@ -43,4 +44,10 @@ internal static class HostProcess
         }
         return (p.ExitCode, output, err.Result);
     }
+
+    /// <summary>Sends SIGTERM, as a session that ends or a `kill` does; true when it was sent.</summary>
+    public static bool Terminate(Process p) => kill(p.Id, 15) == 0;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

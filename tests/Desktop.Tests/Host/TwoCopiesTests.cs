@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine.Settings;
 
@@ -32,7 +31,7 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.StartsWith(log, File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
         Assert.Equal("settings 1\ni Cash 700\ni Next 1\nend\n", File.ReadAllText(Settings));
 
-        Assert.Equal(0, kill(first.Id, 15));
+        Assert.True(HostProcess.Terminate(first));
         first.StandardOutput.ReadToEnd();
         Assert.True(first.WaitForExit(20_000), "the first copy did not stop");
         Assert.True(first.ExitCode == HostMain.ExitOk, await firstErr);
@@ -55,6 +54,4 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.True(code == HostMain.ExitOk, $"exit {code}\n{output}\n{err}");
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 }
