@@ -11,7 +11,8 @@ using Engine.UI;
 namespace Bench;
 
 /// <summary>
-/// `Bench report [--runs N] [--seconds S] [--scenes A,B] [--no-window] [--frames N] [--program PATH]`: the game's
+/// `Bench report [--runs N] [--seconds S] [--scenes A,B] [--no-window] [--frames N] [--program PATH]
+/// [--steady-seconds S] [--tests-seconds T]`: the game's
 /// speed figures, for the Sandbox and every level of the build list that exists (a missing one is
 /// skipped with a word): the headless real-time ratio of the shipped program (a fresh process,
 /// start-up included) and of the loop alone, bytes per steady frame idle and flying, physics,
@@ -20,6 +21,13 @@ namespace Bench;
 /// raylib drawing the same meshes, and start-up against a bare window, each pair measured in
 /// alternation in one run. Every figure is the median of the runs (at least three). The program
 /// timed in fresh processes is the game next to the benchmark, or --program (a published build).
+/// It ends with the line `ratios: renderer R, world-first-frame W, software-gl G, headless-start H,
+/// steady-bytes B, tests-seconds T`: the renderer against raw raylib on the same visible set (the
+/// worse of 720p and 1080p), start to the first frame with the world against a bare window's first
+/// frame, the worst level's window frame against a bare window that only clears and presents
+/// (1280x720), a one-frame headless run against a .NET program that does nothing, the most managed
+/// bytes a steady frame allocates in any scene over --steady-seconds (30,000 by default), and the
+/// test suite's wall time (run here after a build, or --tests-seconds from a run just before).
 /// </summary>
 public static class BenchReport
 {
@@ -33,6 +41,8 @@ public static class BenchReport
         string[]? only = null;
         var program = Path.Combine(AppContext.BaseDirectory, "IslandFlight");
         var window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+        var steadySeconds = 30000f;
+        double? testsSeconds = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,6 +53,8 @@ public static class BenchReport
                 case "--scenes": only = args[++i].Split(','); break;
                 case "--no-window": window = false; break;
                 case "--program": program = Path.GetFullPath(args[++i]); break;
+                case "--steady-seconds": steadySeconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--tests-seconds": testsSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"report: unknown option {args[i]}");
                     return 2;
@@ -57,6 +69,7 @@ public static class BenchReport
             Console.WriteLine();
             Console.WriteLine($"{"scene",-10} {"x real",8} {"start ms",8} {"x loop",8} {"B idle",8} {"B fly",8} {"phys µs",8} {"behav µs",8} {"UI µs",8} {"load ms",8} {"load MB",8} {"objects",8}  flight");
             var busiest = (Name: "", Objects: -1);
+            var measured = new List<string>();
             foreach (var scene in scenes)
             {
                 if (!File.Exists(Path.Combine(ContentLocator.Root, "scenes", scene + ".yaml")))
@@ -64,6 +77,7 @@ public static class BenchReport
                     Console.WriteLine($"{scene,-10} skipped: no scene file yet");
                     continue;
                 }
+                measured.Add(scene);
                 var row = MeasureScene(scene, runs, seconds, settingsDir, program);
                 Console.WriteLine($"{scene,-10} {row.RealRatio,8:0} {row.StartMs,8:0} {row.LoopRatio,8:0} {row.IdleBytes,8:0.#} {Fly(row.FlyBytes),8} {row.PhysicsMicros,8:0.0} {row.BehaviourMicros,8:0.0} {row.UiMicros,8:0.0} {row.LoadMs,8:0.0} {row.LoadBytes / 1e6,8:0.0} {row.Objects,8}  {row.Flight}");
                 Console.WriteLine($"{"",-10} a frame of the loop (last run): {row.Breakdown}");
@@ -73,17 +87,31 @@ public static class BenchReport
             Console.WriteLine("  start: wall time of the same fresh process running one frame (what start-up and quitting take of x real)");
             Console.WriteLine("  x loop: the same frames in this process after the scene has loaded; B: managed bytes per frame over 1000 steady frames");
             Console.WriteLine("  phys: physics world per step; behav: behaviour hooks (steps, updates, late updates, calls, routines) per frame; UI: layout and pointer routing per frame");
+            Console.WriteLine();
+            var headlessStart = measured.Count > 0 ? HeadlessStartCompare(runs, settingsDir, program, busiest.Name) : double.NaN;
+            Console.WriteLine();
+            var steadyLines = new List<string>();
+            var steadyBytes = SteadyBytes.Measure(measured.ToArray(), steadySeconds, Math.Max(1, Environment.ProcessorCount / 4), steadyLines);
+            Console.WriteLine($"managed bytes per steady frame over {steadySeconds:0} s of frames left alone (after the first 60 s), each scene in a process of its own:");
+            foreach (var line in steadyLines) Console.WriteLine("  " + line["steady-bytes ".Length..]);
+            double renderer = double.NaN, worldFirst = double.NaN, softwareGl = double.NaN;
             if (window && busiest.Objects >= 0)
             {
                 Console.WriteLine();
-                RenderBench.CompareInLevel(busiest.Name, runs, frames);
+                renderer = Math.Max(RenderBench.CompareInLevel(busiest.Name, runs, frames), RenderBench.CompareInLevel(busiest.Name, runs, frames, 1920, 1080));
                 Console.WriteLine();
-                StartupCompare(runs, settingsDir, program);
+                worldFirst = StartupCompare(runs, settingsDir, program);
+                Console.WriteLine();
+                softwareGl = WindowFrames(measured);
             }
             else if (!window)
             {
                 Console.WriteLine("No display: the window figures are skipped (run under xvfb-run -a -s \"-screen 0 1920x1080x24\").");
             }
+            Console.WriteLine();
+            var tests = testsSeconds ?? TestSuiteSeconds();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ratios: renderer {renderer:0.000}, world-first-frame {worldFirst:0.00}, software-gl {softwareGl:0.00}, headless-start {headlessStart:0.00}, steady-bytes {steadyBytes:0.###}, tests-seconds {tests:0.0}"));
             return 0;
         }
         finally
@@ -304,8 +332,8 @@ public static class BenchReport
         }
     }
 
-    /// <summary>Start to the first drawn menu frame against a bare Raylib-cs window that opens and draws one frame, in alternation.</summary>
-    private static void StartupCompare(int runs, string settingsDir, string program, string? against = null)
+    /// <summary>Start to the first menu frame that shows the world against a bare Raylib-cs window that opens and draws one frame, in alternation; returns the ratio of the medians.</summary>
+    private static double StartupCompare(int runs, string settingsDir, string program, string? against = null)
     {
         var bare = new List<double>();
         var game = new List<double>();
@@ -320,20 +348,101 @@ public static class BenchReport
         }
         var b = Median(bare);
         var g = Median(game);
-        Console.WriteLine($"start-up to the first drawn frame: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating; {program})");
+        Console.WriteLine($"start-up to the first frame showing the world: game (Menu) {g * 1000:0} ms, bare Raylib-cs window {b * 1000:0} ms: {g / b:0.00}x (medians of {runs}, alternating; {program})");
         Console.WriteLine($"  game runs, ms: {Millis(game)} (the first start in a fresh data folder has no start-up code record yet)");
         Console.WriteLine($"  bare runs, ms: {Millis(bare)}");
         Console.WriteLine($"  ratio per round: {Ratios(game, bare)}");
-        if (against == null) return;
-        var o = Median(other);
-        Console.WriteLine($"  against {against}: {o * 1000:0} ms, {o / b:0.00}x the bare window; runs, ms: {Millis(other)}; ratio per round: {Ratios(other, bare)}");
+        if (against != null)
+        {
+            var o = Median(other);
+            Console.WriteLine($"  against {against}: {o * 1000:0} ms, {o / b:0.00}x the bare window; runs, ms: {Millis(other)}; ratio per round: {Ratios(other, bare)}");
+        }
+        return g / b;
 
         static string Millis(List<double> v) => string.Join(' ', v.Select(x => (x * 1000).ToString("0", CultureInfo.InvariantCulture)));
         static string Ratios(List<double> a, List<double> c) => string.Join(' ', a.Zip(c, (x, y) => (x / y).ToString("0.00", CultureInfo.InvariantCulture)));
     }
 
+    /// <summary>A one-frame headless run of the game against a .NET program that does nothing, in alternation; returns the ratio of the medians.</summary>
+    private static double HeadlessStartCompare(int runs, string settingsDir, string program, string scene)
+    {
+        var nothing = Path.Combine(AppContext.BaseDirectory, "DoNothing");
+        var idle = new List<double>();
+        var game = new List<double>();
+        for (var i = 0; i < Math.Max(runs, 7); i++)
+        {
+            idle.Add(ProcessSeconds(nothing, null));
+            game.Add(ProcessSeconds(program, settingsDir, "--headless", "--scene", scene, "--seconds", FrameTime.ToString(CultureInfo.InvariantCulture),
+                "--frame-time", FrameTime.ToString(CultureInfo.InvariantCulture)));
+        }
+        var g = Median(game);
+        var n = Median(idle);
+        Console.WriteLine($"headless one-frame run ({scene}) {g * 1000:0} ms, a .NET program that does nothing {n * 1000:0} ms: {g / n:0.00}x (medians of {game.Count}, alternating)");
+        Console.WriteLine($"  game runs, ms: {string.Join(' ', game.Select(x => (x * 1000).ToString("0", CultureInfo.InvariantCulture)))}; do-nothing runs, ms: {string.Join(' ', idle.Select(x => (x * 1000).ToString("0", CultureInfo.InvariantCulture)))}");
+        return g / n;
+    }
+
+    /// <summary>Every level's window frame at 1280x720 against a bare window that clears and presents, each level in a process of its own; returns the worst ratio.</summary>
+    private static double WindowFrames(List<string> scenes)
+    {
+        var self = Path.Combine(AppContext.BaseDirectory, "Bench");
+        var worst = 0.0;
+        var driver = "";
+        Console.WriteLine("window frame at 1280x720 (loop, 3D world, interface; no vsync), the game's window against a bare one that clears and presents, same process:");
+        foreach (var scene in scenes)
+        {
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("window-frame");
+            psi.ArgumentList.Add(scene);
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith("window-frame ", StringComparison.Ordinal));
+            p.WaitForExit();
+            if (line == null)
+            {
+                Console.WriteLine($"  {scene,-10} no figure (exit {p.ExitCode})");
+                worst = double.NaN;
+                continue;
+            }
+            var parts = line.Split(' ', 5);
+            var game = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            var bare = double.Parse(parts[3], CultureInfo.InvariantCulture);
+            driver = parts.Length > 4 ? parts[4] : "";
+            Console.WriteLine($"  {scene,-10} game {game,7:0.00} ms, bare {bare,6:0.00} ms: {game / bare:0.00}x");
+            worst = double.IsNaN(worst) ? worst : Math.Max(worst, game / bare);
+        }
+        Console.WriteLine($"  GL renderer: {driver}");
+        return worst;
+    }
+
+    /// <summary>The test suite's wall time: the solution built first (not timed), then `dotnet test --no-build`.</summary>
+    private static double TestSuiteSeconds()
+    {
+        var root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "IslandFlight.sln"))) root = Path.GetDirectoryName(root);
+        if (root == null) return double.NaN;
+        static int Dotnet(string root, string args)
+        {
+            var psi = new ProcessStartInfo("dotnet", args) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        if (Dotnet(root, "build IslandFlight.sln") != 0) return double.NaN;
+        var sw = Stopwatch.StartNew();
+        var code = Dotnet(root, "test IslandFlight.sln --no-build");
+        sw.Stop();
+        Console.WriteLine($"test suite: `dotnet test IslandFlight.sln --no-build` {sw.Elapsed.TotalSeconds:0.0} s, exit {code}");
+        return code == 0 ? sw.Elapsed.TotalSeconds : double.NaN;
+    }
+
     private static double TimeMenuStart(string program, string settingsDir) =>
-        TimeProcess(program, settingsDir, "first-frame", "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.02", "--trace");
+        TimeProcess(program, settingsDir, "first-frame", "--scene", "Menu", "--frame-time", "0.02", "--seconds", "0.1", "--trace");
 
     internal static double Median(List<double> values)
     {

@@ -24,6 +24,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return AutopilotSoak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "flying") return FlyingWindowBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "handling") return HandlingBench.Run(args[1..]);
+        if (args.Length > 1 && args[0] == "window-frame") return SoftwareGlBench.Run(args[1..]);
+        if (args.Length > 1 && args[0] == "steady-bytes") return SteadyBytes.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

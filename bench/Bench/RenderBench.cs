@@ -196,14 +196,15 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// A level in the window at 1280x720 (no vsync), a few seconds into play: the whole game frame
-    /// with its draw calls and triangles, then the renderer alone and raylib drawing the same
-    /// meshes with the same shader, camera and clip planes, taking turns <paramref name="runs"/>
-    /// times; the ratio is the median of the paired rounds.
+    /// A level in the window at <paramref name="width"/> x <paramref name="height"/> (no vsync), a few
+    /// seconds into play: the whole game frame with the draw calls and triangles it drew, then the
+    /// renderer alone against raylib drawing the same visible set: the same meshes, colours, shaders
+    /// and uniforms, culled against the same view, the see-through ones sorted, the sea with its depth
+    /// picture, and the frame's pictures, shadows and particles. The two take turns
+    /// <paramref name="runs"/> times; returns the median of the paired rounds' ratios.
     /// </summary>
-    public static void CompareInLevel(string scene, int runs, int frames)
+    public static double CompareInLevel(string scene, int runs, int frames, int width = 1280, int height = 720)
     {
-        const int width = 1280, height = 720;
         OpenWindow(width, height);
         var dir = Path.Combine(Path.GetTempPath(), "if-render-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -212,12 +213,28 @@ public static class RenderBench
         var renderer = new SceneRenderer(rt.Log);
         var font = GameFont(rt);
         var ui = new UiRenderer(rt.Log, font);
-        for (var i = 0; i < 400; i++)
+        try
         {
-            rt.Frame(0.02f);
-            rt.RunGuiPass();
+            for (var i = 0; i < 400; i++)
+            {
+                rt.Frame(0.02f);
+                rt.RunGuiPass();
+            }
+            return Compare(rt, renderer, ui, scene, runs, frames, width, height);
         }
+        finally
+        {
+            ui.Dispose();
+            font.Dispose();
+            renderer.Dispose();
+            GameBoot.Shutdown(rt);
+            Raylib.CloseWindow();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 
+    private static double Compare(Runtime rt, SceneRenderer renderer, UiRenderer ui, string scene, int runs, int frames, int width, int height)
+    {
         static double Time(int frames, Action frame, out double bytes)
         {
             for (var i = 0; i < 10; i++) frame();
@@ -231,43 +248,22 @@ public static class RenderBench
 
         Action gameFrame = () => GameFrame(rt, renderer, ui, width);
         var game = Time(frames, gameFrame, out var gameBytes);
-        var calls = renderer.DrawCalls;
-        var triangles = renderer.Triangles;
         var cam = renderer.ActiveCamera;
         if (cam == null)
         {
             Console.WriteLine($"window, {scene}: no camera, nothing drawn");
-            return;
+            return double.NaN;
         }
         var submit = new Stopwatch();
         Action renderFrame = () => RendererFrame(rt, renderer, submit);
-        var draws = SameMeshes(rt, renderer);
-        var material = renderer.Shaders.LitMaterial;
-        Action rawFrame = () =>
-        {
-            var c3 = SceneRenderer.View(cam, out var near, out var far);
-            var p = c3.Position;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Rlgl.SetClipPlanes(near, far);
-            Raylib.BeginMode3D(c3);
-            submit.Start();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(renderer.SkyMesh, renderer.Shaders.SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(p)));
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
-            Raylib.DrawMesh(renderer.SeaMesh, renderer.Shaders.SeaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(MathF.Round(p.X / 100f) * 100f, rt.Scene.Environment.seaLevel, MathF.Round(p.Z / 100f) * 100f)));
-            Rlgl.DrawRenderBatchActive();
-            submit.Stop();
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        };
+        RendererFrame(rt, renderer, submit);
+        var calls = renderer.DrawCalls;
+        var triangles = renderer.Triangles;
+        var raw = new RawFrame(rt, renderer, cam, submit);
+        Action rawFrame = raw.Draw;
+        rawFrame();
         var rendered = new List<double>();
-        var raw = new List<double>();
+        var rawMs = new List<double>();
         var ratios = new List<double>();
         double renderBytes = 0;
         var renderCpu = new List<double>();
@@ -278,39 +274,36 @@ public static class RenderBench
         var clock = new Stopwatch();
         for (var r = 0; r < runs; r++)
         {
-            double renderMs = 0, rawMs = 0, renderSubmit = 0, rawSubmit = 0;
+            double renderSum = 0, rawSum = 0, renderSubmit = 0, rawSubmit = 0;
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
                 submit.Reset();
                 clock.Restart();
                 renderFrame();
-                renderMs += clock.Elapsed.TotalMilliseconds;
+                renderSum += clock.Elapsed.TotalMilliseconds;
                 renderSubmit += submit.Elapsed.TotalMilliseconds;
                 submit.Reset();
                 clock.Restart();
                 rawFrame();
-                rawMs += clock.Elapsed.TotalMilliseconds;
+                rawSum += clock.Elapsed.TotalMilliseconds;
                 rawSubmit += submit.Elapsed.TotalMilliseconds;
             }
             renderBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            rendered.Add(renderMs / frames);
-            raw.Add(rawMs / frames);
+            rendered.Add(renderSum / frames);
+            rawMs.Add(rawSum / frames);
             renderCpu.Add(renderSubmit / frames);
             rawCpu.Add(rawSubmit / frames);
-            ratios.Add(renderMs / rawMs);
+            ratios.Add(renderSum / rawSum);
         }
+        var ratio = BenchReport.Median(ratios);
         Console.WriteLine($"window, {scene} (the busiest level), {width}x{height}, GL {Rlgl.GetVersion()}, {frames} frames of each a round, taking turns frame by frame:");
-        Console.WriteLine($"  whole game frame {game:0.00} ms ({gameBytes:0} B/frame), {calls} draw calls, {triangles} triangles ({triangles * 3} vertices) a frame");
-        Console.WriteLine($"  renderer alone {BenchReport.Median(rendered):0.00} ms ({renderBytes:0} B per pair of frames), raylib alone with the same {draws.Count} meshes plus sky and sea {BenchReport.Median(raw):0.00} ms");
-        Console.WriteLine($"  renderer / raylib: {string.Join(", ", ratios.Select(x => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}; median {(BenchReport.Median(ratios) - 1) * 100:+0.0;-0.0}%");
+        Console.WriteLine($"  whole game frame {game:0.00} ms ({gameBytes:0} B/frame); the renderer drew {calls} draw calls, {triangles} triangles ({triangles * 3} vertices) a frame");
+        Console.WriteLine($"  raylib alone drew {raw.DrawCalls} meshes ({raw.Triangles} triangles) of {raw.Candidates} (sky, static pieces, clouds, meshes, rings, sea), culled as the renderer does, plus the frame's pictures, shadows and particles");
+        Console.WriteLine($"  renderer alone {BenchReport.Median(rendered):0.00} ms ({renderBytes:0} B per pair of frames), raylib alone {BenchReport.Median(rawMs):0.00} ms");
+        Console.WriteLine($"  renderer / raylib: {string.Join(", ", ratios.Select(x => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}; median {ratio:0.000} ({(ratio - 1) * 100:+0.0;-0.0}%)");
         Console.WriteLine($"  CPU time handing a frame to GL: renderer {BenchReport.Median(renderCpu):0.000} ms, raylib alone {BenchReport.Median(rawCpu):0.000} ms");
-        ui.Dispose();
-        font.Dispose();
-        renderer.Dispose();
-        GameBoot.Shutdown(rt);
-        Raylib.CloseWindow();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        return ratio;
     }
 
     /// <summary>`Bench bare-window`: a bare Raylib-cs window that opens, draws one frame and closes (the start-up yardstick).</summary>

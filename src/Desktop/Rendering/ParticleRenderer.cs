@@ -39,6 +39,21 @@ internal sealed class ParticleRenderer : IDisposable
 
     public int LiveParticles { get; private set; }
 
+    /// <summary>Quads and batches handed to GL by the last shadows and particles drawn.</summary>
+    public int Quads { get; private set; }
+
+    public int Batches { get; private set; }
+
+    /// <summary>Starts the counts of a frame's drawing.</summary>
+    public void ResetCounts() => Quads = Batches = 0;
+
+    /// <summary>Ends a batch of quads begun when <see cref="Quads"/> read <paramref name="quadsBefore"/>: counted when it held any.</summary>
+    private void EndBatch(int quadsBefore)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Quads > quadsBefore) Batches++;
+    }
+
     /// <summary>The share of particles emitted (the graphics quality's density).</summary>
     public float Density { get; set; } = 1f;
 
@@ -191,6 +206,7 @@ internal sealed class ParticleRenderer : IDisposable
         // Pass 1: alpha-blended puffs, pass 2: additive flames and lights.
         for (var pass = 0; pass < 2; pass++)
         {
+            var quadsBefore = Quads;
             Raylib.BeginBlendMode(pass == 0 ? BlendMode.Alpha : BlendMode.Additive);
             Rlgl.SetTexture(_puff.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -220,10 +236,11 @@ internal sealed class ParticleRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            EndBatch(quadsBefore);
             Raylib.EndBlendMode();
         }
         // Streak ribbons (untextured, alpha blended).
+        var ribbonsBefore = Quads;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var (e, s) in _states)
@@ -232,7 +249,7 @@ internal sealed class ParticleRenderer : IDisposable
             DrawTrail(e, s);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndBatch(ribbonsBefore);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -251,6 +268,7 @@ internal sealed class ParticleRenderer : IDisposable
         foreach (var (c, f, r, a) in shadows)
         {
             Rlgl.CheckRenderBatchLimit(4);
+            Quads++;
             Rlgl.Color4ub(10, 20, 10, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
             Rlgl.TexCoord2f(0, 0); Vertex(c + f - r);
             Rlgl.TexCoord2f(0, 1); Vertex(c - f - r);
@@ -259,7 +277,7 @@ internal sealed class ParticleRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        EndBatch(0);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -296,6 +314,7 @@ internal sealed class ParticleRenderer : IDisposable
             var ca = SpaceConversion.ToColor(tint.WithAlpha(tint.a * 0.8f * MathF.Max(0f, 1f - ageA / life)));
             var cb = SpaceConversion.ToColor(tint.WithAlpha(tint.a * 0.8f * MathF.Max(0f, 1f - ageB / life)));
             Rlgl.CheckRenderBatchLimit(4);
+            Quads++;
             Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
             Rlgl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);
             Rlgl.Vertex3f(a.X + side.X, a.Y + side.Y, a.Z + side.Z);
@@ -312,12 +331,13 @@ internal sealed class ParticleRenderer : IDisposable
         return 1f - f;
     }
 
-    private static void Quad(Vector3 c, Vector3 right, Vector3 up, float size, Color4 color)
+    private void Quad(Vector3 c, Vector3 right, Vector3 up, float size, Color4 color)
     {
         var col = SpaceConversion.ToColor(color);
         var r = right * (size * 0.5f);
         var u = up * (size * 0.5f);
         Rlgl.CheckRenderBatchLimit(4);
+        Quads++;
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(0, 0); Vertex(c - r + u);
         Rlgl.TexCoord2f(0, 1); Vertex(c - r - u);
@@ -326,12 +346,13 @@ internal sealed class ParticleRenderer : IDisposable
     }
 
     /// <summary>A thin quad along a direction (rain drops, falling water).</summary>
-    private static void Streak(Vector3 c, Vector3 along, Vector3 right, Vector3 up, float width, Color4 color)
+    private void Streak(Vector3 c, Vector3 along, Vector3 right, Vector3 up, float width, Color4 color)
     {
         var col = SpaceConversion.ToColor(color);
         var side = Vector3.Cross(along, Vector3.Cross(right, up));
         side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * width : right * width;
         Rlgl.CheckRenderBatchLimit(4);
+        Quads++;
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(0, 0.5f); Vertex(c - side);
         Rlgl.TexCoord2f(0.5f, 0.5f); Vertex(c - side + along);

@@ -37,6 +37,9 @@ internal sealed class SceneRenderer : IDisposable
     private const float SeaSize = 12000f;
     private const int SeaCells = 120;
 
+    /// <summary>The sea grid's cell: the grid moves with the camera in whole cells.</summary>
+    internal const float SeaCell = SeaSize / SeaCells;
+
     /// <summary>
     /// A renderer; <paramref name="ahead"/> holds meshes and the static world already filled on
     /// another thread, <paramref name="shaders"/> the world's shaders if they were compiled already
@@ -71,9 +74,14 @@ internal sealed class SceneRenderer : IDisposable
 
     internal Mesh SeaMesh => _seaGrid.Mesh;
 
+    internal int SeaTriangles => _seaGrid.Triangles;
+
     internal WorldShaders Shaders => _shaders;
 
     internal MeshCache Meshes => _meshes;
+
+    /// <summary>True when the last picture showed the world through a camera (not the haze alone).</summary>
+    public bool DrewWorld { get; private set; }
 
     /// <summary>The camera drawn last frame, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
@@ -90,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         var palette = EnvironmentPalette.From(env);
         DrawCalls = 0;
         Triangles = 0;
+        DrewWorld = false;
         Raylib.ClearBackground(SpaceConversion.ToColor(palette.Fog));
         if (_hazeOnly)
         {
@@ -105,6 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Simulate(world, rt, realDelta, cam);
         if (cam == null) return;
 
+        DrewWorld = true;
         var c3 = View(cam, out var near, out var far);
         var pos = c3.Position;
         Rlgl.SetClipPlanes(near, far);
@@ -124,7 +134,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _static.Draw(_shaders, frustum);
-        Triangles += _static.TriangleCount;
+        DrawCalls += _static.DrawnCalls;
+        Triangles += _static.DrawnTriangles;
 
         var mat = _shaders.LitMaterial;
         _transparent.Clear();
@@ -190,15 +201,27 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        if (_flatSprites.Count > 0 || _discs.Count > 0) DrawFlatSprites();
-        _particles.DrawShadows(_shadows);
-        _particles.Draw(c3, palette, _static.RunwayLights);
+        DrawExtras(c3, palette);
         Raylib.EndMode3D();
         if (_hazeLeft > 0f)
         {
             DrawHaze(palette.Fog, _hazeLeft / _hazeSeconds);
             _hazeLeft -= realDelta;
         }
+    }
+
+    /// <summary>
+    /// The pictures in the world, the ground shadows, the particles and the runway lights, as this
+    /// frame gathered them (the benchmark draws them again beside its own raylib frame).
+    /// </summary>
+    internal void DrawExtras(in Camera3D c3, in EnvironmentPalette palette)
+    {
+        _particles.ResetCounts();
+        if (_flatSprites.Count > 0 || _discs.Count > 0) DrawFlatSprites();
+        _particles.DrawShadows(_shadows);
+        _particles.Draw(c3, palette, _static.RunwayLights);
+        DrawCalls += _particles.Batches + (_flatSprites.Count > 0 || _discs.Count > 0 ? _flatSprites.Count + _discs.Count : 0);
+        Triangles += 2L * (_particles.Quads + _flatSprites.Count + _discs.Count);
     }
 
     /// <summary>

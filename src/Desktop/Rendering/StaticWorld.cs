@@ -41,6 +41,24 @@ internal sealed class StaticWorld : IDisposable
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>Draw calls and triangles of the pieces the last <see cref="Draw"/> found in view (the clouds included).</summary>
+    public int DrawnCalls { get; private set; }
+
+    public long DrawnTriangles { get; private set; }
+
+    /// <summary>Each built piece's bounding sphere in raylib space and whether it lies on the ground as a decal (for the benchmark).</summary>
+    internal (Vector3 Center, float Radius, bool Decal) Bounds(int i) => (_pieces[i].Center, _pieces[i].Radius, _decal[i]);
+
+    internal int PieceCount => _pieces.Count;
+
+    internal Mesh PieceMesh(int i) => _pieces[i].Mesh.Mesh;
+
+    internal Matrix4x4 PieceTransform(int i) => _transforms[i];
+
+    internal int PieceTriangles(int i) => _pieces[i].Mesh.Triangles;
+
+    internal Color4 CloudTint => _cloudTint;
+
     public void Update(RenderWorld world, SceneSettings env, GraphicsQuality quality)
     {
         if (ReferenceEquals(world, _builtFor) && world.StaticVersion == _builtVersion) return;
@@ -266,6 +284,8 @@ internal sealed class StaticWorld : IDisposable
     {
         var mat = shaders.LitMaterial;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        var calls = 0;
+        long triangles = 0;
         for (var i = 0; i < _pieces.Count; i++)
         {
             var (mesh, c, r) = _pieces[i];
@@ -273,9 +293,15 @@ internal sealed class StaticWorld : IDisposable
             if (_decal[i]) shaders.SetDepthBias(2e-6f);
             Raylib.DrawMesh(mesh.Mesh, mat, _transforms[i]);
             if (_decal[i]) shaders.SetDepthBias(0f);
+            calls++;
+            triangles += mesh.Triangles;
         }
+        DrawnCalls = calls;
+        DrawnTriangles = triangles;
         if (_clouds != null)
         {
+            DrawnCalls++;
+            DrawnTriangles += _clouds.Triangles;
             // Soft-lit: the sun still shapes them, but they never go grey in their own shade.
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(_cloudTint);
             shaders.SetEmission(0.7f);

@@ -38,15 +38,7 @@ public static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
         var height = Math.Max(240, options.Height);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some displays have no multisampled surfaces: try again with plain edges.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(width, height, Title);
-        }
-        if (!Raylib.IsWindowReady())
+        if (!WindowSetup.Open(width, height, Title))
         {
             Console.Error.WriteLine("Island Flight: no window could be opened (is a display available?). Try --headless.");
             // The host ends the booted game as the player would, once nothing else reads it.
@@ -147,7 +139,8 @@ public static class GameWindow
                 Raylib.BeginDrawing();
                 drawFaults.Draw(rt, renderer, ui, dt, Raylib.GetScreenWidth());
                 Raylib.EndDrawing();
-                if (!shown)
+                // The first picture that shows the world (the island, the sea, the aircraft), not only the interface.
+                if (!shown && renderer.DrewWorld)
                 {
                     shown = true;
                     rt.Trace.Event("first-frame", "frame", rt.Clock.FrameCount);

@@ -1,0 +1,2 @@
+// The runtime's floor: start, do nothing, end.
+return 0;
