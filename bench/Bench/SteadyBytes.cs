@@ -6,8 +6,9 @@ namespace Bench;
 /// <summary>
 /// `Bench steady-bytes SCENE [--seconds S]`: one level left alone for S seconds of frames (the
 /// aircraft waits where it starts; countdowns run out and on below zero), headless in this process:
-/// the managed bytes of every frame after the first 60 s, per frame. Prints
-/// `steady-bytes SCENE BYTES_PER_FRAME FRAMES` for the report to read; the report runs the levels
+/// the managed bytes per frame over the run's second half (long past the level's end and its
+/// panels), then over every frame after the first 60 s, and which frames allocated and where. Prints
+/// `steady-bytes SCENE BYTES_PER_FRAME ...` for the report to read; the report runs the levels
 /// side by side, each in a process of its own (the game's statics are per process).
 /// </summary>
 public static class SteadyBytes
@@ -31,11 +32,30 @@ public static class SteadyBytes
             var warm = (int)MathF.Round(Warm / FrameTime);
             var total = (int)MathF.Round(seconds / FrameTime);
             for (var i = 0; i < warm && !rt.QuitRequested; i++) Frame(rt);
+            var where = new Engine.Loop.FrameTimings { ByBehaviourType = true };
+            rt.Timings = where;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var half = total / 2;
+            long atHalf = 0;
             var frames = 0;
-            for (var i = warm; i < total && !rt.QuitRequested; i++, frames++) Frame(rt);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"steady-bytes {scene} {bytes / (double)Math.Max(1, frames):0.###} {frames}"));
+            var allocating = 0;
+            var firstAt = -1.0;
+            for (var i = warm; i < total && !rt.QuitRequested; i++, frames++)
+            {
+                if (i == half) atHalf = GC.GetAllocatedBytesForCurrentThread();
+                var was = GC.GetAllocatedBytesForCurrentThread();
+                Frame(rt);
+                if (GC.GetAllocatedBytesForCurrentThread() == was) continue;
+                allocating++;
+                if (firstAt < 0) firstAt = (i + 1) * FrameTime;
+            }
+            var end = GC.GetAllocatedBytesForCurrentThread();
+            rt.Timings = null;
+            var steady = (end - atHalf) / (double)Math.Max(1, total - half);
+            var whole = (end - before) / (double)Math.Max(1, frames);
+            var from = firstAt < 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"; {allocating} frames allocated, the first at t = {firstAt:0.00} s: {WhereBytesGo(where)}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"steady-bytes {scene} {steady:0.###} B/frame over the second half, {whole:0.###} B/frame over all {frames} frames after the first 60 s{from}"));
             Desktop.Host.GameBoot.Shutdown(rt);
             return 0;
         }
@@ -43,6 +63,20 @@ public static class SteadyBytes
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static string WhereBytesGo(Engine.Loop.FrameTimings t)
+    {
+        var parts = new List<string>();
+        foreach (var (behaviour, callback, b) in t.BehaviourTypeBytes)
+        {
+            if (b > 0) parts.Add($"{behaviour}.{callback} {b} B");
+        }
+        foreach (var (system, _, b) in t.Systems)
+        {
+            if (b > 0) parts.Add($"{system} {b} B");
+        }
+        return string.Join(", ", parts);
     }
 
     private static void Frame(Engine.Loop.Runtime rt)

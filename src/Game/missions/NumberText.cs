@@ -8,7 +8,8 @@ namespace Game.Missions;
 /// </summary>
 public static class NumberText
 {
-    private const int Lowest = -1000;
+    /// <summary>The lowest number with a text of its own: a countdown this far past zero rests here.</summary>
+    public const int Lowest = -1000;
     private const int Highest = 10000;
     private static readonly string?[] Cache = new string?[Highest - Lowest + 1];
 
@@ -17,6 +18,12 @@ public static class NumberText
     {
         for (var v = Math.Max(from, Lowest); v <= Math.Min(to, Highest); v++) Of(v);
     }
+
+    /// <summary>
+    /// A countdown's whole seconds: it runs on below zero, and from <see cref="Lowest"/> (over a
+    /// quarter of an hour past zero) its label rests there, so a countdown left running allocates nothing.
+    /// </summary>
+    public static string OfCountdown(int seconds) => Of(Math.Max(seconds, Lowest));
 
     public static string Of(int value)
     {

@@ -17,15 +17,15 @@ public class TimeCustom : Component
     protected override void OnStart()
     {
         text = GetComponent<Text>();
-        // It counts on below zero: a minute of overtime is ready too.
-        NumberText.Prepare(-60, (int)MathF.Ceiling(timeLeft));
+        // It counts on below zero: the texts down to where its label rests are ready too.
+        NumberText.Prepare(NumberText.Lowest, (int)MathF.Ceiling(timeLeft));
     }
 
     protected override void OnFrame()
     {
         timeLeft -= Clock.DeltaTime;
         // Truncated toward zero: anything between -1 and 1 shows 0.
-        if (Exists(text)) text!.text = NumberText.Of((int)timeLeft);
+        if (Exists(text)) text!.text = NumberText.OfCountdown((int)timeLeft);
         if (timeLeft < 0f && canOver)
         {
             GameManager.GameOver = true;

@@ -11,11 +11,11 @@ public class timercountdown : Component
     public float timersaved;
     public Text? textshowing;
 
-    protected override void OnStart() => NumberText.Prepare(-60, (int)MathF.Ceiling(timersaved) + 1);
+    protected override void OnStart() => NumberText.Prepare(NumberText.Lowest, (int)MathF.Ceiling(timersaved) + 1);
 
     protected override void OnFrame()
     {
         timersaved -= Clock.DeltaTime;
-        if (Exists(textshowing)) textshowing!.text = NumberText.Of((int)MathF.Round(timersaved, MidpointRounding.AwayFromZero));
+        if (Exists(textshowing)) textshowing!.text = NumberText.OfCountdown((int)MathF.Round(timersaved, MidpointRounding.AwayFromZero));
     }
 }

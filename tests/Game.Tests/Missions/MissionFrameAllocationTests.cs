@@ -33,4 +33,22 @@ public class MissionFrameAllocationTests
         lab.Game.Run(8f);
         FrameBytes.AssertNone(lab.Game, "workshop", 500);
     }
+
+    [Theory]
+    [InlineData(-59, "-59")]
+    [InlineData(-1000, "-1000")]
+    [InlineData(-1001, "-1000")]
+    [InlineData(-30000, "-1000")]
+    [InlineData(int.MinValue, "-1000")]
+    public void A_countdown_left_running_far_below_zero_rests_at_its_lowest_label(int seconds, string label) =>
+        Assert.Equal(label, NumberText.OfCountdown(seconds));
+
+    [Fact]
+    public void A_countdown_counting_from_its_start_to_a_night_past_zero_allocates_nothing()
+    {
+        NumberText.Prepare(NumberText.Lowest, 300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 300; s >= -40000; s--) NumberText.OfCountdown(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
