@@ -16,6 +16,9 @@ public static class HeadlessHost
     /// <summary>Runs frames until the end; returns the number of frames run.</summary>
     public static long Run(Runtime rt, HostOptions options, CancellationToken cancel)
     {
+        // Nothing draws the interface here: its layout is worked out only when something asks
+        // (a pointer, a key's reach test), unless the trace is read.
+        if (!options.Trace) Engine.UI.UiSystem.Of(rt).LayoutEveryFrame = false;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         double total = 0;
@@ -47,8 +50,7 @@ public static class HeadlessHost
             rt.RunGuiPass();
             frames++;
             total += dt;
-            // Tolerance: a fixed frame time that should sum to the limit may fall short by float rounding.
-            if (options.Seconds is { } limit && total >= limit - 1e-6) break;
+            if (options.FrameLimit is { } count ? frames >= count : options.Seconds is { } limit && total >= limit - 1e-6) break;
         }
         return frames;
     }

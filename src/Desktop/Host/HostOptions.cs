@@ -15,6 +15,13 @@ public sealed class HostOptions
     /// <summary>A fixed frame delta, for deterministic runs.</summary>
     public float? FrameTime;
 
+    /// <summary>
+    /// With both <see cref="Seconds"/> and <see cref="FrameTime"/>: the frames that make up the
+    /// seconds, round(S / frame time), and at least one (the float sum of the steps would fall a
+    /// step short or over).
+    /// </summary>
+    public long? FrameLimit => Seconds is { } s && FrameTime is { } dt ? Math.Max(1L, (long)Math.Round(s / (double)dt, MidpointRounding.AwayFromZero)) : null;
+
     /// <summary>Print one trace line per notable event on standard output.</summary>
     public bool Trace;
 

@@ -73,7 +73,7 @@ public sealed class UiSystem : EngineSystem
     {
         get
         {
-            if (_drawStale) BuildDrawList();
+            if (_drawStale || _layoutDue) BuildDrawList();
             return _draw;
         }
     }
@@ -82,7 +82,7 @@ public sealed class UiSystem : EngineSystem
     {
         get
         {
-            if (_drawStale) BuildDrawList();
+            if (_drawStale || _layoutDue) BuildDrawList();
             return _masks;
         }
     }
@@ -118,6 +118,7 @@ public sealed class UiSystem : EngineSystem
     {
         var count = _input.touchCount;
         if (count == 0) return;
+        LayOutIfDue();
         CollectHits();
         for (var i = 0; i < count; i++)
         {
@@ -149,6 +150,7 @@ public sealed class UiSystem : EngineSystem
     public bool Reaches(Component widget)
     {
         if (!Component.Exists(widget) || !widget.SceneObject.ActiveInHierarchy || !UiGroups.GroupsAllowInteraction(widget)) return false;
+        LayOutIfDue();
         var rect = RectTransform.On(widget.SceneObject);
         var hit = Raycast(rect.LocalToScreen(rect.rect.center));
         for (var n = hit?.Node; n != null; n = n.Parent)
@@ -161,6 +163,7 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The topmost object under a screen point that takes the pointer, or null.</summary>
     public SceneObject? Raycast(Vec2 screenPoint)
     {
+        LayOutIfDue();
         CollectHits();
         return RaycastCollected(screenPoint);
     }
@@ -331,6 +334,33 @@ public sealed class UiSystem : EngineSystem
     /// </summary>
     public override void LateFrame()
     {
+        _drawStale = true;
+        if (!LayoutEveryFrame)
+        {
+            _layoutDue = true;
+            return;
+        }
+        LayOut();
+    }
+
+    /// <summary>
+    /// True (the start): the layout is brought up to date after every frame, as a window that draws
+    /// every frame needs. False: it waits until something asks for it (the draw list, a hit test, a
+    /// pointer), so a headless run that nothing draws does no layout work.
+    /// </summary>
+    public bool LayoutEveryFrame { get; set; } = true;
+
+    private bool _layoutDue;
+
+    private void LayOutIfDue()
+    {
+        if (!_layoutDue) return;
+        _layoutDue = false;
+        LayOut();
+    }
+
+    private void LayOut()
+    {
         var pass = NextPass();
         SortCanvases();
         foreach (var c in _sorted) SyncCanvasNode(c, pass);
@@ -348,7 +378,6 @@ public sealed class UiSystem : EngineSystem
         {
             if (!rect.IsRemoved) rect.PlaceNode(pass);
         }
-        _drawStale = true;
     }
 
     private readonly List<RectTransform> _placed = new();
@@ -360,6 +389,7 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Rebuilds <see cref="DrawList"/> and <see cref="Masks"/> from the current UI.</summary>
     public void BuildDrawList()
     {
+        LayOutIfDue();
         _drawStale = false;
         _draw.Clear();
         _masks.Clear();

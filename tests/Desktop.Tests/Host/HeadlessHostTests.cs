@@ -21,6 +21,28 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "islandflight.log")));
     }
 
+    [Theory]
+    [InlineData(600f, 0.02f, 30000)]
+    [InlineData(1f, 0.03f, 33)]
+    [InlineData(0.5f, 0.02f, 25)]
+    [InlineData(0.1f, 0.0167f, 6)]
+    [InlineData(0.005f, 0.02f, 1)]
+    public void A_fixed_frame_time_runs_the_frames_that_make_up_the_seconds(float seconds, float frameTime, long frames)
+    {
+        var options = new HostOptions { Headless = true, Scene = "EngineTest", Seconds = seconds, FrameTime = frameTime, SettingsDir = _dir };
+        var rt = GameBoot.Create(options, new StringWriter());
+        try
+        {
+            Assert.True(GameBoot.StartSceneLoaded(rt));
+            Assert.Equal(frames, HeadlessHost.Run(rt, options, CancellationToken.None));
+            Assert.Equal(frames, rt.Clock.FrameCount);
+        }
+        finally
+        {
+            GameBoot.Shutdown(rt);
+        }
+    }
+
     [Fact]
     public void A_start_scene_that_cannot_load_ends_the_run_with_exit_code_1()
     {

@@ -100,6 +100,40 @@ public class LayoutTests
         AssertNear(box.position, new Vec2(p.X, p.Y));
     }
 
+    /// <summary>With the layout left until asked for, no frame lays out; the draw list, a hit test or a press then finds it as the every-frame layout would.</summary>
+    [Theory]
+    [InlineData("draw list")]
+    [InlineData("hit test")]
+    [InlineData("press")]
+    public void A_layout_left_until_it_is_asked_for_is_done_then_and_only_then(string ask)
+    {
+        var kit = new UiKit(1920f, 1080f);
+        kit.Ui.LayoutEveryFrame = false;
+        var panel = kit.Rect("Panel", size: new Vec2(400f, 300f), at: new Vec2(200f, 100f));
+        var button = kit.Widget<Button>("Button", panel.SceneObject, at: new Vec2(20f, -10f));
+        button.SceneObject.AddComponent<Image>();
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        var rect = RectTransform.On(button.SceneObject);
+        for (var i = 0; i < 5; i++) kit.Rt.Frame(0.016f);
+        var unplaced = button.Node.Position;
+        Assert.True(Vec2.Distance(rect.position, new Vec2(unplaced.X, unplaced.Y)) > 1f, "no frame laid the button out");
+
+        var centre = rect.position;
+        switch (ask)
+        {
+            case "draw list": Assert.Contains(kit.Ui.DrawList, d => d.Graphic.SceneObject == button.SceneObject); break;
+            case "hit test": Assert.Same(button.SceneObject, kit.Ui.Raycast(centre)); break;
+            case "press":
+                kit.Down(centre);
+                kit.Up(centre);
+                Assert.Equal(1, clicks);
+                break;
+        }
+        var p = button.Node.Position;
+        AssertNear(rect.position, new Vec2(p.X, p.Y));
+    }
+
     internal static void AssertNear(Vec2 expected, Vec2 actual, float tolerance = 0.01f)
     {
         Assert.True(Vec2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
