@@ -382,38 +382,55 @@ public static class BenchReport
         return g / n;
     }
 
-    /// <summary>Every level's window frame at 1280x720 against a bare window that clears and presents, each level in a process of its own; returns the worst ratio.</summary>
-    private static double WindowFrames(List<string> scenes)
+    /// <summary>
+    /// Every level's window frame at 1280x720 against a bare window that clears and presents, each
+    /// in a fresh process, in turns, three rounds a level; returns the worst level's median ratio.
+    /// <paramref name="extra"/> options go to the game's side (to replay other settings).
+    /// </summary>
+    internal static double WindowFrames(List<string> scenes, string[]? extra = null)
     {
-        var self = Path.Combine(AppContext.BaseDirectory, "Bench");
         var worst = 0.0;
         var driver = "";
-        Console.WriteLine("window frame at 1280x720 (loop, 3D world, interface; no vsync), the game's window against a bare one that clears and presents, same process:");
+        Console.WriteLine($"window frame at 1280x720 (loop, 3D world, interface; no vsync) against a bare window that clears and presents, fresh processes in turns, 3 rounds{(extra is { Length: > 0 } ? " (game side: " + string.Join(' ', extra) + ")" : "")}:");
         foreach (var scene in scenes)
         {
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("window-frame");
-            psi.ArgumentList.Add(scene);
-            using var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith("window-frame ", StringComparison.Ordinal));
-            p.WaitForExit();
-            if (line == null)
+            var games = new List<double>();
+            var bares = new List<double>();
+            var ratios = new List<double>();
+            for (var round = 0; round < 3; round++)
             {
-                Console.WriteLine($"  {scene,-10} no figure (exit {p.ExitCode})");
-                worst = double.NaN;
-                continue;
+                var g = ChildFigure(out var rest, new[] { "window-frame", scene }.Concat(extra ?? Array.Empty<string>()).ToArray());
+                var b = ChildFigure(out _, "bare-frames");
+                if (rest.Length > 0) driver = rest;
+                games.Add(g);
+                bares.Add(b);
+                ratios.Add(g / b);
             }
-            var parts = line.Split(' ', 5);
-            var game = double.Parse(parts[2], CultureInfo.InvariantCulture);
-            var bare = double.Parse(parts[3], CultureInfo.InvariantCulture);
-            driver = parts.Length > 4 ? parts[4] : "";
-            Console.WriteLine($"  {scene,-10} game {game,7:0.00} ms, bare {bare,6:0.00} ms: {game / bare:0.00}x");
-            worst = double.IsNaN(worst) ? worst : Math.Max(worst, game / bare);
+            var ratio = Median(ratios);
+            Console.WriteLine($"  {scene,-10} game {Median(games),7:0.00} ms, bare {Median(bares),6:0.00} ms: {ratio:0.00}x (rounds {string.Join(' ', ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))})");
+            worst = double.IsNaN(worst) || double.IsNaN(ratio) ? double.NaN : Math.Max(worst, ratio);
         }
         Console.WriteLine($"  GL renderer: {driver}");
         return worst;
+    }
+
+    /// <summary>Runs the benchmark's own command in a fresh process; the figure its marked line gives (NaN when none), and the rest of that line.</summary>
+    private static double ChildFigure(out string rest, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Bench")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(args[0] + " ", StringComparison.Ordinal));
+        p.WaitForExit();
+        rest = "";
+        if (line == null) return double.NaN;
+        // "window-frame SCENE MS RENDERER..." or "bare-frames MS"
+        var parts = line.Split(' ', args[0] == "window-frame" ? 4 : 2);
+        var at = args[0] == "window-frame" ? 2 : 1;
+        if (parts.Length > at + 1) rest = parts[at + 1];
+        return double.Parse(parts[at], CultureInfo.InvariantCulture);
     }
 
     /// <summary>The test suite's wall time: the solution built first (not timed), then `dotnet test --no-build`.</summary>

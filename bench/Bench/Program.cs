@@ -25,6 +25,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "flying") return FlyingWindowBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "handling") return HandlingBench.Run(args[1..]);
         if (args.Length > 1 && args[0] == "window-frame") return SoftwareGlBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bare-frames") return SoftwareGlBench.Bare(args[1..]);
+        // `window-frames SCENE,SCENE [game-side options]`: only the report's window-frame figures.
+        if (args.Length > 1 && args[0] == "window-frames")
+        {
+            Console.WriteLine($"worst: {BenchReport.WindowFrames(args[1].Split(',').ToList(), args[2..]):0.00}x");
+            return 0;
+        }
         if (args.Length > 1 && args[0] == "steady-bytes") return SteadyBytes.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -127,7 +127,7 @@ internal sealed class RawFrame
         if (env.sea)
         {
             world.BindSeaDepth(shaders);
-            var cell = SceneRenderer.SeaCell;
+            var cell = _renderer.SeaCell;
             Raylib.DrawMesh(_renderer.SeaMesh, shaders.SeaMaterial,
                 Matrix4x4.Transpose(Matrix4x4.CreateTranslation(MathF.Round(p.X / cell) * cell, env.seaLevel, MathF.Round(p.Z / cell) * cell)));
             DrawCalls++;

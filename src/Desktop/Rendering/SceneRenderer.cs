@@ -22,7 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticWorld _static = new();
     private readonly ParticleRenderer _particles;
     private readonly GpuMesh _skyDome;
-    private readonly GpuMesh _seaGrid;
+    private GpuMesh _seaGrid;
+    private float _seaCell = SeaSize / SeaCells;
     private readonly GpuMesh _ring;
     private readonly List<Transparent> _transparent = new();
     // A comparison delegate made once: sorting with an IComparer wraps it in a new delegate every call.
@@ -38,7 +39,21 @@ internal sealed class SceneRenderer : IDisposable
     private const int SeaCells = 120;
 
     /// <summary>The sea grid's cell: the grid moves with the camera in whole cells.</summary>
-    internal const float SeaCell = SeaSize / SeaCells;
+    internal float SeaCell => _seaCell;
+
+    /// <summary>
+    /// The sea as a grid of 500 m cells instead of 100 m (1,152 triangles instead of 28,800), for a
+    /// rasteriser on the processor: its shading is worked out per pixel, so only the swell's gentle
+    /// rise and fall near the camera is drawn coarser.
+    /// </summary>
+    public void UseCoarseSea()
+    {
+        const int cells = 24;
+        if (MathF.Abs(_seaCell - SeaSize / cells) < 0.01f) return;
+        _seaGrid.Dispose();
+        _seaGrid = GpuMesh.Prepare(SeaGrid(cells))!.Upload();
+        _seaCell = SeaSize / cells;
+    }
 
     /// <summary>
     /// A renderer; <paramref name="ahead"/> holds meshes and the static world already filled on
@@ -86,7 +101,51 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The camera drawn last frame, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
 
-    public unsafe void Draw(Runtime rt, float realDelta)
+    /// <summary>
+    /// The share of the window's width and height the 3D world is drawn at (1: every pixel). Below
+    /// one the world is drawn into a smaller picture and stretched over the window; the interface is
+    /// drawn on top at the window's own size.
+    /// </summary>
+    public float Resolution { get; set; } = 1f;
+
+    private RenderTexture2D _lowRes;
+
+    /// <summary>Draws the world over the whole target (the window, or a screenshot's picture).</summary>
+    public void Draw(Runtime rt, float realDelta)
+    {
+        // A screenshot draws into its own picture at full size.
+        if (Resolution >= 0.999f || Rlgl.GetActiveFramebuffer() != 0)
+        {
+            DrawWorld(rt, realDelta);
+            return;
+        }
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var lw = Math.Max(1, (int)MathF.Round(w * Resolution));
+        var lh = Math.Max(1, (int)MathF.Round(h * Resolution));
+        if (_lowRes.Id == 0 || _lowRes.Texture.Width != lw || _lowRes.Texture.Height != lh)
+        {
+            if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
+            _lowRes = Raylib.LoadRenderTexture(lw, lh);
+            Raylib.SetTextureFilter(_lowRes.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_lowRes);
+        try
+        {
+            DrawWorld(rt, realDelta);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+        }
+        // Copied over as it is: see-through things left the picture's own alpha below one.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_lowRes.Texture, new Rectangle(0, 0, lw, -lh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private unsafe void DrawWorld(Runtime rt, float realDelta)
     {
         var world = RenderWorld.Of(rt);
         var env = rt.Scene.Environment;
@@ -185,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
         if (env.sea)
         {
             _static.BindSeaDepth(_shaders);
-            var cell = SeaSize / SeaCells;
+            var cell = _seaCell;
             var sx = MathF.Round(pos.X / cell) * cell;
             var sz = MathF.Round(pos.Z / cell) * cell;
             Raylib.DrawMesh(_seaGrid.Mesh, _shaders.SeaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(sx, env.seaLevel, sz)));
@@ -397,14 +456,14 @@ internal sealed class SceneRenderer : IDisposable
         return sky.Build();
     }
 
-    internal static MeshData SeaGrid()
+    internal static MeshData SeaGrid(int cells = SeaCells)
     {
         var b = new MeshBuilder();
-        var cell = SeaSize / SeaCells;
+        var cell = SeaSize / cells;
         var half = SeaSize / 2f;
-        for (var j = 0; j < SeaCells; j++)
+        for (var j = 0; j < cells; j++)
         {
-            for (var i = 0; i < SeaCells; i++)
+            for (var i = 0; i < cells; i++)
             {
                 var x = -half + i * cell;
                 var z = -half + j * cell;
@@ -416,6 +475,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
         _particles.Dispose();
         _pictures.Dispose();
         _static.Dispose();

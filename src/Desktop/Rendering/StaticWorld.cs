@@ -136,7 +136,8 @@ internal sealed class StaticWorld : IDisposable
         foreach (var t in world.Terrains)
         {
             var o = t.Node.Position;
-            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, t.resolution, env.seaLevel - o.Y))
+            var resolution = Math.Max(8, (int)MathF.Round(t.resolution * quality.TerrainDetail));
+            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, resolution, env.seaLevel - o.Y))
             {
                 if (GpuMesh.Prepare(chunk.Mesh) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.CreateTranslation(o), false));
             }

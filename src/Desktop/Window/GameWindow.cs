@@ -27,7 +27,10 @@ public static class GameWindow
         NativeLog.Install(null);
         // Opening the window takes the graphics driver a while: the game boots, and the font's atlases
         // and the interface pictures are made, on other threads meanwhile.
-        var booting = Task.Run(boot);
+        var dataFolder = DataFolder.Resolve(options);
+        var expectSoftware = SoftwareDrawing.Expected(dataFolder);
+        // A window drawn on the processor: the world made ahead is made at the quality it will be drawn at.
+        var booting = Task.Run(() => expectSoftware ? SoftwareDrawing.Prepare(boot()) : boot());
         var ahead = Task.Run(RenderAhead.Start);
         var aheadOfScene = Task.WhenAll(booting, ahead).ContinueWith(_ => ahead.Result.With(booting.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         // The sound device opens on its own thread too (a desktop's sound server may take a while).
@@ -38,7 +41,9 @@ public static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(320, options.Width);
         var height = Math.Max(240, options.Height);
-        if (!WindowSetup.Open(width, height, Title))
+        var opened = WindowSetup.OpenAndProbe(width, height, Title, multisample: !expectSoftware, out var driver, out var software);
+        if (opened) SoftwareDrawing.Remember(dataFolder, driver);
+        if (!opened)
         {
             Console.Error.WriteLine("Island Flight: no window could be opened (is a display available?). Try --headless.");
             // The host ends the booted game as the player would, once nothing else reads it.
@@ -79,7 +84,7 @@ public static class GameWindow
                 Console.Error.WriteLine("Island Flight: the start scene could not be loaded (the log says why).");
                 return 1;
             }
-            var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder.Resolve(options)), rt.Log);
+            var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, dataFolder), rt.Log);
             rt.SetService<IScreenshotService>(shots);
             if (!InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource(), options.Autopilot))
             {
@@ -91,12 +96,14 @@ public static class GameWindow
             var focused = true;
             renderer = new SceneRenderer(rt.Log, prepared, shaders);
             shaders = null;
+            if (software) SoftwareDrawing.Apply(rt, renderer, driver!, multisampled: !expectSoftware);
             // The interface is shown at once; the island comes out of the haze over the first frames.
             renderer.OpenInHaze(0.4f);
             Settle(pictures);
             ui = new UiRenderer(rt.Log, font);
             var devShotDone = false;
             var elapsed = 0.0;
+            long frames = 0;
             var first = true;
             var shown = false;
             var drawFaults = new DrawFaults(rt.Log);
@@ -147,7 +154,8 @@ public static class GameWindow
                 }
                 if (devShotDone) break;
                 // --seconds ends a windowed run too, after the frame that reaches it has been shown.
-                if (options.Seconds is { } limit && elapsed >= limit - 1e-6) break;
+                frames++;
+                if (options.FrameLimit is { } count ? frames >= count : options.Seconds is { } limit && elapsed >= limit - 1e-6) break;
             }
             // Quit callbacks and the settings now; the host closes the log after the window.
             rt.Quit();

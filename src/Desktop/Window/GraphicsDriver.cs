@@ -18,10 +18,31 @@ internal static class GraphicsDriver
     public static unsafe string? Renderer()
     {
         if (!NativeLibrary.TryLoad(LibraryName, out var lib)) return null;
-        if (!NativeLibrary.TryGetExport(lib, "glGetString", out var export)) return null;
-        var getString = (delegate* unmanaged<uint, byte*>)export;
-        var text = getString(GlRenderer);
-        return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var export)) return null;
+            var getString = (delegate* unmanaged<uint, byte*>)export;
+            var text = getString(GlRenderer);
+            return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+        }
+        finally
+        {
+            // Held no longer than the read: the windowing library loads and unloads it with the window.
+            NativeLibrary.Free(lib);
+        }
+    }
+
+    /// <summary>
+    /// Before any window is open: true when OpenGL can only rasterise on the processor here (asked
+    /// for through Mesa's switches, or on Linux no graphics device node at all, as on a virtual
+    /// screen or in a container).
+    /// </summary>
+    public static bool LikelySoftware(Func<string, string?> environment, Func<string, bool> deviceExists)
+    {
+        if (environment("LIBGL_ALWAYS_SOFTWARE") is "1" or "true" or "yes") return true;
+        if (environment("GALLIUM_DRIVER") is { } driver && IsSoftware(driver)) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        return !deviceExists("/dev/dri") && !deviceExists("/dev/nvidia0");
     }
 
     /// <summary>True when the named renderer draws on the processor.</summary>

@@ -4,8 +4,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The engine's graphics quality level of one running game: 0 low, 1 medium, 2 high (the start).
-/// It is not kept between runs. Lower levels draw fewer trees, clouds and particles and leave out
-/// the ground shadows; a change applies at once (the world is rebuilt on the next frame).
+/// It is not kept between runs. Lower levels draw fewer trees, clouds and particles, Low draws the
+/// ground from a grid of half the resolution and leaves out the ground shadows; a change applies at once (the world is rebuilt on the next frame).
 /// </summary>
 public sealed class GraphicsQuality
 {
@@ -46,4 +46,7 @@ public sealed class GraphicsQuality
     public float Density => Level switch { Low => 0.35f, Medium => 0.65f, _ => 1f };
 
     public bool GroundShadows => Level > Low;
+
+    /// <summary>The share of the terrain's grid resolution drawn at this level (the ground's shape for physics stays whole).</summary>
+    public float TerrainDetail => Level == Low ? 0.5f : 1f;
 }

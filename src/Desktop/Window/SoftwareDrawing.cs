@@ -1,0 +1,69 @@
+using Desktop.Rendering;
+using Engine.Loop;
+using Engine.Rendering;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// The cheaper drawing for a window whose OpenGL runs on the processor (no graphics card: a virtual
+/// machine, a remote desktop, a virtual screen): no multisampling, the 3D world at half the window's
+/// resolution, a coarser sea grid, and the game starting at Low graphics quality (fewer trees and particles, no clouds,
+/// no ground shadows). The player may still raise the quality; the world stays at half resolution.
+/// Multisampling is chosen before the window opens: it is left out where OpenGL can only work on
+/// the processor, or where it did last time (the last renderer seen is kept in the data folder).
+/// </summary>
+internal static class SoftwareDrawing
+{
+    public const float Resolution = 0.5f;
+    private const string MemoryFile = "graphics-driver.txt";
+
+    /// <summary>True when the window will likely be drawn on the processor: it was last time, or nothing else can draw it here.</summary>
+    public static bool Expected(string dataFolder) =>
+        GraphicsDriver.IsSoftware(Remembered(dataFolder)) || GraphicsDriver.LikelySoftware(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p));
+
+    /// <summary>The renderer named in the data folder, or null.</summary>
+    public static string? Remembered(string dataFolder)
+    {
+        try
+        {
+            var path = Path.Combine(dataFolder, MemoryFile);
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the renderer's name for the next start (best effort: a folder that cannot be written costs only that start's multisampling choice).</summary>
+    public static void Remember(string dataFolder, string? renderer)
+    {
+        if (renderer == null || renderer == Remembered(dataFolder)) return;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            File.WriteAllText(Path.Combine(dataFolder, MemoryFile), renderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Next start opens with multisampling first and finds out again.
+        }
+    }
+
+    /// <summary>The booted game at the quality it will have on a renderer on the processor.</summary>
+    public static Runtime Prepare(Runtime rt)
+    {
+        GraphicsQuality.Of(rt).SetLevel(GraphicsQuality.Low);
+        return rt;
+    }
+
+    /// <summary>Sets the renderer and the game's quality for a renderer on the processor, and says so once in the log.</summary>
+    public static void Apply(Runtime rt, SceneRenderer renderer, string driver, bool multisampled)
+    {
+        renderer.Resolution = Resolution;
+        renderer.UseCoarseSea();
+        Prepare(rt);
+        var edges = multisampled ? "multisampling until the next start" : "no multisampling";
+        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, the 3D view at half resolution, a coarser sea, graphics quality Low.");
+    }
+}
