@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Loop;
 using Raylib_cs;
 
 namespace Desktop.Input;
@@ -6,7 +7,8 @@ namespace Desktop.Input;
 /// <summary>
 /// The desktop's devices as the engine's input: key presses and releases (a key pressed and
 /// released between two frames is reported as both, so the tap counts), the mouse as pointer 0
-/// (press, drag, release, hover), the wheel (a right drag up or down stands in for it), and the first gamepad's sticks, triggers and buttons;
+/// (press, drag, release, hover; a click quicker than a frame still counts), the wheel (every step
+/// of a frame counts; a right drag up or down stands in for it), and the first gamepad's sticks, triggers and buttons;
 /// the game's key-binding table turns them into its named controls. When the window loses focus
 /// every held key, the pointer and the gamepad are released, so nothing sticks.
 /// </summary>
@@ -16,12 +18,23 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly PadInput[] PadInputs = Enum.GetValues<PadInput>();
     private readonly float[] _sentPad = new float[PadInputs.Length];
     private readonly HashSet<Key> _held = new();
+    private readonly MouseTracker _mouse;
     private System.Numerics.Vector2 _lastMouse = new(float.NaN);
-    private bool _pointerDown;
     private bool _focused = true;
 
     /// <summary>How far a right drag moves for one wheel step.</summary>
     private const float RightDragPixelsPerWheelStep = 40f;
+
+    /// <summary>
+    /// Reads the devices of the open window; clicks and wheel steps quicker than a frame are watched for on the X
+    /// display the window is on, when there is one (<paramref name="log"/> says in one line if not).
+    /// </summary>
+    public RaylibInputSource(Log? log = null)
+    {
+        var watcher = XInputMouseWatcher.TryOpen(null, out var why);
+        if (watcher == null) log?.Info($"Mouse: clicks and wheel steps quicker than a frame may be missed ({why}).");
+        _mouse = new MouseTracker(watcher);
+    }
 
     public void Poll(IInputSink sink)
     {
@@ -29,6 +42,7 @@ public sealed class RaylibInputSource : IInputSource
         if (!focused)
         {
             if (_focused) ReleaseAll(sink);
+            else _mouse.Ignore();
             _focused = false;
             return;
         }
@@ -49,21 +63,9 @@ public sealed class RaylibInputSource : IInputSource
 
         var m = Raylib.GetMousePosition();
         var pos = new Vec2(m.X, m.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_pointerDown)
-        {
-            _pointerDown = true;
-            sink.PointerDown(0, pos);
-        }
-        else if (_pointerDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            _pointerDown = false;
-            sink.PointerUp(0, pos);
-        }
-        else if (m != _lastMouse)
-        {
-            sink.PointerMove(0, pos);
-        }
-        var wheel = Raylib.GetMouseWheelMove();
+        var overWindow = Raylib.IsCursorOnScreen() && m.X >= 0f && m.Y >= 0f && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
+        var reading = new MouseReading(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), overWindow);
+        if (!_mouse.Poll(sink, reading, out var wheel) && m != _lastMouse) sink.PointerMove(0, pos);
         // A right drag is the wheel too (up zooms in), for a mouse without one and for touch pads.
         if (Raylib.IsMouseButtonDown(MouseButton.Right) && !float.IsNaN(_lastMouse.Y)) wheel += (_lastMouse.Y - m.Y) / RightDragPixelsPerWheelStep;
         _lastMouse = m;
@@ -82,8 +84,7 @@ public sealed class RaylibInputSource : IInputSource
     {
         foreach (var k in _held) sink.KeyUp(k);
         _held.Clear();
-        if (_pointerDown) sink.PointerUp(0, new Vec2(_lastMouse.X, _lastMouse.Y));
-        _pointerDown = false;
+        _mouse.Release(sink, new Vec2(_lastMouse.X, _lastMouse.Y));
         for (var i = 1; i < PadInputs.Length; i++)
         {
             if (_sentPad[i] == 0f) continue;

@@ -86,7 +86,7 @@ public static class GameWindow
             }
             var shots = new ScreenshotService(ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, dataFolder), rt.Log);
             rt.SetService<IScreenshotService>(shots);
-            if (!InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource(), options.Autopilot))
+            if (!InputFiles.Install(rt, options.Record, options.Replay, new RaylibInputSource(rt.Log), options.Autopilot))
             {
                 Console.Error.WriteLine("Island Flight: the input file could not be used (the log says why).");
                 return 1;
