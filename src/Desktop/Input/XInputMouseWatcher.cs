@@ -137,17 +137,17 @@ internal sealed unsafe class XInputMouseWatcher : IMouseWatcher, IDisposable
         {
             XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type == MappingNotify)
+            if (cookie->Header.Type == MappingNotify)
             {
                 if (((XMappingEvent*)&ev)->Request == MappingPointer) ReadButtonMap();
                 continue;
             }
-            if (cookie->Type != GenericEvent || cookie->Extension != _xiOpcode) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _xiOpcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             try
             {
-                if (cookie->EventType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
-                var press = cookie->EventType == XIRawButtonPress;
+                if (cookie->Header.EventType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
+                var press = cookie->Header.EventType == XIRawButtonPress;
                 var button = Logical(((XIRawEvent*)cookie->Data)->Detail);
                 if (button == 1)
                 {
@@ -205,8 +205,9 @@ internal sealed unsafe class XInputMouseWatcher : IMouseWatcher, IDisposable
         public fixed long Pad[24];
     }
 
+    /// <summary>What every event of an extension starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    internal struct XGenericEventCookie
+    internal struct XGenericEvent
     {
         public int Type;
         public nuint Serial;
@@ -214,6 +215,12 @@ internal sealed unsafe class XInputMouseWatcher : IMouseWatcher, IDisposable
         public IntPtr Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct XGenericEventCookie
+    {
+        public XGenericEvent Header;
         public uint Cookie;
         public void* Data;
     }
@@ -234,12 +241,7 @@ internal sealed unsafe class XInputMouseWatcher : IMouseWatcher, IDisposable
     [StructLayout(LayoutKind.Sequential)]
     internal struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EventType;
+        public XGenericEvent Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

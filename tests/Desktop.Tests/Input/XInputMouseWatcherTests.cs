@@ -63,8 +63,9 @@ public class XInputMouseWatcherTests
     {
         if (IntPtr.Size != 8) return;
         Assert.Equal(192, Unsafe.SizeOf<XEvent>());
-        Assert.Equal((56, 32, 36, 48), (Unsafe.SizeOf<XGenericEventCookie>(), Offset<XGenericEventCookie>("Extension"), Offset<XGenericEventCookie>("EventType"), Offset<XGenericEventCookie>("Data")));
-        Assert.Equal((96, 36, 56, 88), (Unsafe.SizeOf<XIRawEvent>(), Offset<XIRawEvent>("EventType"), Offset<XIRawEvent>("Detail"), Offset<XIRawEvent>("RawValues")));
+        Assert.Equal((40, 32, 36), (Unsafe.SizeOf<XGenericEvent>(), Offset<XGenericEvent>("Extension"), Offset<XGenericEvent>("EventType")));
+        Assert.Equal((56, 40, 48), (Unsafe.SizeOf<XGenericEventCookie>(), Offset<XGenericEventCookie>("Cookie"), Offset<XGenericEventCookie>("Data")));
+        Assert.Equal((96, 40, 56, 88), (Unsafe.SizeOf<XIRawEvent>(), Offset<XIRawEvent>("Time"), Offset<XIRawEvent>("Detail"), Offset<XIRawEvent>("RawValues")));
         Assert.Equal(40, Offset<XMappingEvent>("Request"));
         Assert.Equal((16, 4, 8), (Unsafe.SizeOf<XIEventMask>(), Offset<XIEventMask>("MaskLength"), Offset<XIEventMask>("Mask")));
     }
