@@ -90,6 +90,17 @@ public sealed class DataFolderLock : IDisposable
             + "keeps its progress there; close the other copy first, or start this one with --settings-dir and another folder";
     }
 
+    /// <summary>The same, in short lines for the notice window.</summary>
+    public static string[] TakenNotice(string folder, string holder) => new[]
+    {
+        "Island Flight is already running.",
+        holder.Length > 0 ? $"Another copy (process {holder}) plays with the data folder" : "Another copy plays with the data folder",
+        "  " + folder + ",",
+        "and only one copy at a time keeps its progress there,",
+        "so this one has not started. Close the other copy first,",
+        "or start this one with --settings-dir and another folder.",
+    };
+
     public void Dispose()
     {
         if (_fd >= 0) _ = close(_fd);

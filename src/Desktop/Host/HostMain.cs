@@ -58,12 +58,17 @@ public static class HostMain
         }
     }
 
-    /// <summary>The run's hold on its data folder; null, with the message, when another running copy has it.</summary>
-    private static DataFolderLock? Own(string folder, TextWriter stderr)
+    /// <summary>
+    /// The run's hold on its data folder; null, with the message, when another running copy has it
+    /// (<paramref name="inWindow"/>: shown in a small window too, for a player who started the game from a menu).
+    /// </summary>
+    private static DataFolderLock? Own(string folder, TextWriter stderr, bool inWindow = false)
     {
         var held = DataFolderLock.Take(folder, out var holder);
-        if (held == null) stderr.WriteLine($"IslandFlight: {DataFolderLock.TakenMessage(folder, holder)}.");
-        return held;
+        if (held != null) return held;
+        stderr.WriteLine($"IslandFlight: {DataFolderLock.TakenMessage(folder, holder)}.");
+        if (inWindow) Window.NoticeWindow.Show(Window.GameWindow.Title, DataFolderLock.TakenNotice(folder, holder));
+        return null;
     }
 
     private static int RunHeadless(HostOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel)
@@ -115,7 +120,7 @@ public static class HostMain
             stderr.WriteLine($"IslandFlight: there is no display to open the window on ({noDisplay}); run with --headless for a game with no window.");
             return ExitFailed;
         }
-        using var owned = Own(DataFolder.Resolve(options), stderr);
+        using var owned = Own(DataFolder.Resolve(options), stderr, inWindow: true);
         if (owned == null) return ExitFailed;
         // Before the rest of start-up, so that it finds its code compiled ahead (and after the
         // display check, so that a run with no display leaves nothing in the data folder).
