@@ -33,6 +33,7 @@ public static class Program
             return 0;
         }
         if (args.Length > 1 && args[0] == "steady-bytes") return SteadyBytes.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "newcomer") return NewcomerBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

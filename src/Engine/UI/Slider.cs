@@ -7,8 +7,10 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// <summary>
 /// A slider whose value runs 0..1. Pressing or dragging on its track sets the value from the
 /// pointer's place along the track (the handle's parent rectangle when a handle is set, else the
-/// slider's own). Every change raises <see cref="ValueChanged"/> and runs <see cref="onValueChanged"/>.
-/// The fill and handle rectangles follow the value through their anchors.
+/// slider's own). Every change raises <see cref="ValueChanged"/> and runs <see cref="onValueChanged"/>;
+/// every use (a press, a drag, a push from the keys through <see cref="Use"/>) runs <see cref="onUse"/>,
+/// changed or not, so a slider already at its end still answers a hand on it. The fill and handle
+/// rectangles follow the value through their anchors.
 /// </summary>
 public class Slider : Component, IPointerDownHandler, IDragHandler, IRaycastTarget
 {
@@ -17,6 +19,7 @@ public class Slider : Component, IPointerDownHandler, IDragHandler, IRaycastTarg
     public RectTransform? fillRect;
     public RectTransform? handleRect;
     public UiEvent onValueChanged = new();
+    public UiEvent onUse = new();
 
     [NonSerialized] private float _value;
 
@@ -40,7 +43,18 @@ public class Slider : Component, IPointerDownHandler, IDragHandler, IRaycastTarg
 
     public bool IsInteractable() => interactable && UiGroups.GroupsAllowInteraction(this);
 
-    protected override void OnCreate() => onValueChanged.Prepare();
+    protected override void OnCreate()
+    {
+        onValueChanged.Prepare();
+        onUse.Prepare();
+    }
+
+    /// <summary>A hand on the slider (the pointer's, or the keys' push toward <paramref name="value"/>): sets the value, and tells <see cref="onUse"/>.</summary>
+    public void Use(float value)
+    {
+        Value = value;
+        onUse.Invoke(UiGroups.LogOf(this));
+    }
 
     protected override void OnEnable() => UpdateVisuals();
 
@@ -58,7 +72,7 @@ public class Slider : Component, IPointerDownHandler, IDragHandler, IRaycastTarg
             ? (r.width > 0f ? (local.X - r.xMin) / r.width : 0f)
             : (r.height > 0f ? (local.Y - r.yMin) / r.height : 0f);
         if (Reversed) t = 1f - t;
-        Value = t;
+        Use(t);
     }
 
     private bool Horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;

@@ -97,8 +97,15 @@ public class InputAdapter : Component
         Hold(input.GetButton(GameControls.Speed), speedButton, ref _speed);
         // In the air the bank keys turn as the turn keys do, at the full rate while held.
         var bank = Aircraft() is { flying: true } ? input.GetAxis(GameControls.StickX) : 0f;
-        Hold(input.GetButton(GameControls.TurnLeft) || bank < -bankTurns, leftButton, ref _left);
-        Hold(input.GetButton(GameControls.TurnRight) || bank > bankTurns, rightButton, ref _right);
+        var left = input.GetButton(GameControls.TurnLeft) || bank < -bankTurns;
+        var right = input.GetButton(GameControls.TurnRight) || bank > bankTurns;
+        // Let go before pressing: a turn button pressed while the other is held does nothing, so a
+        // switch from one turn key to the other within one frame must release the first one first.
+        if (!left) Hold(false, leftButton, ref _left);
+        if (!right) Hold(false, rightButton, ref _right);
+        // (A release that waits for its physics step holds the other press back a frame.)
+        if (!_right.Pressed) Hold(left, leftButton, ref _left);
+        if (!_left.Pressed) Hold(right, rightButton, ref _right);
         if (input.GetButtonDown(GameControls.Gear) && Reaches(gearButton)) gearButton!.Click();
         Stick(input);
         Throttle(input);
@@ -183,7 +190,7 @@ public class InputAdapter : Component
         // Real time, so the throttle answers even while a training step holds the game still.
         var value = throttle.Value + rate * throttleRate * Clock.UnscaledDeltaTime;
         if (rate < 0f && Aircraft() is { flying: true }) value = MathF.Max(value, MathF.Min(throttle.Value, flightThrottleFloor));
-        throttle.Value = value;
+        throttle.Use(value);
     }
 
     private void ReleaseAll()

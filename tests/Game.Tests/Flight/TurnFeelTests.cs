@@ -165,4 +165,23 @@ public class TurnFeelTests : IDisposable
         var perStep = _plane.FullYawPerStep;
         Assert.InRange(Turned(before, Nose), 12f * perStep - 0.01f, 12f * perStep * 2f);
     }
+
+    [Theory]
+    [InlineData(Key.E, Key.Q)]
+    [InlineData(Key.D, Key.A)]
+    public void Switching_from_one_turn_key_to_the_other_inside_one_frame_turns_the_other_way(Key first, Key then)
+    {
+        const float dt = 1f / 12f;
+        Airborne(0, dt);
+        var before = Nose;
+        Game.PressKey(first);
+        Game.Run(1f, dt);
+        // Let go of one and press the other in the same frame, as a hand does at 12 frames a second.
+        Game.ReleaseKey(first);
+        Game.PressKey(then);
+        Game.Run(1f, dt);
+        Game.ReleaseKey(then);
+        Game.Run(2f, dt);
+        Assert.InRange(Turned(before, Nose), -3f, 3f);
+    }
 }

@@ -81,6 +81,27 @@ public class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_throttle_already_full_when_its_lesson_opens_ends_the_lesson_on_the_throttle_key_all_the_same()
+    {
+        var game = _game;
+        _ = Tutorial;
+        var throttle = game.Get<Engine.UI.Slider>("CockpitHUD/Throttle");
+        // The briefing over, the newcomer pushes the throttle full before the lesson asks for it.
+        Assert.True(game.RunUntil(() => !Aircraft.missionObjective, 8f));
+        game.PressKey(Engine.Input.Key.LeftShift);
+        Assert.True(game.RunUntil(() => Tutorial.sliderTut, 10f), "the throttle lesson opened");
+        Assert.Equal(1f, throttle.Value);
+        Assert.Equal(TutorialScript.Frozen, game.Clock.TimeScale);
+        // Still held, and pressed again: the throttle cannot go further, and the lesson ends.
+        game.ReleaseKey(Engine.Input.Key.LeftShift);
+        game.Frames(2);
+        game.PressKey(Engine.Input.Key.LeftShift);
+        Assert.True(game.RunUntil(() => !Tutorial.sliderTut, 0.5f), "the lesson waits for a throttle that cannot move");
+        game.ReleaseKey(Engine.Input.Key.LeftShift);
+        Assert.Equal(1f, game.Clock.TimeScale);
+    }
+
+    [Fact]
     public void ManyCollidersAtTheDestinationOpenTheStoppingLessonOnce()
     {
         var game = _game;

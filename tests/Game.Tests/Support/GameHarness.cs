@@ -9,6 +9,7 @@ using Game.Core;
 using Game.Flight;
 using Game.Frontend;
 using Game.Level;
+using Game.State;
 
 namespace Game.Tests.Support;
 
@@ -152,23 +153,5 @@ internal sealed class GameHarness : IDisposable
     }
 
     /// <summary>Class-wide state of the game that a scene change does not reset.</summary>
-    private static void ResetClassState()
-    {
-        JoyStick.inputVector = Vec2.Zero;
-        GameplayControl.airportID = "";
-        GameplayControl.stopTimer = false;
-        GameplayControl.rings = 0;
-        GameplayControl.instance = null;
-        GameManager.GameOver = false;
-        GameManager.LevelCleared = false;
-        GameManager.GamePaused = false;
-        GameManager.PauseOnce = false;
-        MenuManger.async2 = null;
-        MenuManger.sound_bool = MenuManger.txt_bool = true;
-        TaptoContinue.async1 = null;
-        gamplaymanager.async1 = null;
-        LocalizationManager.ResetForNewGame();
-        GameOverReason.Reset();
-        Game.Autopilot.DemoFlight.Reset();
-    }
+    private static void ResetClassState() => ClassState.Reset();
 }
