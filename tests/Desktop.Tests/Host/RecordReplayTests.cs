@@ -22,6 +22,7 @@ public sealed class RecordReplayTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
+        AsInAFreshProcess();
         var code = HostMain.Run(new[]
         {
             "--headless", "--scene", "Sandbox", "--seconds", "2", "--frame-time", "0.02", "--trace",
@@ -55,6 +56,7 @@ public sealed class RecordReplayTests : IDisposable
         var file = Path.Combine(_dir, "window.input");
         var options = new HostOptions { Headless = true, Scene = "Level2", Trace = true, SettingsDir = Path.Combine(_dir, "window"), Record = file };
         var trace = new StringWriter();
+        AsInAFreshProcess();
         var rt = GameBoot.Create(options, trace);
         Assert.True(GameBoot.StartSceneLoaded(rt));
         // The autopilot flies (its hands are recorded), the player pauses for a while; frames of 8 to 40 ms, as a busy window gives.
@@ -75,6 +77,7 @@ public sealed class RecordReplayTests : IDisposable
         // --replay and nothing else about time.
         var replay = new HostOptions { Headless = true, Scene = "Level2", Trace = true, SettingsDir = Path.Combine(_dir, "replayed"), Replay = file };
         var replayTrace = new StringWriter();
+        AsInAFreshProcess();
         var again = GameBoot.Create(replay, replayTrace);
         Assert.True(InputFiles.Install(again, null, replay.Replay, null));
         using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(120));
@@ -140,6 +143,7 @@ public sealed class RecordReplayTests : IDisposable
             Record = file,
         };
         var trace = new StringWriter();
+        AsInAFreshProcess();
         var rt = GameBoot.Create(options, trace);
         Assert.True(GameBoot.StartSceneLoaded(rt));
         InputFiles.Install(rt, options.Record, null, new TimedKeys((0.5f, Key.Escape, true), (0.56f, Key.Escape, false), (1.2f, Key.Escape, true), (1.26f, Key.Escape, false)));
@@ -148,6 +152,13 @@ public sealed class RecordReplayTests : IDisposable
         GameBoot.Shutdown(rt);
         return trace.ToString();
     }
+
+    /// <summary>
+    /// The language table is made once a process, by the first game (which writes the language into
+    /// its fresh settings): each run compared here starts as the first game of a process would,
+    /// whichever tests ran in this process before.
+    /// </summary>
+    private static void AsInAFreshProcess() => Game.Frontend.LocalizationManager.ResetForNewGame();
 
     /// <summary>Keys pressed and released at given real times, as a player's devices would report them.</summary>
     private sealed class TimedKeys : IInputSource
