@@ -8,6 +8,9 @@ namespace Desktop.Rendering.Ui;
 /// </summary>
 internal sealed class TextLayout
 {
+    /// <summary>The height of one line of text, as a share of its pixel size.</summary>
+    public const float LineHeight = 1.18f;
+
     public readonly List<Line> Lines = new();
 
     public readonly record struct Line(int Start, int End, float Width);

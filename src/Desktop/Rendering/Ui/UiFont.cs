@@ -96,6 +96,18 @@ public sealed class UiFont : IDisposable
             return (Glyphs[i].Value, Recs[i]);
         }
 
+        /// <summary>A character's advance at a pixel size, as the drawn text lays it out (-1 when the atlas lacks it); needs no window.</summary>
+        internal float Advance(int codepoint, float size)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (Glyphs[i].Value != codepoint) continue;
+                var adv = Glyphs[i].AdvanceX;
+                return (adv != 0 ? adv : Recs[i].Width) * size / Size;
+            }
+            return codepoint == ' ' ? size * 0.3f : -1f;
+        }
+
         /// <summary>Frees an atlas that will not be uploaded.</summary>
         public void Free()
         {

@@ -195,7 +195,7 @@ public sealed class UiRenderer : IDisposable
     {
         if (_font == null) return;
         _layout.Layout(text, size, box.Width, wrap, _advance);
-        var lineHeight = size * 1.18f;
+        var lineHeight = size * TextLayout.LineHeight;
         var blockHeight = lineHeight * _layout.Lines.Count;
         // Light text gets a faint drop shadow, so it reads over a bright sky as well as on a panel.
         var light = color.R + color.G + color.B > 540;
