@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _log = log;
         try
         {
+            AlsaMessages.Quiet();
             Raylib.InitAudioDevice();
             Ready = Raylib.IsAudioDeviceReady();
         }

@@ -109,6 +109,7 @@ public class AirplaneControl : Component
     public SceneObject? cuttingLines2;
     [NonSerialized] public bool touchGround;
     [NonSerialized] public bool oneTimeDead;
+    [NonSerialized] private bool _sunk;
     [NonSerialized] public float targetSpeed;
     [NonSerialized] public SceneObject? downObject;
     [NonSerialized] public bool planeGoingDown;
@@ -557,6 +558,9 @@ public class AirplaneControl : Component
 
     private void Sink()
     {
+        // Each of the aircraft's colliders meets the water in the same step: it sinks once.
+        if (_sunk) return;
+        _sunk = true;
         GameOverReason.Report(GameOverCause.Sank);
         GameEvents.Raise(gameOverEvent, nameof(gameOverEvent), 3f);
         GameEvents.Raise(blastEvent, nameof(blastEvent), 3f);

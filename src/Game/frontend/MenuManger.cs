@@ -93,8 +93,9 @@ public partial class MenuManger : Component
 
     protected override void OnFrame()
     {
-        if (sound_bool && txt_bool) ApplySound("OFF", 1);
-        else if (!sound_bool && !txt_bool) ApplySound("ON", 0);
+        // The label shows the state, in the interface language ("ON" while sound is on).
+        if (sound_bool && txt_bool) ApplySound(LocalizationManager.GetInstance.GetValue("sound_on", "ON"), 1);
+        else if (!sound_bool && !txt_bool) ApplySound(LocalizationManager.GetInstance.GetValue("sound_off", "OFF"), 0);
         // Ownership is the model's key alone: bought, unlocked through a jet's card or given by a
         // reward offer, the screen follows the key on the next frame.
         if (IsOwned(Cur_Model) != _showsOwned) RefreshModel();

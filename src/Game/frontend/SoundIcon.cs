@@ -5,8 +5,7 @@ using Game.Level;
 namespace Game.Frontend;
 
 /// <summary>
-/// Shows the sound's state on its button, whose label names the action ("OFF" while sound is on):
-/// the icon is a speaker while sound is on and a crossed one while it is off, and the small line
+/// Shows the sound's state on its button, beside its label ("ON" while sound is on): the icon is a speaker while sound is on and a crossed one while it is off, and the small line
 /// under the button says it in words while the main menu is open (the other panels reach up under it).
 /// </summary>
 public class SoundIcon : Component

@@ -144,7 +144,7 @@ public class GameplayControl : Component
             timer = 0f;
             if (oneTime)
             {
-                timerDialogue?.SetActive(true);
+                ShowTimeOut(true);
                 oneTime = false;
             }
         }
@@ -321,6 +321,16 @@ public class GameplayControl : Component
     }
 
     // ---- the time-out dialog --------------------------------------------------------------------
+
+    /// <summary>Shows or hides the time-out dialog through its panel, so the trace says so.</summary>
+    public void ShowTimeOut(bool on)
+    {
+        if (!SceneObject.Exists(timerDialogue)) return;
+        var panel = timerDialogue!.GetComponent<Menu>();
+        if (panel == null) timerDialogue.SetActive(on);
+        else if (on) panel.Open();
+        else panel.Close();
+    }
 
     public void ShowRewardedVideo() => RewardSuc();
 

@@ -23,7 +23,7 @@ public class TimeOutDialog : Component
 
     protected override void OnFrame()
     {
-        if (Exists(control) && control!.oneTime) SceneObject.SetActive(false);
+        if (Exists(control) && control!.oneTime) control.ShowTimeOut(false);
     }
 
     protected override void OnLateFrame()

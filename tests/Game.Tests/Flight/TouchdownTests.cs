@@ -196,7 +196,7 @@ public class WaterTests : FlightFixture
     { }
 
     [Fact]
-    public void WaterEnteredByTwoCollidersInOneStepSinksTwice()
+    public void WaterEnteredByTwoCollidersInOneStepSinksOnce()
     {
         Rig.PutInFlight();
         StepAt(50f);
@@ -204,8 +204,8 @@ public class WaterTests : FlightFixture
         Plane.StartLanding();
         for (var i = 0; i < 100 && Events.GameOver.Count == 0; i++) StepAt(50f);
 
-        Assert.Equal(new[] { 3f, 3f }, Events.GameOver);
-        Assert.Equal(2, AircraftRig.CountObjects(Game, "SurfaceSplash"));
+        Assert.Equal(new[] { 3f }, Events.GameOver);
+        Assert.Equal(1, AircraftRig.CountObjects(Game, "SurfaceSplash"));
         Assert.True(Rig.Sink.Enabled);
         Assert.True(Plane.IsRemoved);
     }

@@ -167,4 +167,19 @@ public sealed class HangarChoicesTests
         Assert.Equal(nearer, back, 1);
         Assert.Equal(start, Step(-1f), 1);
     }
+
+    /// <summary>The sound button says the sound's state, in the interface language: "ON" while it plays.</summary>
+    [Theory]
+    [InlineData("en", "ON", "OFF")]
+    [InlineData("zh", "开", "关")]
+    public void The_sound_button_shows_the_state_in_the_interface_language(string language, string on, string off)
+    {
+        using var game = Menu(s => s.SetString(Keys.Lang, language));
+        var label = game.Get<Engine.UI.Text>("MenuUI/SoundButton/Caption");
+        Assert.Equal(1, game.Settings.GetInt(Keys.Vol));
+        Assert.Equal(on, label.text);
+        game.Tap("MenuUI/SoundButton");
+        Assert.Equal(0, game.Settings.GetInt(Keys.Vol));
+        Assert.Equal(off, label.text);
+    }
 }

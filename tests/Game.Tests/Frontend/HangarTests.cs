@@ -223,19 +223,19 @@ public class HangarTests
         using var game = Menu();
         var menu = Manager(game);
         var label = game.Get<Text>("MenuUI/SoundButton/Caption");
-        Assert.Equal("OFF", label.text);
+        Assert.Equal("ON", label.text);
         Assert.Equal(1, game.Settings.GetInt(Keys.Vol));
 
         menu.Sound();
         menu.Sound();
         game.Frame();
-        Assert.Equal("OFF", label.text);
+        Assert.Equal("ON", label.text);
         Assert.Equal(1, game.Settings.GetInt(Keys.Vol));
         Assert.Equal(1f, AudioListener.Volume);
 
         game.Get<Button>("MenuUI/SoundButton").Click();
         game.Frame();
-        Assert.Equal("ON", label.text);
+        Assert.Equal("OFF", label.text);
         Assert.Equal(0, game.Settings.GetInt(Keys.Vol));
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal("icon_mute", game.Get<Image>("MenuUI/SoundButton/Icon").sprite);
@@ -255,7 +255,7 @@ public class HangarTests
         game.Get<Button>("MenuUI/SoundButton").Click();
         game.Frame();
         Assert.Equal("声音已关闭", words.text);
-        Assert.Equal("ON", game.Get<Text>("MenuUI/SoundButton/Caption").text);
+        Assert.Equal("关", game.Get<Text>("MenuUI/SoundButton/Caption").text);
         game.Get<Button>("MenuUI/LanguageButton").Click();
         game.Frame();
         Assert.Equal("Sound is off", words.text);
