@@ -56,7 +56,13 @@ public class BoatScript : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != AirplaneControl.AirframeTag || GameplayControl.rings != 0) return;
+        if (other.Tag != AirplaneControl.AirframeTag) return;
+        if (GameplayControl.rings != 0)
+        {
+            // The goal waits for the route: say so, as the runway does.
+            if (GameplayControl.instance is { ringsLeftNotice: { } notice }) notice.Show(GameplayControl.rings, landed: false);
+            return;
+        }
         if (fireMission && SceneObject.Exists(waterFall)) waterFall!.SetActive(true);
         if (foodMission)
         {
