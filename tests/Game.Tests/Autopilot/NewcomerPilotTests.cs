@@ -1,5 +1,6 @@
 using Engine.Input;
 using Game.Autopilot;
+using Game.Level;
 using Game.State;
 using Game.Tests.Support;
 
@@ -65,5 +66,39 @@ public class NewcomerPilotTests : IDisposable
         var seconds = _game.Clock.RealtimeSinceStartup;
         Assert.InRange(pilot.Decisions, 1, (int)(seconds * 4f) + 1);
         Assert.True(pilot.Pilot.reaction >= NewcomerPilot.ReactionSeconds);
+    }
+
+    [Fact]
+    public void A_ring_flown_past_is_said_and_blinks_on_the_radar_and_the_newcomer_comes_back_through_it()
+    {
+        _game = GameHarness.Load("Level2", s =>
+        {
+            s.SetInt(Keys.Plane, 1);
+            s.SetInt(Keys.MissionSelected, 1);
+            s.SetString(Keys.Lang, "en");
+        });
+        var ring = _game.Object("Route/Ring1");
+        var notice = _game.Object("CockpitHUD/RingMissed");
+        var words = _game.Get<Engine.UI.Text>("CockpitHUD/RingMissed/Text");
+        var icon = _game.Scene.FindComponent<Game.Navigation.RadarSetup>()!.ringIcon!;
+        _game.InputState.Source = new NewcomerInput(_game.Rt);
+        var plane = _game.Get<Game.Flight.AirplaneControl>("Aircraft1");
+        // Close to the first ring a gust throws the aircraft 120 m to the side: too late to turn in.
+        Assert.True(_game.RunUntil(() => plane.flying && Vec3.Distance(plane.Node.Position, ring.Node.Position) < 160f, 120f), "reached the first ring");
+        plane.Node.Position += plane.Node.Right * 120f;
+        var said = false;
+        var blinked = false;
+        FrameWatch.Add(_game, () =>
+        {
+            said |= notice.ActiveInHierarchy && words.text == "Ring missed: fly on a little, then turn back through it";
+            blinked |= icon.color.a < 0.9f;
+        });
+        Assert.True(_game.RunUntil(() => GameplayControl.rings < 3, 120f), "the missed ring was never flown");
+        Assert.True(said, "no word that the ring was missed");
+        Assert.True(blinked, "the ring's icon on the radar did not blink");
+        _game.Run(0.5f);
+        Assert.Equal(1f, icon.color.a);
+        var outcome = NewcomerFlight.Run(_game.Rt, GameHarness.FrameSeconds, 600f);
+        Assert.True(outcome.Cleared, outcome.Why);
     }
 }
