@@ -14,6 +14,9 @@ public sealed class HudLayoutTests
 {
     public static TheoryData<int, int> Screens => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 } };
 
+    /// <summary>The narrow window and the wide ones, where pieces hung from the middle and from the top meet.</summary>
+    public static TheoryData<int, int> WideScreens => new() { { 800, 600 }, { 1280, 720 }, { 1920, 800 }, { 2560, 1080 } };
+
     private static Rect ScreenBox(GameHarness game, string path)
     {
         var corners = new Vec2[4];
@@ -80,6 +83,30 @@ public sealed class HudLayoutTests
             "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/Timer", "LevelUI/PlayHUD/Radar/Frame",
             "CockpitHUD/Throttle", "CockpitHUD/Speedometer", "CockpitHUD/Height", "CockpitHUD/Airport", "CockpitHUD/Rings",
             "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton", "CockpitHUD/Stick");
+    }
+
+    [Theory]
+    [MemberData(nameof(WideScreens))]
+    public void The_objective_popup_at_level_start_leaves_the_way_arrows_box_in_view(int width, int height)
+    {
+        using var game = GameHarness.Load("Level12", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        game.Run(2f);
+        Assert.True(game.Object("LevelUI/PlayHUD/Objective").ActiveInHierarchy);
+        AssertApart(game, "LevelUI/PlayHUD/Objective", "Main Camera/Arrow/Dial/Face");
+    }
+
+    [Theory]
+    [MemberData(nameof(WideScreens))]
+    public void The_throttle_lessons_arrow_leaves_the_left_turn_button_clear(int width, int height)
+    {
+        using var game = GameHarness.Load("Level1", s => s.SetString(Keys.Lang, "en"));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        var tutorial = game.Get<TutorialScript>("Tutorial");
+        Assert.True(game.RunUntil(() => tutorial.sliderTut, 9f));
+        game.Frames(2);
+        Assert.True(game.Object("CockpitHUD/Throttle/Hint").ActiveInHierarchy);
+        AssertApart(game, "CockpitHUD/Throttle/Hint", "CockpitHUD/LeftButton");
     }
 
     [Theory]
