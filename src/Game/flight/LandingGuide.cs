@@ -94,6 +94,11 @@ public class LandingGuide : Component
         var along = Toward(pos);
         var s = Along(pos, along);
         if (-s > GuideDistance || pos.Y - _strip.Surface > GuideHeight) return null;
+        // Flying away from the runway (after a turn back for a ring, or past the runway's end):
+        // the way arrow says where to go, not this line.
+        var nose = aircraft.Node.Forward;
+        nose.Y = 0f;
+        if (Vec3.Dot(nose, along) < -0.2f * nose.Length()) return null;
         // A ring of the route still ahead on the way in (the training's rings count none): the
         // way arrow does the talking until it is flown. One missed behind is left behind.
         if (Exists(_route) && _route!.checkPoints is { } ring && ring.GetComponent<RingScript>() != null

@@ -12,7 +12,9 @@ namespace Game.Missions;
 /// crosses its plane close by without it counting. The notice tells how to come back (fly on a
 /// little, then turn back through it: turned at once, the aircraft would circle it), and the
 /// ring's icon on the radar blinks until it is flown. Nothing about the ring changes: it still
-/// counts whenever it is flown through.
+/// counts whenever it is flown through. In a level whose rings count for nothing (the training,
+/// where they only show the way), a ring flown past is left behind instead: the route moves on to
+/// the next one, so the way arrow never turns the pilot back.
 /// </summary>
 public class MissedRingNotice : Component
 {
@@ -76,8 +78,17 @@ public class MissedRingNotice : Component
         if (_crossedAt >= 0f && Clock.Time - _crossedAt > 0.3f)
         {
             _crossedAt = -1f;
-            _missed = true;
-            Say(target!.GetComponent<RingScript>() != null);
+            var ring = target!.GetComponent<RingScript>();
+            if (ring != null && Level.GameplayControl.instance is { numberOfRings: 0 } && ring.GetComponentInParent<TotalCheckPoints>() is { } route)
+            {
+                route.UpdateCheckPoints();
+                Say(route.counter >= route.checkPoints.Length ? "ring_missed_last" : "ring_missed_next");
+            }
+            else
+            {
+                _missed = true;
+                Say(ring != null ? "ring_missed" : "gate_missed");
+            }
         }
         Blink();
     }
@@ -91,18 +102,20 @@ public class MissedRingNotice : Component
 
     private static Vec3 Flat(Vec3 v) => new(v.X, 0f, v.Z);
 
-    private void Say(bool ring)
+    private void Say(string key)
     {
-        if (Exists(text))
-        {
-            var words = LocalizationManager.GetInstance;
-            text!.text = ring
-                ? words.GetValue("ring_missed", "Ring missed: fly on a little, then turn back through it")
-                : words.GetValue("gate_missed", "Gate missed: fly on a little, then turn back through it");
-        }
+        if (Exists(text)) text!.text = LocalizationManager.GetInstance.GetValue(key, English(key));
         _until = Clock.Time + seconds;
         Show(true);
     }
+
+    private static string English(string key) => key switch
+    {
+        "ring_missed" => "Ring missed: fly on a little, then turn back through it",
+        "ring_missed_next" => "Ring missed: on to the next one",
+        "ring_missed_last" => "Ring missed: on to the runway",
+        _ => "Gate missed: fly on a little, then turn back through it",
+    };
 
     private void Forget()
     {

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.SceneGraph;
 using Game.Autopilot;
 using Game.Level;
 using Game.State;
@@ -71,34 +72,57 @@ public class NewcomerPilotTests : IDisposable
     [Fact]
     public void A_ring_flown_past_is_said_and_blinks_on_the_radar_and_the_newcomer_comes_back_through_it()
     {
-        _game = GameHarness.Load("Level2", s =>
+        var (ring, said, blinked) = ThrownPastTheFirstRing("Level2", "Route/Ring1", "Ring missed: fly on a little, then turn back through it");
+        Assert.True(_game!.RunUntil(() => GameplayControl.rings < 3, 120f), "the missed ring was never flown");
+        Assert.True(said(), "no word that the ring was missed");
+        Assert.True(blinked(), "the ring's icon on the radar did not blink");
+        _game.Run(0.5f);
+        Assert.Equal(1f, _game.Scene.FindComponent<Game.Navigation.RadarSetup>()!.ringIcon!.color.a);
+        var outcome = NewcomerFlight.Run(_game.Rt, GameHarness.FrameSeconds, 600f);
+        Assert.True(outcome.Cleared, outcome.Why);
+    }
+
+    [Fact]
+    public void In_the_training_a_ring_flown_past_is_left_behind_and_the_way_goes_on_to_the_next()
+    {
+        var (_, said, blinked) = ThrownPastTheFirstRing("Level1", "Route/Ring0", "Ring missed: on to the next one");
+        var arrow = _game!.Get<Game.Missions.arroPoint>("Main Camera/Arrow");
+        Assert.True(_game.RunUntil(() => said(), 10f), "no word that the ring was missed");
+        _game.Frame();
+        Assert.Equal("Ring1", arrow.checkPoints?.Name);
+        Assert.False(blinked());
+        var outcome = NewcomerFlight.Run(_game.Rt, GameHarness.FrameSeconds, 600f);
+        Assert.True(outcome.Cleared, outcome.Why);
+    }
+
+    /// <summary>
+    /// The newcomer flies <paramref name="scene"/>; close to its first ring a gust throws the aircraft
+    /// 120 m to the side, too late to turn in. Watches for the notice's words and the radar's blink.
+    /// </summary>
+    private (SceneObject Ring, Func<bool> Said, Func<bool> Blinked) ThrownPastTheFirstRing(string scene, string ringPath, string words)
+    {
+        var level = scene == "Level1" ? 1 : 2;
+        _game = GameHarness.Load(scene, s =>
         {
             s.SetInt(Keys.Plane, 1);
-            s.SetInt(Keys.MissionSelected, 1);
+            s.SetInt(Keys.MissionSelected, level - 1);
             s.SetString(Keys.Lang, "en");
         });
-        var ring = _game.Object("Route/Ring1");
+        var ring = _game.Object(ringPath);
         var notice = _game.Object("CockpitHUD/RingMissed");
-        var words = _game.Get<Engine.UI.Text>("CockpitHUD/RingMissed/Text");
+        var text = _game.Get<Engine.UI.Text>("CockpitHUD/RingMissed/Text");
         var icon = _game.Scene.FindComponent<Game.Navigation.RadarSetup>()!.ringIcon!;
         _game.InputState.Source = new NewcomerInput(_game.Rt);
         var plane = _game.Get<Game.Flight.AirplaneControl>("Aircraft1");
-        // Close to the first ring a gust throws the aircraft 120 m to the side: too late to turn in.
         Assert.True(_game.RunUntil(() => plane.flying && Vec3.Distance(plane.Node.Position, ring.Node.Position) < 160f, 120f), "reached the first ring");
         plane.Node.Position += plane.Node.Right * 120f;
         var said = false;
         var blinked = false;
         FrameWatch.Add(_game, () =>
         {
-            said |= notice.ActiveInHierarchy && words.text == "Ring missed: fly on a little, then turn back through it";
+            said |= notice.ActiveInHierarchy && text.text == words;
             blinked |= icon.color.a < 0.9f;
         });
-        Assert.True(_game.RunUntil(() => GameplayControl.rings < 3, 120f), "the missed ring was never flown");
-        Assert.True(said, "no word that the ring was missed");
-        Assert.True(blinked, "the ring's icon on the radar did not blink");
-        _game.Run(0.5f);
-        Assert.Equal(1f, icon.color.a);
-        var outcome = NewcomerFlight.Run(_game.Rt, GameHarness.FrameSeconds, 600f);
-        Assert.True(outcome.Cleared, outcome.Why);
+        return (ring, () => said, () => blinked);
     }
 }

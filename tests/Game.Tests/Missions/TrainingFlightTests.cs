@@ -114,7 +114,9 @@ public class TrainingFlightTests : IDisposable
         Assert.True(_pilot.TakeOffAndClimb(110f), "took off");
         // Straight for the runway, high over the rings.
         Assert.True(_pilot.FlyTo(300f, 2600f, radius: 40f, maxSeconds: 120f, altitude: 120f));
-        Assert.Equal(0, _game.Get<TotalCheckPoints>("Route").counter);
+        // Each ring passed high over was left behind, and the way arrow went on to the runway.
+        var route = _game.Get<TotalCheckPoints>("Route");
+        Assert.Equal(route.checkPoints.Length, route.counter);
         Assert.True(_pilot.SetThrottle(0.5f));
         Assert.True(_pilot.LandOnTheGreenMarkAndStop(300f, maxSeconds: 120f), "landed and stopped");
         Assert.True(_game.RunUntil(() => _game.TraceLines("panel").Any(l => l.Contains("name=LevelClearPanel state=open")), 3f));
