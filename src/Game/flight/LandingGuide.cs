@@ -30,6 +30,9 @@ public class LandingGuide : Component
     public const float ZoneStart = 30f;
     public const float ZoneEnd = 0.55f;
 
+    /// <summary>Metres beside the runway's edge that still count as on the runway for the touchdown (the wheels' track).</summary>
+    public const float WidthSlack = 6f;
+
     public PlaneSelection? planeSelection;
 
     /// <summary>The band that is shown with the advice, and its label.</summary>
@@ -103,7 +106,7 @@ public class LandingGuide : Component
         // way arrow does the talking until it is flown. One missed behind is left behind.
         if (Exists(_route) && _route!.checkPoints is { } ring && ring.GetComponent<RingScript>() != null
             && Along(ring.Node.Position, along) > s) return null;
-        if (!LinedUp(aircraft, pos, along)) return LineUp;
+        if (!LinedUp(aircraft, along)) return LineUp;
         if (!aircraft.GearIsOpen) return Gear;
         return Along(TouchdownIfHeld(aircraft), along) > _strip.Length * ZoneEnd ? High : Final;
     }
@@ -119,15 +122,19 @@ public class LandingGuide : Component
         return Vec3.Dot(rel, along);
     }
 
-    /// <summary>The nose within <see cref="LinedUpDegrees"/> of the runway and the aircraft close to its centre line.</summary>
-    private bool LinedUp(AirplaneControl aircraft, Vec3 pos, Vec3 along)
+    /// <summary>
+    /// The nose within <see cref="LinedUpDegrees"/> of the runway, and where the landing button
+    /// would put the aircraft down (the path mark) on the runway's width, give or take
+    /// <see cref="WidthSlack"/>: the pilot sees the mark sit on the runway.
+    /// </summary>
+    private bool LinedUp(AirplaneControl aircraft, Vec3 along)
     {
         var nose = aircraft.Node.Forward;
         nose.Y = 0f;
         if (nose.LengthSquared() < 1e-6f || Vec3.Dot(Vec3.Normalize(nose), along) < MathF.Cos(LinedUpDegrees * MathF.PI / 180f)) return false;
-        var rel = pos - _strip.Centre;
+        var rel = TouchdownIfHeld(aircraft) - _strip.Centre;
         rel.Y = 0f;
-        return MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along))) < 45f;
+        return MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along))) <= _strip.Width * 0.5f + WidthSlack;
     }
 
     /// <summary>Where the landing button, held from now, puts the aircraft down: it drops at its fixed rate while flying on.</summary>
@@ -141,21 +148,16 @@ public class LandingGuide : Component
 
     /// <summary>
     /// Whether holding the landing button from now sets the aircraft down well on the destination's
-    /// runway: lined up, the gear down, and the touchdown on the runway's surface inside its
-    /// touchdown zone, with the rest of the runway left to brake on.
+    /// runway: lined up, the gear down, and the touchdown on the runway inside its touchdown zone,
+    /// with the rest of the runway left to brake on.
     /// </summary>
     public bool WouldLand(AirplaneControl aircraft)
     {
         if (!aircraft.flying || !aircraft.GearIsOpen || Airport() == null) return false;
-        var pos = aircraft.Node.Position;
-        var along = Toward(pos);
-        if (!LinedUp(aircraft, pos, along)) return false;
-        var point = TouchdownIfHeld(aircraft);
-        var s = Along(point, along);
-        var rel = point - _strip.Centre;
-        rel.Y = 0f;
-        var cross = MathF.Abs(Vec3.Dot(rel, RunwayStrip.RightOf(along)));
-        return s >= ZoneStart && s <= _strip.Length * ZoneEnd && cross <= _strip.Width * 0.5f;
+        var along = Toward(aircraft.Node.Position);
+        if (!LinedUp(aircraft, along)) return false;
+        var s = Along(TouchdownIfHeld(aircraft), along);
+        return s >= ZoneStart && s <= _strip.Length * ZoneEnd;
     }
 
     private SceneObject? Airport()
