@@ -159,12 +159,6 @@ internal sealed class SceneRenderer : IDisposable
         Triangles = 0;
         DrewWorld = false;
         Raylib.ClearBackground(SpaceConversion.ToColor(palette.Fog));
-        if (_hazeOnly)
-        {
-            // The window's first picture: the haze alone, under the interface; the world follows.
-            _hazeOnly = false;
-            return;
-        }
         var cam = PickCamera(world);
         ActiveCamera = cam;
         var quality = GraphicsQuality.Of(rt);
@@ -264,7 +258,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (_hazeLeft > 0f)
         {
-            DrawHaze(palette.Fog, _hazeLeft / _hazeSeconds);
+            DrawHaze(palette.Fog, HazeAtStart * _hazeLeft / _hazeSeconds);
             _hazeLeft -= realDelta;
         }
     }
@@ -284,17 +278,17 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Opens the view in the sky's haze: the next picture draws no world (so the window shows the
-    /// interface at once), then the world comes out of the haze over <paramref name="seconds"/>.
+    /// Opens the view in the sky's haze: the first picture shows the world faintly through it, and
+    /// the world comes out of the haze over <paramref name="seconds"/>.
     /// </summary>
     public void OpenInHaze(float seconds)
     {
-        _hazeOnly = true;
         _hazeSeconds = MathF.Max(0.01f, seconds);
         _hazeLeft = _hazeSeconds;
     }
 
-    private bool _hazeOnly;
+    // The first picture already shows the island through the haze.
+    private const float HazeAtStart = 0.6f;
     private float _hazeSeconds;
     private float _hazeLeft;
 
