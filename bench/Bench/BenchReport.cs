@@ -433,7 +433,7 @@ public static class BenchReport
         return double.Parse(parts[at], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The test suite's wall time: the solution built first (not timed), then `dotnet test --no-build`.</summary>
+    /// <summary>The test suite's wall time: the solution built first (not timed), then the README's `dotnet test IslandFlight.sln` (its build finds nothing to do).</summary>
     private static double TestSuiteSeconds()
     {
         var root = AppContext.BaseDirectory;
@@ -452,9 +452,9 @@ public static class BenchReport
         }
         if (Dotnet(root, "build IslandFlight.sln") != 0) return double.NaN;
         var sw = Stopwatch.StartNew();
-        var code = Dotnet(root, "test IslandFlight.sln --no-build");
+        var code = Dotnet(root, "test IslandFlight.sln");
         sw.Stop();
-        Console.WriteLine($"test suite: `dotnet test IslandFlight.sln --no-build` {sw.Elapsed.TotalSeconds:0.0} s, exit {code}");
+        Console.WriteLine($"test suite: `dotnet test IslandFlight.sln` (built just before) {sw.Elapsed.TotalSeconds:0.0} s, exit {code}");
         return code == 0 ? sw.Elapsed.TotalSeconds : double.NaN;
     }
 
