@@ -50,15 +50,28 @@ public static class SoftwareGlBench
                 rt.Frame(0.02f);
                 rt.RunGuiPass();
             }
+            var split = new Stopwatch();
+            // One part alone (its time handing work to GL timed apart), or the whole game frame.
+            void Part(bool world, bool face)
+            {
+                rt.Frame(1f / 60f);
+                rt.RunGuiPass();
+                Raylib.BeginDrawing();
+                split.Start();
+                if (world) renderer.Draw(rt, 1f / 60f);
+                else Raylib.ClearBackground(Color.SkyBlue);
+                if (face) ui.Draw(rt, o.Width);
+                split.Stop();
+                Raylib.EndDrawing();
+            }
             Action frame = o.Parts switch
             {
-                "world" => () => { rt.Frame(1f / 60f); rt.RunGuiPass(); Raylib.BeginDrawing(); renderer.Draw(rt, 1f / 60f); Raylib.EndDrawing(); }
-                ,
-                "ui" => () => { rt.Frame(1f / 60f); rt.RunGuiPass(); Raylib.BeginDrawing(); Raylib.ClearBackground(Color.SkyBlue); ui.Draw(rt, o.Width); Raylib.EndDrawing(); }
-                ,
-                _ => () => RenderBench.GameFrame(rt, renderer, ui, o.Width),
+                "world" => () => Part(true, false),
+                "ui" => () => Part(false, true),
+                _ => () => Part(true, true),
             };
             for (var i = 0; i < 10; i++) frame();
+            split.Reset();
             var sw = Stopwatch.StartNew();
             for (var i = 0; i < o.Frames; i++) frame();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window-frame {scene} {sw.Elapsed.TotalMilliseconds / o.Frames:0.000} {driver ?? "unknown"}"));
@@ -70,6 +83,9 @@ public static class SoftwareGlBench
                 Raylib.ExportImage(image, o.Capture);
                 Raylib.UnloadImage(image);
             }
+            var pieces = Enumerable.Range(0, renderer.Static.PieceCount).Select(i => renderer.Static.PieceTriangles(i)).OrderByDescending(x => x).ToArray();
+            Console.Error.WriteLine($"static pieces {pieces.Length}, triangles {pieces.Sum()}: {string.Join(' ', pieces.Take(12))}");
+            Console.Error.WriteLine($"{o.Parts}: {split.Elapsed.TotalMilliseconds / o.Frames:0.00} ms a frame handing the drawing to GL, the rest of {sw.Elapsed.TotalMilliseconds / o.Frames:0.00} ms the loop and the present");
             Console.Error.WriteLine($"{renderer.DrawCalls} draw calls, {renderer.Triangles} triangles, quality {GraphicsQuality.Of(rt).Level}, resolution {renderer.Resolution}, {UiSystem.Of(rt).DrawList.Count} interface items");
             return 0;
         }

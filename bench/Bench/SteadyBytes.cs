@@ -31,9 +31,11 @@ public static class SteadyBytes
             var rt = BenchReport.Boot(scene, dir, out _);
             var warm = (int)MathF.Round(Warm / FrameTime);
             var total = (int)MathF.Round(seconds / FrameTime);
-            for (var i = 0; i < warm && !rt.QuitRequested; i++) Frame(rt);
             var where = new Engine.Loop.FrameTimings { ByBehaviourType = true };
+            // The timings' own first-frame setup falls in the warm-up, not in the measured frames.
             rt.Timings = where;
+            for (var i = 0; i < warm && !rt.QuitRequested; i++) Frame(rt);
+            where.Reset();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var half = total / 2;
             long atHalf = 0;

@@ -7,8 +7,9 @@ namespace Desktop.Window;
 /// <summary>
 /// The cheaper drawing for a window whose OpenGL runs on the processor (no graphics card: a virtual
 /// machine, a remote desktop, a virtual screen): no multisampling, the 3D world at half the window's
-/// resolution, a coarser sea grid, and the game starting at Low graphics quality (fewer trees and particles, no clouds,
-/// no ground shadows). The player may still raise the quality; the world stays at half resolution.
+/// resolution, a coarser sea grid, every quality level drawing 40% of its trees and particles, and
+/// the game starting at Low quality (no clouds, no ground shadows, the ground from a coarser grid).
+/// The player may still raise the quality; the world stays at half resolution.
 /// Multisampling is chosen before the window opens: it is left out where OpenGL can only work on
 /// the processor, or where it did last time (the last renderer seen is kept in the data folder).
 /// </summary>
@@ -53,7 +54,9 @@ internal static class SoftwareDrawing
     /// <summary>The booted game at the quality it will have on a renderer on the processor.</summary>
     public static Runtime Prepare(Runtime rt)
     {
-        GraphicsQuality.Of(rt).SetLevel(GraphicsQuality.Low);
+        var quality = GraphicsQuality.Of(rt);
+        quality.DrawnOnProcessor = true;
+        quality.SetLevel(GraphicsQuality.Low);
         return rt;
     }
 
@@ -64,6 +67,6 @@ internal static class SoftwareDrawing
         renderer.UseCoarseSea();
         Prepare(rt);
         var edges = multisampled ? "multisampling until the next start" : "no multisampling";
-        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, the 3D view at half resolution, a coarser sea, graphics quality Low.");
+        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, the 3D view at half resolution, a coarser sea, graphics quality Low, fewer trees and particles at every quality.");
     }
 }

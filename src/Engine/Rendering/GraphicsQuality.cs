@@ -42,8 +42,15 @@ public sealed class GraphicsQuality
         Changed?.Invoke(level);
     }
 
+    /// <summary>
+    /// True when the window is drawn on the processor (no graphics card): there every vertex costs,
+    /// and each level draws 40% of its trees, clouds and particles. Set by the host before the world
+    /// is first drawn.
+    /// </summary>
+    public bool DrawnOnProcessor { get; set; }
+
     /// <summary>The share of trees, clouds and particles drawn at this level.</summary>
-    public float Density => Level switch { Low => 0.35f, Medium => 0.65f, _ => 1f };
+    public float Density => (Level switch { Low => 0.35f, Medium => 0.65f, _ => 1f }) * (DrawnOnProcessor ? 0.4f : 1f);
 
     public bool GroundShadows => Level > Low;
 
