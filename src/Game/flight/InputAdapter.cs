@@ -140,8 +140,8 @@ public class InputAdapter : Component
         state.Pressed = false;
     }
 
-    // The keys own the stick from their first deflection until the aircraft they let go of flies
-    // straight and level, so a mouse drag on the stick is left alone.
+    // The keys own the stick from their first deflection until the commands they let go of are back
+    // at centre, so a mouse drag on the stick is left alone.
     private void Stick(InputState input)
     {
         var v = new Vec2(input.GetAxis(GameControls.StickX), input.GetAxis(GameControls.StickY));

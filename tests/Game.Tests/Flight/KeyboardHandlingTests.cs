@@ -50,13 +50,7 @@ public class KeyboardHandlingTests : IDisposable
 
     private float Way => MathF.Atan2(_plane.rigBody!.Velocity.X, _plane.rigBody.Velocity.Z) * 180f / MathF.PI;
 
-    private static float Turned(float from, float to)
-    {
-        var a = to - from;
-        if (a > 180f) a -= 360f;
-        if (a < -180f) a += 360f;
-        return a;
-    }
+    private static float Turned(float from, float to) => Headings.Turned(from, to);
 
     [Theory]
     [InlineData(Key.S, 3f)]

@@ -52,15 +52,9 @@ public class TurnFeelTests : IDisposable
     /// <summary>The model's full turn rate in degrees per second (the small models turn faster).</summary>
     private float Rate => _plane.FullYawPerStep / Game.Clock.FixedDeltaTime;
 
-    private static float Heading(Vec3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+    private static float Heading(Vec3 v) => Headings.Of(v);
 
-    private static float Turned(float from, float to)
-    {
-        var a = to - from;
-        if (a > 180f) a -= 360f;
-        if (a < -180f) a += 360f;
-        return a;
-    }
+    private static float Turned(float from, float to) => Headings.Turned(from, to);
 
     [Theory]
     [InlineData(0, Key.E, 1f)]
