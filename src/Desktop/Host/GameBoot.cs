@@ -47,11 +47,13 @@ public static class GameBoot
     /// <summary>Whether the start scene of a runtime made by <see cref="Create"/> loaded.</summary>
     public static bool StartSceneLoaded(Runtime rt) => rt.GetService<StartScene>()?.Loaded ?? false;
 
-    /// <summary>The monetization bridge (sponsor cards, reward offers), the link opener and the game's key bindings.</summary>
+    /// <summary>The monetization bridge (sponsor cards, reward offers), the link opener, the game's key bindings and the player's options.</summary>
     private static void InstallServices(Runtime rt)
     {
         Bridge.DesktopBridge.Install(rt);
         Game.Core.GameControls.Install(Engine.Input.InputState.Of(rt));
+        // Before the start scene and its first frame: the bindings, the sound and the interface scale as the player left them.
+        Game.Core.PlayerOptions.Of(rt);
     }
 
     /// <summary>Closes the log after <see cref="Runtime.Quit"/>.</summary>

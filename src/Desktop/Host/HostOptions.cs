@@ -30,6 +30,9 @@ public sealed class HostOptions
 
     public bool Fullscreen;
 
+    /// <summary>--width or --height was given: the window's size option is left alone for this run.</summary>
+    public bool SizeGiven { get; set; }
+
     public int Width = 1280;
 
     public int Height = 720;

@@ -32,13 +32,16 @@ public static class InputFiles
                 var controls = InputState.Of(rt).Controls;
                 var recording = InputReplay.Load(replay, name => controls.Find(name) != null);
                 rt.SetService(recording);
+                // The recorded run's bindings, whatever this player has bound.
+                Game.Core.PlayerOptions.Of(rt).UseRecorded(recording.Options, replay);
                 // The recording holds the autopilot's hands too; the autopilot only watches over a
                 // demonstration, as it did in the recorded run.
                 source = new AutopilotInput(rt, recording, engaged: false, replayed: true);
             }
             else if (record != null)
             {
-                source = InputRecorder.ToFile(devices, record, rt.Clock, rt.Log);
+                // The bindings in force go first, so a replay on another player's settings plays the same.
+                source = InputRecorder.ToFile(devices, record, rt.Clock, rt.Log, Game.Core.PlayerOptions.Of(rt).ControlSettings());
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)

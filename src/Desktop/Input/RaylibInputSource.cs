@@ -99,8 +99,9 @@ public sealed class RaylibInputSource : IInputSource
         if (!Raylib.IsGamepadAvailable(pad)) return 0f;
         return p switch
         {
-            PadInput.LeftStickX => DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
-            PadInput.LeftStickY => -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            // The sticks' dead zone is the player's (InputState.StickDeadZone); here only the noise of a stick at rest is left out.
+            PadInput.LeftStickX => Rest(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
+            PadInput.LeftStickY => -Rest(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
             // Triggers rest at -1 and read 1 fully pressed.
             PadInput.RightTrigger => DeadZone((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f),
             PadInput.LeftTrigger => DeadZone((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f),
@@ -118,6 +119,8 @@ public sealed class RaylibInputSource : IInputSource
     private static float Button(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0f : v;
+
+    private static float Rest(float v) => MathF.Abs(v) < 0.03f ? 0f : v;
 
     private static bool TryGameKey(KeyboardKey rk, out Key key)
     {

@@ -91,6 +91,9 @@ public static class GameWindow
                 Console.Error.WriteLine("Island Flight: the input file could not be used (the log says why).");
                 return 1;
             }
+            // The Display options, before the first frame (the command line's size and fullscreen win for this run).
+            rt.SetService<Game.Core.IWindowOptions>(new WindowOptions(options.SizeGiven, options.Fullscreen));
+            Game.Core.PlayerOptions.Of(rt).ApplyWindow();
             audio ??= new RaylibAudioBackend(rt.Log);
             AudioSystem.Of(rt).Backend = audio;
             var focused = true;
@@ -344,7 +347,7 @@ public static class GameWindow
     private static int _windowedHeight = 720;
 
     /// <summary>Fullscreen at the monitor's size, and back to the window size the player had.</summary>
-    private static void ToggleFullscreen()
+    internal static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {

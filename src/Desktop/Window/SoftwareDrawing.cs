@@ -51,12 +51,13 @@ internal static class SoftwareDrawing
         }
     }
 
-    /// <summary>The booted game at the quality it will have on a renderer on the processor.</summary>
+    /// <summary>The booted game at the quality it will have on a renderer on the processor (unless the player chose one in the Options).</summary>
     public static Runtime Prepare(Runtime rt)
     {
         var quality = GraphicsQuality.Of(rt);
         quality.DrawnOnProcessor = true;
-        quality.SetLevel(GraphicsQuality.Low);
+        // A quality the player chose in the Options stays; otherwise Low.
+        if (!Game.Core.PlayerOptions.Of(rt).ChoseQuality) quality.SetLevel(GraphicsQuality.Low);
         return rt;
     }
 
@@ -67,6 +68,7 @@ internal static class SoftwareDrawing
         renderer.UseCoarseSea();
         Prepare(rt);
         var edges = multisampled ? "multisampling until the next start" : "no multisampling";
-        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, the 3D view at half resolution, a coarser sea, graphics quality Low, fewer trees and particles at every quality.");
+        var quality = Game.Core.PlayerOptions.Of(rt).ChoseQuality ? "the graphics quality the player chose" : "graphics quality Low";
+        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, the 3D view at half resolution, a coarser sea, {quality}, fewer trees and particles at every quality.");
     }
 }

@@ -20,14 +20,25 @@ public sealed class AudioClip
     public override string ToString() => Name;
 }
 
+/// <summary>The mix a source's sound belongs to; each has a volume of its own (<see cref="AudioSystem.SetGroupVolume"/>).</summary>
+public enum SoundGroup
+{
+    /// <summary>Clicks, splashes, blasts, voices: everything that is not a motor.</summary>
+    Effects,
+
+    /// <summary>A motor's running loop (the aircraft's engine).</summary>
+    Engine,
+}
+
 /// <summary>
 /// A sound source on an object: plays its clip (looping or once) at its volume and pitch, and
 /// one-shot clips over it. Sound runs on real time, so it goes on while the game is frozen; the
-/// listener volume and the audio system's pause act on every source.
+/// listener volume, the master volume, its group's volume and the audio system's pause act on it.
 /// </summary>
 public class AudioSource : Component
 {
     public AudioClip? clip;
+    public SoundGroup group = SoundGroup.Effects;
     public bool loop;
     public bool playOnAwake;
     public float volume = 1f;

@@ -13,6 +13,8 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioSource> _playing = new();
     private IAudioBackend _backend = new HeadlessAudioBackend();
     private float _listenerVolume = 1f;
+    private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = { 1f, 1f };
     private bool _paused;
     private int _nextVoice;
     private int _listeners;
@@ -47,6 +49,30 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>The player's master volume, 0..1, over the listener volume (which the game's mute sets).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            var v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (v == _masterVolume) return;
+            _masterVolume = v;
+            RefreshAll();
+        }
+    }
+
+    /// <summary>The volume, 0..1, of every source of <paramref name="group"/>.</summary>
+    public float GroupVolume(SoundGroup group) => _groupVolumes[(int)group];
+
+    public void SetGroupVolume(SoundGroup group, float volume)
+    {
+        var v = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        if (v == _groupVolumes[(int)group]) return;
+        _groupVolumes[(int)group] = v;
+        RefreshAll();
+    }
+
     /// <summary>Pauses all sound (the window lost focus); playback positions stand still.</summary>
     public bool Paused
     {
@@ -59,8 +85,8 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    /// <summary>The gain every source gets: the listener volume, or silence when the scene's listeners are all off.</summary>
-    public float Gain => _listeners > 0 && _enabledListeners == 0 ? 0f : _listenerVolume;
+    /// <summary>The gain every source gets before its group's: the listener and master volumes, or silence when the scene's listeners are all off.</summary>
+    public float Gain => _listeners > 0 && _enabledListeners == 0 ? 0f : _listenerVolume * _masterVolume;
 
     public int PlayingCount => _playing.Count;
 
@@ -90,9 +116,9 @@ public sealed class AudioSystem : EngineSystem
     }
 
     internal void PlayOneShot(AudioSource s, AudioClip clip, float volumeScale) =>
-        _backend.PlayOneShot(clip, Math.Clamp(s.volume * volumeScale, 0f, 1f) * Gain, s.pitch);
+        _backend.PlayOneShot(clip, Math.Clamp(s.volume * volumeScale, 0f, 1f) * Gain * _groupVolumes[(int)s.group], s.pitch);
 
-    private float Volume(AudioSource s) => Math.Clamp(s.volume, 0f, 1f) * Gain;
+    private float Volume(AudioSource s) => Math.Clamp(s.volume, 0f, 1f) * Gain * _groupVolumes[(int)s.group];
 
     internal void ListenerCreated() { _listeners++; RefreshAll(); }
 

@@ -8,6 +8,7 @@ namespace Engine.Input;
 /// The text format of recorded input, one frame or one change per line:
 /// <code>
 /// # island-flight input 2
+/// option options.keys.land Return
 /// frame 0
 /// frame 0.016952097
 /// 0.016952097 key-down Space
@@ -26,7 +27,9 @@ namespace Engine.Input;
 /// pointer-move, pointer-up, axis, pad, wheel) and its arguments: a key name, or a pointer number and
 /// a position in window pixels of a 1280 x 720 window (origin top-left, y down; scaled to the real
 /// window), or a control's name and value, or a gamepad input and its value, or wheel steps. Blank
-/// lines and lines starting with # after the first are ignored. Recordings of the first version
+/// lines and lines starting with # after the first are ignored. "option KEY VALUE" lines before the
+/// first frame hold the game's settings that decide what the input does (the key bindings in force):
+/// a replay plays with them, whatever its own settings say. Recordings of the first version
 /// (header "# island-flight input 1") have no frame lines; their changes are played by their times.
 /// </summary>
 public static class InputRecordFormat
@@ -37,6 +40,9 @@ public static class InputRecordFormat
     public const string HeaderOfVersion1 = "# island-flight input 1";
 
     public const string Frame = "frame";
+
+    /// <summary>A line before the first frame: a setting the recorded run played with.</summary>
+    public const string Option = "option";
 
     public static readonly Vec2 Reference = new(1280f, 720f);
 
@@ -75,7 +81,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private long _written;
     private bool _closed;
 
-    public InputRecorder(IInputSource inner, TextWriter writer, FrameClock clock, Log? log = null, string name = "the recording")
+    /// <summary>
+    /// Records <paramref name="inner"/>'s input; <paramref name="options"/> are the settings the run
+    /// plays with that a replay must play with too (keys and values without blanks).
+    /// </summary>
+    public InputRecorder(IInputSource inner, TextWriter writer, FrameClock clock, Log? log = null, string name = "the recording", IEnumerable<KeyValuePair<string, string>>? options = null)
     {
         _inner = inner;
         _writer = writer;
@@ -84,11 +94,13 @@ public sealed class InputRecorder : IInputSource, IDisposable
         _name = name;
         _sink = new RecordingSink(this);
         Write(InputRecordFormat.Header);
+        if (options == null) return;
+        foreach (var (key, value) in options) Write($"{InputRecordFormat.Option} {key} {value}");
     }
 
     /// <summary>Records into a file (created or replaced).</summary>
-    public static InputRecorder ToFile(IInputSource inner, string path, FrameClock clock, Log? log) =>
-        new(inner, new StreamWriter(path, false, new UTF8Encoding(false)), clock, log, path);
+    public static InputRecorder ToFile(IInputSource inner, string path, FrameClock clock, Log? log, IEnumerable<KeyValuePair<string, string>>? options = null) =>
+        new(inner, new StreamWriter(path, false, new UTF8Encoding(false)), clock, log, path, options);
 
     /// <summary>Why the recording stopped before the end of the run; null while it goes on.</summary>
     public string? Failure { get; private set; }

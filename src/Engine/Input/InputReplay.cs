@@ -27,12 +27,16 @@ public sealed class InputReplay : IInputSource
 
     private readonly record struct Entry(int Frame, float Time, string Kind, Key Key, int Pointer, Vec2 Position, string Name, float Value);
 
-    private InputReplay(List<Entry> entries, List<float> frames, bool recordsFrames)
+    private InputReplay(List<Entry> entries, List<float> frames, bool recordsFrames, Dictionary<string, string> options)
     {
         _entries = entries;
         _frames = frames;
         RecordsFrames = recordsFrames;
+        Options = options;
     }
+
+    /// <summary>The settings the recorded run played with ("option" lines), by key; empty for a recording without them.</summary>
+    public IReadOnlyDictionary<string, string> Options { get; }
 
     public bool IsFinished => _next >= _entries.Count;
 
@@ -81,6 +85,7 @@ public sealed class InputReplay : IInputSource
     {
         var entries = new List<Entry>();
         var frames = new List<float>();
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
         var lineNo = 0;
         var last = float.NegativeInfinity;
         var version = 0;
@@ -110,6 +115,13 @@ public sealed class InputReplay : IInputSource
                     frames.Add(Num(parts[1], "frame time", 0f, MaxSeconds));
                     continue;
                 }
+                if (version == 2 && parts[0] == InputRecordFormat.Option)
+                {
+                    if (parts.Length != 3) throw new FormatException("'option' takes 2 arguments (a setting's key and its value)");
+                    if (frames.Count > 0) throw new FormatException("an option after the first frame");
+                    if (!options.TryAdd(parts[1], parts[2])) throw new FormatException($"the option '{parts[1]}' is given twice");
+                    continue;
+                }
                 if (version == 2 && frames.Count == 0) throw new FormatException("a change before the first frame");
                 var e = ParseEntry(parts, frames.Count - 1, knownControl);
                 if (e.Time < last) throw new FormatException("times must not go backwards");
@@ -122,7 +134,7 @@ public sealed class InputReplay : IInputSource
             }
         }
         if (version == 0) throw new FormatException($"{sourceName}:1: not a recording: the file is empty");
-        return new InputReplay(entries, frames, version == 2);
+        return new InputReplay(entries, frames, version == 2, options);
     }
 
     /// <summary>The next line into <paramref name="line"/>, read no further than one character past the longest line.</summary>

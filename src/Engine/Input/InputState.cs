@@ -82,6 +82,15 @@ public class InputState : EngineSystem, IInputSink
     /// <summary>How much one wheel step widens the made-up pinch, in pixels.</summary>
     public float PinchPixelsPerWheelStep { get; set; } = 120f;
 
+    /// <summary>A gamepad stick that leans less than this (0..0.9) reads 0: a worn stick never drifts the controls.</summary>
+    public float StickDeadZone
+    {
+        get => _stickDeadZone;
+        set => _stickDeadZone = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 0.9f);
+    }
+
+    private float _stickDeadZone = 0.12f;
+
     // ---- keys and axes --------------------------------------------------------------------------
 
     public bool GetKey(Key key) => _held.Contains(key);
@@ -92,6 +101,17 @@ public class InputState : EngineSystem, IInputSink
 
     /// <summary>Any key, mouse button or finger went down this frame.</summary>
     public bool AnyKeyDown => _down.Count > 0 || _pointerWentDown;
+
+    /// <summary>A key that went down this frame (the lowest code when several did), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        var first = Key.None;
+        foreach (var k in _down)
+        {
+            if (first == Key.None || k < first) first = k;
+        }
+        return first;
+    }
 
     /// <summary>
     /// A named control in -1..1: its keys and gamepad inputs in <see cref="Controls"/>, plus what the
@@ -105,6 +125,11 @@ public class InputState : EngineSystem, IInputSink
         if (binding != null) v += ControlTable.Evaluate(binding, _isHeld, _padValue);
         return Math.Clamp(v, -1f, 1f);
     }
+
+    /// <summary>A named control from its keys alone (-1, 0 or 1): the gamepad and what the source set are left out.</summary>
+    public float GetKeysAxis(string name) => Controls.Find(name) is { } b ? ControlTable.Evaluate(b, _isHeld, NoPad) : 0f;
+
+    private static readonly Func<PadInput, float> NoPad = _ => 0f;
 
     /// <summary>A named control read as a button: held while its value is above one half.</summary>
     public bool GetButton(string name) => _buttonIndex.TryGetValue(name, out var i) ? _buttonNow[i] : GetAxis(name) > 0.5f;
@@ -329,7 +354,10 @@ public class InputState : EngineSystem, IInputSink
 
     void IInputSink.Pad(PadInput input, float value)
     {
-        if (input != PadInput.None) _pad[(int)input] = Math.Clamp(value, -1f, 1f);
+        if (input == PadInput.None) return;
+        var v = Math.Clamp(value, -1f, 1f);
+        if (input is PadInput.LeftStickX or PadInput.LeftStickY && MathF.Abs(v) < _stickDeadZone) v = 0f;
+        _pad[(int)input] = v;
     }
 
     void IInputSink.PointerDown(int pointer, Vec2 windowPosition)

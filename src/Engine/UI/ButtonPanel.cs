@@ -15,6 +15,12 @@ public class ButtonPanel : Component
     /// <summary>The button Return presses when the panel has just opened ("Try again", "Next level").</summary>
     public Button? mainButton;
 
+    /// <summary>
+    /// While set, the keys and the gamepad belong to the panel's own behaviour (a control being
+    /// bound to a new key): the focus stays where it is, and nothing moves it or presses a button.
+    /// </summary>
+    [NonSerialized] public bool keysHeld;
+
     // When the panel last opened, in the order panels open: the later one has the keys.
     [NonSerialized] internal bool WasOpen;
     [NonSerialized] internal int OpenedAt;

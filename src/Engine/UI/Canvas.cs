@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// A screen-space canvas on a root UI object. Its rectangle covers the window; every rectangle
 /// under it is scaled from the reference resolution to the window size, matched between width
-/// and height by <see cref="matchWidthOrHeight"/> (0 width, 1 height; 0.5 halfway on a log scale).
+/// and height by <see cref="matchWidthOrHeight"/> (0 width, 1 height; 0.5 halfway on a log scale),
+/// times the player's interface scale (<see cref="ScreenInfo.InterfaceScale"/>).
 /// Canvases with a higher <see cref="sortingOrder"/> draw above and take the pointer first.
 /// </summary>
 public sealed class Canvas : Component
@@ -31,7 +32,7 @@ public sealed class Canvas : Component
             var logW = MathF.Log(screen.X / referenceResolution.X);
             var logH = MathF.Log(screen.Y / referenceResolution.Y);
             var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-            return MathF.Exp(logW + (logH - logW) * m);
+            return MathF.Exp(logW + (logH - logW) * m) * ScreenInfo.InterfaceScaleOf(this);
         }
     }
 

@@ -84,7 +84,7 @@ public sealed class KeyboardFocus : EngineSystem
             if (top != null) CollectButtons(top);
             Focused = top == null ? null : Usable(top.mainButton) ? top.mainButton : FirstInReadingOrder();
         }
-        if (_panel == null) return;
+        if (_panel == null || _panel.keysHeld) return;
         if (!Usable(Focused))
         {
             CollectButtons(_panel);

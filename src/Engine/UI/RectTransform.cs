@@ -263,7 +263,8 @@ public sealed class RectTransform : Component
         var c = _canvas;
         if (_laidOut && screen == _inScreen && SameInputs()
             && (c == null || (c.referenceResolution == _inReference && c.matchWidthOrHeight == _inMatch
-                              && c.scaleWithScreenSize == _inScaleWithScreen && c.constantScale == _inConstant))) return;
+                              && c.scaleWithScreenSize == _inScaleWithScreen && c.constantScale == _inConstant
+                              && ScreenInfo.InterfaceScaleOf(c) == _inInterfaceScale))) return;
         _inScreen = screen;
         if (c == null)
         {
@@ -274,6 +275,7 @@ public sealed class RectTransform : Component
         _inMatch = c.matchWidthOrHeight;
         _inScaleWithScreen = c.scaleWithScreenSize;
         _inConstant = c.constantScale;
+        _inInterfaceScale = ScreenInfo.InterfaceScaleOf(c);
         var s = c.ScaleFactor;
         KeepInputs();
         _size = s > 0f ? screen / s : Vec2.Zero;
@@ -376,6 +378,7 @@ public sealed class RectTransform : Component
     // The screen of the rectangle's game, kept once the rectangle is in a scene (it never changes game):
     // layout asks for it every frame.
     [NonSerialized] private ScreenInfo? _screen;
+    [NonSerialized] private float _inInterfaceScale = 1f;
 
     private Vec2 ScreenSize()
     {

@@ -13,6 +13,21 @@ public sealed class ScreenInfo
 {
     public Vec2 Size { get; set; } = new(1280f, 720f);
 
+    /// <summary>The player's interface scale (0.5..1) over every canvas scaled with the screen: a smaller interface leaves more of a large screen to the view.</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = Math.Clamp(float.IsNaN(value) ? 1f : value, MinInterfaceScale, 1f);
+    }
+
+    public const float MinInterfaceScale = 0.5f;
+
+    private float _interfaceScale = 1f;
+
+    /// <summary>The interface scale of the game a canvas is in (1 outside a running game).</summary>
+    internal static float InterfaceScaleOf(SceneGraph.Component c) =>
+        c.SceneObject?.Scene?.Runtime?.GetService<ScreenInfo>()?.InterfaceScale ?? 1f;
+
     public static ScreenInfo Of(Runtime rt)
     {
         var s = rt.GetService<ScreenInfo>();

@@ -31,15 +31,17 @@ public sealed class NewcomerInput : IInputSource
     {
         _runtime = runtime;
         Pilot = pilot ?? new NewcomerPilot();
-        _right = First(GameControls.TurnRight, true);
-        _left = First(GameControls.TurnLeft, true);
+        // The table in force: the player's own bindings and invert pitch, as the player would press them.
+        var table = InputState.Of(runtime).Controls;
+        _right = First(table, GameControls.TurnRight, true);
+        _left = First(table, GameControls.TurnLeft, true);
         // A positive pitch lowers the nose: the stick's negative keys (S) raise it.
-        _up = First(GameControls.StickY, false);
-        _down = First(GameControls.StickY, true);
-        _faster = First(GameControls.Throttle, true);
-        _slower = First(GameControls.Throttle, false);
-        _land = First(GameControls.Land, true);
-        _gear = First(GameControls.Gear, true);
+        _up = First(table, GameControls.StickY, false);
+        _down = First(table, GameControls.StickY, true);
+        _faster = First(table, GameControls.Throttle, true);
+        _slower = First(table, GameControls.Throttle, false);
+        _land = First(table, GameControls.Land, true);
+        _gear = First(table, GameControls.Gear, true);
     }
 
     public NewcomerPilot Pilot { get; }
@@ -47,9 +49,9 @@ public sealed class NewcomerInput : IInputSource
     /// <summary>Decisions made so far (at most four a second).</summary>
     public int Decisions { get; private set; }
 
-    private static Key First(string control, bool positive)
+    private static Key First(ControlTable table, string control, bool positive)
     {
-        var b = GameControls.Table.Find(control) ?? throw new InvalidOperationException($"no control '{control}'");
+        var b = table.Find(control) ?? GameControls.Table.Find(control) ?? throw new InvalidOperationException($"no control '{control}'");
         var keys = positive ? b.Positive : b.Negative;
         return keys.Length > 0 ? keys[0] : throw new InvalidOperationException($"no key for '{control}'");
     }

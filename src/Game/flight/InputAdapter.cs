@@ -55,6 +55,9 @@ public class InputAdapter : Component
     [NonSerialized] private bool _stickFromKeys;
     [NonSerialized] private PlaneSelection? _planes;
     [NonSerialized] private Held _land, _speed, _left, _right;
+    [NonSerialized] private PlayerOptions? _options;
+    // The keys' share of the stick on its way to full deflection (the player's stick response).
+    [NonSerialized] private Vec2 _keyStick;
 
     /// <summary>A hold-type button the keys pressed, and the physics time at the press.</summary>
     private struct Held
@@ -68,6 +71,7 @@ public class InputAdapter : Component
         _input = InputState.Of(Runtime);
         _ui = UiSystem.Of(Runtime);
         _planes = GetComponent<PlaneSelection>();
+        _options = PlayerOptions.Of(Runtime);
         _read ??= Read;
         _input.AddReader(this, _read);
     }
@@ -144,7 +148,7 @@ public class InputAdapter : Component
     // at centre, so a mouse drag on the stick is left alone.
     private void Stick(InputState input)
     {
-        var v = new Vec2(input.GetAxis(GameControls.StickX), input.GetAxis(GameControls.StickY));
+        var v = KeyStickRamp(input, new Vec2(input.GetAxis(GameControls.StickX), input.GetAxis(GameControls.StickY)));
         // Keys let go that do not own the stick leave it alone (and the look-up of what a press would
         // reach, a walk of the whole interface, is not made every frame).
         if (v == Vec2.Zero && !_stickFromKeys) return;
@@ -166,6 +170,28 @@ public class InputAdapter : Component
         if (v.Length() > 1f) v = Vec2.Normalize(v);
         JoyStick.inputVector = v;
         _stickFromKeys = v != Vec2.Zero;
+    }
+
+    /// <summary>
+    /// The stick the controls ask for, with the keys' part moving to full deflection over the
+    /// player's stick response (at once by default) and back to centre at once when let go; the
+    /// gamepad's part is the pad's own.
+    /// </summary>
+    private Vec2 KeyStickRamp(InputState input, Vec2 asked)
+    {
+        var rise = (_options?[PlayerOptions.StickResponse] ?? 0) / 1000f;
+        if (rise <= 0f) return asked;
+        var keys = new Vec2(input.GetKeysAxis(GameControls.StickX), input.GetKeysAxis(GameControls.StickY));
+        var step = Clock.UnscaledDeltaTime / rise;
+        _keyStick = new Vec2(Toward(_keyStick.X, keys.X, step), Toward(_keyStick.Y, keys.Y, step));
+        var pad = asked - keys;
+        return new Vec2(Math.Clamp(_keyStick.X + pad.X, -1f, 1f), Math.Clamp(_keyStick.Y + pad.Y, -1f, 1f));
+    }
+
+    private static float Toward(float from, float to, float step)
+    {
+        if (to == 0f || MathF.Sign(to) != MathF.Sign(from)) from = 0f;
+        return from < to ? MathF.Min(from + step, to) : MathF.Max(from - step, to);
     }
 
     private AirplaneControl? Aircraft() => Exists(_planes) ? _planes!.ShownAircraft() : null;

@@ -14,7 +14,7 @@ namespace Game.Frontend;
 /// switches between the small and the big aircraft, Return or Space (A) presses Select or Buy, and
 /// Escape (B) goes back; in the level picker the arrows step through the levels and Return flies.
 /// Each key works the same button a click would, so a locked model or level stays locked; while the
-/// host's offer or sponsor card is up over the hangar, the keys leave the hangar alone.
+/// host's offer or sponsor card (or the Options panel) is up over the hangar, the keys leave the hangar alone.
 /// </summary>
 public class HangarKeys : Component
 {
@@ -30,6 +30,7 @@ public class HangarKeys : Component
 
     [NonSerialized] private readonly List<AircraftTab> _tabs = new();
     [NonSerialized] private QuitDialog? _quit;
+    [NonSerialized] private OptionsPanel? _options;
     [NonSerialized] private float _stickBefore;
     [NonSerialized] private bool _padABefore, _padBBefore, _bumperBefore;
 
@@ -37,6 +38,7 @@ public class HangarKeys : Component
     {
         Runtime.Scene.FindComponents(_tabs);
         _quit = Runtime.Scene.FindComponent<QuitDialog>();
+        _options = Runtime.Scene.FindComponent<OptionsPanel>();
     }
 
     protected override void OnFrame()
@@ -58,7 +60,7 @@ public class HangarKeys : Component
         _bumperBefore = bumper;
         if (!confirm && !left && !right && !back && !other) return;
         var open = menu.CurrentMenu;
-        if (open == null || !open.isOpen || CoveredByOverlay() || (_quit != null && _quit.IsAsking)) return;
+        if (open == null || !open.isOpen || CoveredByOverlay() || (_quit != null && _quit.IsAsking) || (_options != null && _options.HoldsKeys)) return;
         if (open == menu.mainMenu)
         {
             // Return and A go through the panel's focus; Space presses the same button.

@@ -39,9 +39,11 @@ public class GameManager : Component
     [NonSerialized] private bool _pausedLastFrame;
 
     [NonSerialized] private bool _paid;
+    [NonSerialized] private Game.Frontend.OptionsPanel? _options;
 
     protected override void OnStart()
     {
+        _options = Runtime.Scene.FindComponent<Game.Frontend.OptionsPanel>();
         Clock.TimeScale = 1f;
         GameOver = false;
         GameOverReason.Reset();
@@ -63,7 +65,8 @@ public class GameManager : Component
     {
         // The back key: Escape, and every other key or gamepad button bound to "Pause".
         var input = Runtime.GetService<InputState>();
-        if (input != null && input.GetButtonDown(GameControls.Pause))
+        // Over the pause panel the Options panel has the keys: the pause key resumes nothing there.
+        if (input != null && input.GetButtonDown(GameControls.Pause) && !(_options != null && _options.HoldsKeys))
         {
             if (!_pausedLastFrame) gamepause();
             else if (GamePaused) Manager?.Resume(Pause_Menu);

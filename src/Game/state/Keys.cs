@@ -54,6 +54,12 @@ public static class Keys
     /// <summary>Ownership key prefix of the three jets: "PrivateJet" followed by 2, 3 or 4.</summary>
     public const string PrivateJetPrefix = "PrivateJet";
 
+    /// <summary>
+    /// The Options panel's keys all begin with this (README, "Where the game keeps things"):
+    /// options.keys.LINE and options.pad.NAME (strings), the others whole numbers.
+    /// </summary>
+    public const string OptionsPrefix = "options.";
+
     public static string PrivateJet(int number) => PrivateJetPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 

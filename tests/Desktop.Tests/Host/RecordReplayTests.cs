@@ -43,11 +43,13 @@ public sealed class RecordReplayTests : IDisposable
         }, stdout, new StringWriter());
         Assert.Equal(0, code);
         Assert.DoesNotContain("PausePanel state=open", stdout.ToString());
-        // The frames of the run, and nothing that came in them.
+        // The bindings in force, the frames of the run, and nothing that came in them.
         var lines = File.ReadAllLines(Path.Combine(_dir, "empty.input"));
         Assert.Equal(InputRecordFormat.Header, lines[0]);
-        Assert.Equal(100, lines.Length - 1);
-        Assert.All(lines.Skip(1), l => Assert.Equal("frame 0.02", l));
+        var options = lines.Skip(1).TakeWhile(l => l.StartsWith("option ", StringComparison.Ordinal)).ToArray();
+        Assert.Contains("option options.keys.land Space", options);
+        Assert.Equal(100, lines.Length - 1 - options.Length);
+        Assert.All(lines.Skip(1 + options.Length), l => Assert.Equal("frame 0.02", l));
     }
 
     [Fact]
@@ -159,22 +161,4 @@ public sealed class RecordReplayTests : IDisposable
     /// whichever tests ran in this process before.
     /// </summary>
     private static void AsInAFreshProcess() => Game.Frontend.LocalizationManager.ResetForNewGame();
-
-    /// <summary>Keys pressed and released at given real times, as a player's devices would report them.</summary>
-    private sealed class TimedKeys : IInputSource
-    {
-        private readonly Queue<(float At, Key Key, bool Down)> _changes;
-
-        public TimedKeys(params (float At, Key Key, bool Down)[] changes) => _changes = new(changes);
-
-        public void Poll(IInputSink sink)
-        {
-            while (_changes.Count > 0 && _changes.Peek().At <= sink.Time + 1e-4f)
-            {
-                var (_, key, down) = _changes.Dequeue();
-                if (down) sink.KeyDown(key);
-                else sink.KeyUp(key);
-            }
-        }
-    }
 }

@@ -202,7 +202,12 @@ public class LocalizationTests
     }
 
     // Labels of a level that keep Latin letters in Chinese: the key names of the keyboard.
-    private static readonly string[] LatinInBothLanguages = ["LevelUI/PausePanel/Keys", "CockpitHUD/KeysHint"];
+    private static readonly string[] LatinInBothLanguages = ["LevelUI/PausePanel/Keys", "CockpitHUD/KeysHint", "LevelUI/OptionsPanel/Card/Language/English/Caption"];
+
+    /// <summary>The Options panel's captions of keys and gamepad buttons: Shift, Esc, RT are printed on them in Latin letters.</summary>
+    private static bool KeyName(string path) =>
+        path.StartsWith("LevelUI/OptionsPanel/Card/Controls/", StringComparison.Ordinal)
+        && (path.EndsWith("/Key/Caption", StringComparison.Ordinal) || path.EndsWith("/Pad/Caption", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("Level4")]
@@ -236,7 +241,7 @@ public class LocalizationTests
             if (text == null || !obj.ActiveInHierarchy) continue;
             var path = obj.Node.Root.SceneObject.Name + "/" + PathBelowRoot(obj);
             if (!new[] { "LevelUI/", "CockpitHUD/", "ZoneWarning/" }.Any(p => path.StartsWith(p, StringComparison.Ordinal))) continue;
-            if (LatinInBothLanguages.Contains(path)) continue;
+            if (LatinInBothLanguages.Contains(path) || KeyName(path)) continue;
             if (latin.IsMatch(text.text)) found.Add($"{path}: \"{text.text}\"");
         }
         Assert.True(found.Count == 0, "English in a Chinese level:\n" + string.Join("\n", found));

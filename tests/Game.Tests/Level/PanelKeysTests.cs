@@ -76,6 +76,8 @@ public sealed class PanelKeysTests
         Tap(game, Key.Tab);
         Assert.Same(game.Get<Button>("LevelUI/PausePanel/MainMenu"), Focused(game));
         Tap(game, Key.Tab);
+        Assert.Same(game.Get<Button>("LevelUI/PausePanel/Options"), Focused(game));
+        Tap(game, Key.Tab);
         Assert.Same(game.Get<Button>("LevelUI/PausePanel/Resume"), Focused(game));
         Tap(game, Key.UpArrow);
         Assert.Same(game.Get<Button>("LevelUI/PausePanel/Resume"), Focused(game));

@@ -31,10 +31,10 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Keys, axes and pointer for the next frames; changes reach the game at the next frame.</summary>
     public readonly ScriptedInput Input = new();
 
-    private GameHarness(Action<SettingsStore>? settings)
+    private GameHarness(Action<SettingsStore>? settings, SettingsStore? store = null)
     {
         ResetClassState();
-        Rt = new Runtime();
+        Rt = new Runtime(store);
         Rt.Log.EchoToConsole = false;
         Rt.Trace.Output = TraceOut;
         Rt.Trace.Enabled = true;
@@ -44,6 +44,8 @@ internal sealed class GameHarness : IDisposable
         GameControls.Install(InputState.Of(Rt));
         UiSystem.Of(Rt);
         settings?.Invoke(Rt.Settings);
+        // As the host does at start: the options the settings hold.
+        PlayerOptions.Of(Rt);
     }
 
     /// <summary>An empty scene that the test fills with <see cref="Add"/> and then <see cref="Start"/>s.</summary>
@@ -55,9 +57,12 @@ internal sealed class GameHarness : IDisposable
     }
 
     /// <summary>The scene <paramref name="sceneName"/> from the game's content folder, woken and ready to step.</summary>
-    public static GameHarness Load(string sceneName, Action<SettingsStore>? settings = null)
+    public static GameHarness Load(string sceneName, Action<SettingsStore>? settings = null) => Load(sceneName, null, settings);
+
+    /// <summary>As <see cref="Load(string, Action{SettingsStore})"/>, the game keeping its settings in <paramref name="store"/> (a file, to see them kept across a restart).</summary>
+    public static GameHarness Load(string sceneName, SettingsStore? store, Action<SettingsStore>? settings = null)
     {
-        var h = new GameHarness(settings);
+        var h = new GameHarness(settings, store);
         var loader = h.Rt.AddSystem(new SceneLoader(ContentLocator.Root, BuildList.Load(ContentLocator.Root)));
         if (!loader.LoadNow(sceneName)) throw new InvalidOperationException(loader.LastError);
         return h;
