@@ -82,7 +82,7 @@ public class BindingRow : Component
         var lang = LocalizationManager.GetInstance.language;
         _language = lang;
         if (Exists(label)) label!.text = NameOf(Line);
-        if (Exists(keyCaption)) keyCaption!.text = KeyNames.Of(_options.Bindings.KeysOf(Shown!), lang);
+        if (Exists(keyCaption)) keyCaption!.text = KeyNames.Of(_options.Bindings.KeysOf(Shown!), lang, most: 2);
         if (!Exists(padCaption)) return;
         var pad = _options.Bindings.PadOf(Line.Pad);
         // The pitch's stick read as it works now (invert pitch turns it round too).

@@ -19,9 +19,9 @@ public static class KeyNames
         [Key.PageUp] = "Page Up",
         [Key.PageDown] = "Page Down",
         [Key.LeftShift] = "Shift",
-        [Key.RightShift] = "Right Shift",
+        [Key.RightShift] = "R Shift",
         [Key.LeftControl] = "Ctrl",
-        [Key.RightControl] = "Right Ctrl",
+        [Key.RightControl] = "R Ctrl",
     };
 
     // The few keys whose name is a word of the language.
@@ -44,13 +44,13 @@ public static class KeyNames
         return key.ToString();
     }
 
-    /// <summary>The keys' names joined by " / ".</summary>
-    public static string Of(IReadOnlyList<Key> keys, string language)
+    /// <summary>The keys' names joined by " / ", at most <paramref name="most"/> of them ("…" after them when there are more).</summary>
+    public static string Of(IReadOnlyList<Key> keys, string language, int most = int.MaxValue)
     {
         if (keys.Count == 0) return "—";
-        var names = new string[keys.Count];
-        for (var i = 0; i < keys.Count; i++) names[i] = Of(keys[i], language);
-        return string.Join(" / ", names);
+        var names = new string[Math.Min(keys.Count, most)];
+        for (var i = 0; i < names.Length; i++) names[i] = Of(keys[i], language);
+        return string.Join(" / ", names) + (keys.Count > names.Length ? " …" : "");
     }
 
     /// <summary>A gamepad input as the buttons are printed on the usual pads; "reversed" for a stick read the other way round.</summary>

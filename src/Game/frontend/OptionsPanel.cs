@@ -62,7 +62,6 @@ public class OptionsPanel : Component
     {
         if (!Exists(panel) || panel!.isOpen) return;
         ShowPage(0);
-        SetStatus("opt_status_hint", "Choose a line, then press its new key or gamepad button.");
         panel.isOpen = true;
         _openedOnFrame = Clock.FrameCount;
     }
@@ -86,6 +85,9 @@ public class OptionsPanel : Component
         {
             if (Exists(tabs[i])) tabs[i].color = i == _page ? litColour : tabColour;
         }
+        // The status line talks about the controls' lines only.
+        if (_page == 0) SetStatus("opt_status_hint", "Choose a line, then press its new key or gamepad button.");
+        else if (Exists(status)) status!.text = "";
     }
 
     public void Chinese() => SetLanguage(Languages.Chinese);
@@ -144,7 +146,7 @@ public class OptionsPanel : Component
         {
             _language = LocalizationManager.GetInstance.language;
             MarkLanguage();
-            if (_capturing == null) SetStatus("opt_status_hint", "Choose a line, then press its new key or gamepad button.");
+            if (_capturing == null && _page == 0) SetStatus("opt_status_hint", "Choose a line, then press its new key or gamepad button.");
         }
         if (!IsOpen)
         {
