@@ -42,7 +42,7 @@ public sealed class AudioSystem : EngineSystem
         get => _listenerVolume;
         set
         {
-            var v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            var v = Volume01(value);
             if (v == _listenerVolume) return;
             _listenerVolume = v;
             RefreshAll();
@@ -55,7 +55,7 @@ public sealed class AudioSystem : EngineSystem
         get => _masterVolume;
         set
         {
-            var v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            var v = Volume01(value);
             if (v == _masterVolume) return;
             _masterVolume = v;
             RefreshAll();
@@ -67,11 +67,14 @@ public sealed class AudioSystem : EngineSystem
 
     public void SetGroupVolume(SoundGroup group, float volume)
     {
-        var v = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        var v = Volume01(volume);
         if (v == _groupVolumes[(int)group]) return;
         _groupVolumes[(int)group] = v;
         RefreshAll();
     }
+
+    /// <summary>A volume as the system keeps it: 0..1, silence for no number.</summary>
+    private static float Volume01(float v) => Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
 
     /// <summary>Pauses all sound (the window lost focus); playback positions stand still.</summary>
     public bool Paused
