@@ -301,7 +301,7 @@ public static class RenderBench
         Console.WriteLine($"  whole game frame {game:0.00} ms ({gameBytes:0} B/frame); the renderer drew {calls} draw calls, {triangles} triangles ({triangles * 3} vertices) a frame");
         Console.WriteLine($"  raylib alone drew {raw.DrawCalls} meshes ({raw.Triangles} triangles) of {raw.Candidates} (sky, static pieces, clouds, meshes, rings, sea), culled as the renderer does, plus the frame's pictures, shadows and particles");
         Console.WriteLine($"  renderer alone {BenchReport.Median(rendered):0.00} ms ({renderBytes:0} B per pair of frames), raylib alone {BenchReport.Median(rawMs):0.00} ms");
-        Console.WriteLine($"  renderer / raylib: {string.Join(", ", ratios.Select(x => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}; median {ratio:0.000} ({(ratio - 1) * 100:+0.0;-0.0}%)");
+        Console.WriteLine($"  renderer / raylib: {string.Join(", ", ratios.Select(x => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}; median {ratio:0.000} ({(ratio - 1) * 100:+0.0;-0.0;0.0}%)");
         Console.WriteLine($"  CPU time handing a frame to GL: renderer {BenchReport.Median(renderCpu):0.000} ms, raylib alone {BenchReport.Median(rawCpu):0.000} ms");
         return ratio;
     }
