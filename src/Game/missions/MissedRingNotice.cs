@@ -37,6 +37,7 @@ public class MissedRingNotice : Component
     [NonSerialized] private bool _missed;
     [NonSerialized] private float _until;
     [NonSerialized] private SceneObject? _panel;
+    [NonSerialized] private bool _said;
 
     /// <summary>The target shown as missed (until it is flown), or null.</summary>
     public SceneObject? Missed => _missed ? _target : null;
@@ -51,7 +52,9 @@ public class MissedRingNotice : Component
 
     protected override void OnFrame()
     {
-        if (SceneObject.Exists(_panel) && _panel!.ActiveSelf && Clock.Time > _until) Show(false);
+        // Gone when its time is up, and out of the way while a lesson or a panel holds play still.
+        var shown = Clock.Time <= _until && Clock.TimeScale >= 0.01f;
+        if (SceneObject.Exists(_panel) && _panel!.ActiveSelf != shown && (!shown || _said)) Show(shown);
         var target = Exists(_arrow) ? _arrow!.checkPoints : null;
         var gate = target != null && (target.GetComponent<RingScript>() != null || target.GetComponent<scoringS>() != null);
         var aircraft = Exists(planeSelection) ? planeSelection!.ShownAircraft() : null;
@@ -106,6 +109,7 @@ public class MissedRingNotice : Component
     {
         if (Exists(text)) text!.text = LocalizationManager.GetInstance.GetValue(key, English(key));
         _until = Clock.Time + seconds;
+        _said = true;
         Show(true);
     }
 
