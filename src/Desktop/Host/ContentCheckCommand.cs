@@ -33,6 +33,7 @@ public static class ContentCheckCommand
             .Needs(typeof(Game.Flight.gameOverBlock), typeof(Game.Level.GameManager), "only the flag-driven level driver reads its flag")
             .BuildOrder(list => LevelNumbering.BuildOrderFaults(list.Scenes))
             .SceneRule(Game.Level.WinnableLevel.Faults)
+            .SceneRule(Game.Level.GroundedBuildings.Faults)
             .Names(new NameRule("string-table record", typeof(LocalizationText), nameof(LocalizationText.key), key => table == null || table.English.ContainsKey(key)));
     }
 

@@ -5,7 +5,7 @@ using Engine.SceneGraph;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// The colours and light of one scene: each sky (day, dusk, night) brings its own gradient, sun,
+/// The colours and light of one scene: each sky (day, morning, dusk, night) brings its own gradient, sun,
 /// ambient light, fog and sea colours; values a scene file sets explicitly win over the sky's.
 /// </summary>
 internal readonly record struct EnvironmentPalette(
@@ -21,6 +21,10 @@ internal readonly record struct EnvironmentPalette(
             SkyKind.Dusk => new EnvironmentPalette(
                 Hex(0x2B3B73), Hex(0xF4A66A), new Color4(1f, 0.66f, 0.4f), Vec3.Normalize(new Vec3(-0.75f, -0.22f, 0.6f)),
                 Hex(0x7A6F92), Hex(0x4A3A3A), Hex(0xE7A57A), 300f, 2400f, Hex(0x123F5C), Hex(0x3B8E9E), Hex(0xF6D8C0), 0f, false),
+            // A low sun just up in the east: warm light, a peach haze and long shadows.
+            SkyKind.Morning => new EnvironmentPalette(
+                Hex(0x4F86CC), Hex(0xF3D3AE), new Color4(1f, 0.8f, 0.58f), Vec3.Normalize(new Vec3(-0.85f, -0.24f, -0.45f)),
+                Hex(0x98A6C2), Hex(0x5E5246), Hex(0xEBD5BC), 400f, 2800f, Hex(0x0D5669), Hex(0x3AA9AE), Hex(0xFBEBDD), 0f, false),
             SkyKind.Night => new EnvironmentPalette(
                 Hex(0x040917), Hex(0x1A2C4E), new Color4(0.32f, 0.38f, 0.55f), Vec3.Normalize(new Vec3(0.3f, -0.8f, -0.4f)),
                 Hex(0x26324F), Hex(0x141822), Hex(0x15233F), 250f, 2200f, Hex(0x06182A), Hex(0x0F3A4A), Hex(0x53708A), 1f, true),
@@ -49,6 +53,10 @@ internal readonly record struct EnvironmentPalette(
                 FogStart = p.FogStart * 0.5f,
                 Stars = 0f,
             };
+            // A winter sea is grey under snow; rain darkens the water and the shore.
+            p = s.weather == WeatherKind.Snow
+                ? p with { DeepSea = Hex(0x34505F), ShallowSea = Hex(0x6E8E98), Foam = Hex(0xF2F5F7), GroundAmbient = Hex(0xA7AFBA) }
+                : p with { DeepSea = Scale(p.DeepSea, 0.8f), ShallowSea = Color4.Lerp(p.ShallowSea, Hex(0x4E7E86), 0.5f) };
         }
         return p;
     }

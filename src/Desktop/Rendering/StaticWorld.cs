@@ -133,11 +133,12 @@ internal sealed class StaticWorld : IDisposable
     {
         var plan = new Plan(world, quality);
         var terrain = world.Terrains.Count > 0 ? world.Terrains[0] : null;
+        var cover = GroundCover.Of(env, terrain);
         foreach (var t in world.Terrains)
         {
             var o = t.Node.Position;
             var resolution = Math.Max(8, (int)MathF.Round(t.resolution * quality.TerrainDetail));
-            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, resolution, env.seaLevel - o.Y))
+            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, resolution, env.seaLevel - o.Y, GroundCover.Of(env, t)))
             {
                 if (GpuMesh.Prepare(chunk.Mesh) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.CreateTranslation(o), false));
             }
@@ -156,7 +157,7 @@ internal sealed class StaticWorld : IDisposable
             Func<float, float, float>? ground = terrain == null ? null : terrain.HeightAt;
             Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => Covered(world, x, z);
             var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel, (int)MathF.Ceiling(f.count * quality.Density));
-            if (GpuMesh.Prepare(ForestScatter.Bake(trees)) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.Identity, false));
+            if (GpuMesh.Prepare(ForestScatter.Bake(trees, cover, env.seaLevel)) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.Identity, false));
         }
         if (terrain != null) DrawDepthMap(plan, terrain, env.seaLevel);
         if (env.sea && quality.Level > GraphicsQuality.Low) BuildClouds(plan, terrain, env, quality.Density);
@@ -204,6 +205,7 @@ internal sealed class StaticWorld : IDisposable
         plan.CloudTint = env.weather != WeatherKind.Clear ? new Color4(0.78f, 0.8f, 0.84f) : env.sky switch
         {
             SkyKind.Dusk => new Color4(1f, 0.82f, 0.74f),
+            SkyKind.Morning => new Color4(1f, 0.92f, 0.84f),
             SkyKind.Night => new Color4(0.3f, 0.34f, 0.45f),
             _ => Color4.White,
         };

@@ -155,7 +155,7 @@ public sealed class Scene
     }
 }
 
-public enum SkyKind { Day, Dusk, Night }
+public enum SkyKind { Day, Dusk, Night, Morning }
 
 public enum WeatherKind { Clear, Rain, Snow }
 

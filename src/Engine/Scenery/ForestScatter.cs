@@ -43,12 +43,14 @@ public static class ForestScatter
         return result;
     }
 
-    public static MeshData Bake(IReadOnlyList<Tree> trees)
+    /// <summary>The trees as one mesh; under snow (or above the snow line) each kind that has a snowy look wears it.</summary>
+    public static MeshData Bake(IReadOnlyList<Tree> trees, GroundCover? cover = null, float seaLevel = 0f)
     {
         var b = new MeshBuilder();
+        var on = cover ?? GroundCover.Bare;
         foreach (var t in trees)
         {
-            var mesh = MeshLibrary.TryGet(t.Mesh);
+            var mesh = MeshLibrary.TryGet(on.Tree(t.Mesh, t.Position.Y - seaLevel));
             if (mesh == null) continue;
             b.Push(t.Position, GameMath.Euler(0, t.Yaw, 0), new Vec3(t.Scale));
             b.Append(mesh);

@@ -19,6 +19,8 @@ public class Terrain : Component, IHeightSource
     public float seaFloor = -22f;
     public List<TerrainIsland> islands = new();
     public List<TerrainFlat> flats = new();
+    /// <summary>Height over the sea above which snow caps the hills (and the trees on them).</summary>
+    [Range(0f, 100_000f)] public float snowLine = 100_000f;
 
     [NonSerialized] private TerrainShape? _shape;
     [NonSerialized] private HeightField? _heights;

@@ -6,7 +6,8 @@ namespace Engine.Scenery;
 
 /// <summary>
 /// The level's map as a picture seen from straight above: sea shaded by depth, beaches, grass,
-/// rock, forests and the static pieces (runways, light grey), covering the terrain's square. Row 0 is the north edge (largest z),
+/// rock, forests and the static pieces (runways, light grey), covering the terrain's square, under
+/// the scene's <see cref="GroundCover"/> (white under snow, darker after rain, a grey winter sea). Row 0 is the north edge (largest z),
 /// column 0 the west edge (smallest x). Interface pictures name it <see cref="SpriteName"/>.
 /// </summary>
 public static class TerrainMap
@@ -17,10 +18,16 @@ public static class TerrainMap
     private static readonly Color4 DeepSea = Palette.Hex(0x0E5C6E);
     private static readonly Color4 ShallowSea = Palette.Hex(0x36B3B8);
     private static readonly Color4 PieceGrey = Palette.Hex(0xB9BCC2);
+    private static readonly Color4 WinterDeep = Palette.Hex(0x3D5563);
+    private static readonly Color4 WinterShallow = Palette.Hex(0x7A97A0);
+    private static readonly Color4 SnowForest = Palette.Hex(0x6F8574);
 
     /// <summary>RGBA pixels, <paramref name="pixels"/> a side, of the terrain and what lies on it.</summary>
-    public static byte[] Render(Terrain terrain, IReadOnlyList<IStaticPiece> pieces, IReadOnlyList<Forest> forests, float seaLevel, int pixels)
+    public static byte[] Render(Terrain terrain, IReadOnlyList<IStaticPiece> pieces, IReadOnlyList<Forest> forests, float seaLevel, int pixels, GroundCover? cover = null)
     {
+        var on = cover ?? GroundCover.Bare;
+        var deep = on.Snow ? WinterDeep : DeepSea;
+        var shallow = on.Snow ? WinterShallow : ShallowSea;
         var rgba = new byte[pixels * pixels * 4];
         var o = terrain.Node.Position;
         var size = terrain.size;
@@ -43,7 +50,7 @@ public static class TerrainMap
             {
                 var x = west + (col + 0.5f) * cell;
                 var here = h[row * pixels + col];
-                var c = here < 0f ? Color4.Lerp(ShallowSea, DeepSea, Math.Clamp(-here / 18f, 0f, 1f)) : LandColor(here, forests, x, z);
+                var c = here < 0f ? Color4.Lerp(shallow, deep, Math.Clamp(-here / 18f, 0f, 1f)) : LandColor(here, forests, x, z, on);
                 if (here >= 0f)
                 {
                     // Light from the north-west, so the hills read as hills.
@@ -66,18 +73,21 @@ public static class TerrainMap
         return rgba;
     }
 
-    private static Color4 LandColor(float h, IReadOnlyList<Forest> forests, float x, float z)
+    private static Color4 LandColor(float h, IReadOnlyList<Forest> forests, float x, float z, in GroundCover cover)
     {
         Color4 c;
         if (h < 1.2f) c = Palette.Sand;
         else if (h > 40f) c = Color4.Lerp(Palette.GrassDark, Palette.Rock, Math.Clamp((h - 40f) / 30f, 0f, 0.8f));
         else c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(h / 40f, 0f, 1f));
+        var snowy = cover.SnowAt(h, 0.5f);
+        c = cover.Over(c, h, 0f, 0.5f);
         if (h <= 2f) return c;
+        var trees = snowy ? SnowForest : Palette.Forest;
         for (var i = 0; i < forests.Count; i++)
         {
             var f = forests[i];
             var d = new Vec2(x - f.Node.Position.X, z - f.Node.Position.Z).Length();
-            if (d < f.radius) c = Color4.Lerp(c, Palette.Forest, 0.6f * Math.Clamp((f.radius - d) / 60f, 0f, 1f));
+            if (d < f.radius) c = Color4.Lerp(c, trees, 0.6f * Math.Clamp((f.radius - d) / 60f, 0f, 1f));
         }
         return c;
     }

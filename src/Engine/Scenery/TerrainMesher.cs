@@ -5,8 +5,9 @@ namespace Engine.Scenery;
 
 /// <summary>
 /// Turns a terrain into flat-shaded chunks coloured by height and slope: wet and dry sand at the
-/// coast, grass greens inland, dark green on the hills, rock on steep faces. Chunks that lie wholly
-/// below the sea are left out (the sea hides them).
+/// coast, grass greens inland, dark green on the hills, rock on steep faces, under the scene's
+/// <see cref="GroundCover"/> (snow, rain, a snow cap). Chunks that lie wholly below the sea are left
+/// out (the sea hides them).
 /// </summary>
 public static class TerrainMesher
 {
@@ -34,12 +35,13 @@ public static class TerrainMesher
         return heights;
     }
 
-    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f)
+    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f, GroundCover? cover = null)
     {
         resolution = ClampResolution(resolution);
         var cell = size / resolution;
         var half = size / 2f;
         var heights = Sample(shape, size, resolution);
+        var on = cover ?? GroundCover.Bare;
         float H(int i, int j) => heights[j * (resolution + 1) + i];
         var chunks = new List<Chunk>();
         for (var cj = 0; cj < resolution; cj += ChunkCells)
@@ -66,8 +68,8 @@ public static class TerrainMesher
                         if (MathF.Max(MathF.Max(p00.Y, p10.Y), MathF.Max(p01.Y, p11.Y)) < seaLevel - 2.5f) continue;
                         // Split along the (x0, z0)-(x1, z1) diagonal, as the physics height field does,
                         // so the drawn ground is exactly the solid ground.
-                        Face(b, p00, p01, p11, seaLevel, i, j, 0);
-                        Face(b, p00, p11, p10, seaLevel, i, j, 1);
+                        Face(b, p00, p01, p11, seaLevel, i, j, 0, on);
+                        Face(b, p00, p11, p10, seaLevel, i, j, 1, on);
                     }
                 }
                 if (b.TriangleCount == 0) continue;
@@ -78,20 +80,25 @@ public static class TerrainMesher
         return chunks;
     }
 
-    private static void Face(MeshBuilder b, Vec3 a, Vec3 c, Vec3 d, float seaLevel, int i, int j, int k)
+    private static void Face(MeshBuilder b, Vec3 a, Vec3 c, Vec3 d, float seaLevel, int i, int j, int k, in GroundCover cover)
     {
         var n = Vec3.Normalize(Vec3.Cross(c - a, d - a));
         var h = (a.Y + c.Y + d.Y) / 3f - seaLevel;
         var slope = MathF.Sqrt(MathF.Max(0f, 1f - n.Y * n.Y)) / MathF.Max(0.05f, n.Y);
         var r = Noise.Hash01(i * 2 + k, j, 77);
-        b.Triangle(a, c, d, ColorOf(h, slope, r, a.X, a.Z));
+        b.Triangle(a, c, d, ColorOf(h, slope, r, a.X, a.Z, cover));
     }
 
-    /// <summary>Ground colour for a face at height <paramref name="h"/> over the sea with the given steepness.</summary>
-    public static Color4 ColorOf(float h, float slope, float r, float x, float z)
+    /// <summary>Ground colour for a face at height <paramref name="h"/> over the sea with the given steepness, under <paramref name="cover"/>.</summary>
+    public static Color4 ColorOf(float h, float slope, float r, float x, float z, in GroundCover cover)
+    {
+        var patch = Noise.Value(x * 0.01f, z * 0.01f, 5);
+        return MeshBuilder.Shade(cover.Over(BareColor(h, slope, r, patch, x, z), h, slope, patch), 0.94f + r * 0.12f);
+    }
+
+    private static Color4 BareColor(float h, float slope, float r, float patch, float x, float z)
     {
         Color4 c;
-        var patch = Noise.Value(x * 0.01f, z * 0.01f, 5);
         var meadow = Noise.Fbm(x * 0.004f, z * 0.004f, 9);
         if (h < 0.35f) c = Palette.WetSand;
         else if (h < 1.05f + patch * 0.5f) c = Palette.Sand;
@@ -110,6 +117,6 @@ public static class TerrainMesher
             c = Color4.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp(patch * 1.4f + h / 50f - 0.35f, 0f, 1f));
             if (meadow > 0.62f) c = Color4.Lerp(c, Palette.Hex(0xA5B84A), Math.Clamp((meadow - 0.62f) * 4f, 0f, 0.7f));
         }
-        return MeshBuilder.Shade(c, 0.94f + r * 0.12f);
+        return c;
     }
 }

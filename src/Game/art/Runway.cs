@@ -6,50 +6,33 @@ using Engine.Scenery;
 
 namespace Game.Art;
 
+/// <summary>What a runway is made of.</summary>
+public enum RunwaySurface { Asphalt, Grass }
+
 /// <summary>
 /// A runway laid on the ground at the object's position, its long side along the object's forward
-/// axis: grey asphalt with white markings, and edge lights that glow at night.
+/// axis: grey asphalt with white markings (or a mown grass strip with white edge markers), and
+/// edge lights that glow at night.
 /// </summary>
-public class Runway : Component, IStaticPiece
+public class Runway : Component, IStaticPiece, IGroundLeveller
 {
     public float length = 800f;
     public float width = 30f;
+    public RunwaySurface surface = RunwaySurface.Asphalt;
     public bool edgeLights = true;
     /// <summary>Spacing of the edge lights.</summary>
     public float lightSpacing = 50f;
     /// <summary>Level the terrain under the runway and its shoulders (unless a flat there already does).</summary>
     public bool flatten = true;
 
-    /// <summary>
-    /// Runs once every object is up, so the terrain is there: cuts a flat at the runway's height,
-    /// 60 m longer at each end and 40 m wider at each side, blending back to the hills.
-    /// </summary>
+    /// <summary>The runway's flat: at its height, 60 m longer at each end and 40 m wider at each side, blending back to the hills.</summary>
+    public TerrainFlat LevelledArea(Terrain terrain) => GroundLevelling.FlatAt(terrain, Node.Position, Node.Forward, length + 120f, width + 80f, 60f);
+
+    /// <summary>Runs once every object is up, so the terrain is there: levels the ground under the runway.</summary>
     protected override void OnStart()
     {
-        if (!flatten) return;
-        var terrain = Terrain.Find(Runtime);
-        if (terrain == null) return;
-        var o = terrain.Node.Position;
-        var p = Node.Position;
-        var fwd = Node.Forward;
-        var half = fwd * (length / 2f);
-        var shape = terrain.Shape;
-        var level = p.Y - o.Y;
-        if (Covered(shape, p - o, level) && Covered(shape, p + half - o, level) && Covered(shape, p - half - o, level)) return;
-        terrain.flats.Add(new TerrainFlat
-        {
-            centre = new Vec2(p.X - o.X, p.Z - o.Z),
-            length = length + 120f,
-            width = width + 80f,
-            heading = MathF.Atan2(fwd.X, fwd.Z) * GameMath.Rad2Deg,
-            height = level,
-            margin = 60f,
-        });
-        terrain.Invalidate();
+        if (flatten) GroundLevelling.Cut(Runtime, this);
     }
-
-    private static bool Covered(TerrainShape shape, Vec3 local, float level) =>
-        shape.IsOnFlat(local.X, local.Z) && MathF.Abs(shape.HeightAt(local.X, local.Z) - level) < 0.05f;
 
     protected override void OnEnable()
     {
@@ -67,7 +50,7 @@ public class Runway : Component, IStaticPiece
     public MeshData Build(List<Vec3> lamps)
     {
         var b = new MeshBuilder();
-        b.Append(RunwayMesher.Surface(length, width));
+        b.Append(surface == RunwaySurface.Grass ? RunwayMesher.GrassStrip(length, width) : RunwayMesher.Surface(length, width));
         if (edgeLights)
         {
             foreach (var p in RunwayMesher.EdgeLights(length, width, lightSpacing))

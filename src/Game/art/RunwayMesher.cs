@@ -51,6 +51,38 @@ public static class RunwayMesher
         return b.Build();
     }
 
+    /// <summary>
+    /// A grass strip: mown turf a shade lighter than the meadows around it, in stripes across the
+    /// strip as a mower leaves them, white boards along the edges and a white bar at each end.
+    /// </summary>
+    public static MeshData GrassStrip(float length, float width)
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.01f };
+        var hl = length / 2f;
+        var hw = width / 2f;
+        var light = Palette.Hex(0x93C25A);
+        var dark = Palette.Hex(0x7FAF4A);
+        const float band = 25f;
+        var top = AsphaltTop * 0.5f;
+        var k = 0;
+        for (var z = -hl; z < hl - 0.01f; z += band, k++)
+        {
+            var z1 = MathF.Min(hl, z + band);
+            b.Quad(new Vec3(-hw, top, z), new Vec3(-hw, top, z1), new Vec3(hw, top, z1), new Vec3(hw, top, z), k % 2 == 0 ? light : dark);
+        }
+        // Turf edges that slope into the ground.
+        b.Quad(new Vec3(hw, top, -hl), new Vec3(hw, top, hl), new Vec3(hw + 2f, -0.3f, hl), new Vec3(hw + 2f, -0.3f, -hl), dark);
+        b.Quad(new Vec3(-hw, top, hl), new Vec3(-hw, top, -hl), new Vec3(-hw - 2f, -0.3f, -hl), new Vec3(-hw - 2f, -0.3f, hl), dark);
+        b.ShadeJitter = 0f;
+        for (var z = -hl; z <= hl + 0.01f; z += 60f)
+        {
+            b.Box(new Vec3(-hw - 1f, top + 0.25f, z), new Vec3(0.5f, 0.5f, 2.5f), Palette.Marking);
+            b.Box(new Vec3(hw + 1f, top + 0.25f, z), new Vec3(0.5f, 0.5f, 2.5f), Palette.Marking);
+        }
+        foreach (var end in new[] { -1f, 1f }) Stripe(b, 0f, end * (hl - 6f), width - 6f, 3f, top + MarkingLift);
+        return b.Build();
+    }
+
     /// <summary>Edge-light positions in the runway's space, both sides and both ends.</summary>
     public static List<Vec3> EdgeLights(float length, float width, float spacing)
     {

@@ -27,6 +27,7 @@ public class LevelPreview : Component
         {
             SkyKind.Night => new Color4(0.92f, 0.94f, 1f, 0.95f),
             SkyKind.Dusk => new Color4(1f, 0.62f, 0.3f, 1f),
+            SkyKind.Morning => new Color4(1f, 0.8f, 0.45f, 1f),
             _ => weather == WeatherKind.Clear ? new Color4(1f, 0.93f, 0.55f, 1f) : new Color4(1f, 1f, 1f, 0.35f),
         });
         Tint("Sea", sky == SkyKind.Night ? new Color4(0.04f, 0.16f, 0.24f, 1f) : new Color4(0.05f, 0.45f, 0.52f, 1f));
@@ -61,6 +62,7 @@ public class LevelPreview : Component
     {
         (SkyKind.Night, _) => new Color4(0.07f, 0.09f, 0.22f, 1f),
         (SkyKind.Dusk, _) => new Color4(0.93f, 0.52f, 0.38f, 1f),
+        (SkyKind.Morning, _) => new Color4(0.96f, 0.78f, 0.62f, 1f),
         (_, WeatherKind.Rain) => new Color4(0.45f, 0.52f, 0.6f, 1f),
         (_, WeatherKind.Snow) => new Color4(0.72f, 0.78f, 0.86f, 1f),
         _ => new Color4(0.42f, 0.7f, 0.95f, 1f),

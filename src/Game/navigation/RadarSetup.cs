@@ -134,7 +134,7 @@ public class RadarSetup : Component
     private void Dim(Image? image)
     {
         if (image == null) return;
-        var k = Runtime.Scene.Environment.sky switch { SkyKind.Night => 0.6f, SkyKind.Dusk => 0.82f, _ => 1f };
+        var k = Runtime.Scene.Environment.sky switch { SkyKind.Night => 0.6f, SkyKind.Dusk => 0.82f, SkyKind.Morning => 0.92f, _ => 1f };
         var c = image.color;
         image.color = new Color4(c.r * k, c.g * k, c.b * k, c.a);
     }

@@ -23,7 +23,8 @@ internal sealed class TerrainMapTexture : IDisposable
         _terrain = terrain;
         _version = world.StaticVersion;
         Release();
-        _texture = PictureTexture.Upload(TerrainMap.Render(terrain, world.Pieces, world.Forests, rt.Scene.Environment.seaLevel, Pixels), Pixels);
+        var env = rt.Scene.Environment;
+        _texture = PictureTexture.Upload(TerrainMap.Render(terrain, world.Pieces, world.Forests, env.seaLevel, Pixels, GroundCover.Of(env, terrain)), Pixels);
         return _texture;
     }
 

@@ -2,12 +2,14 @@ using Engine.Core;
 
 namespace Engine.Rendering.Meshes;
 
-/// <summary>Trees and rocks: "tree.pine", "tree.round", "tree.palm", "tree.burnt", "rock", "bush". Origins at the foot.</summary>
+/// <summary>Trees and rocks: "tree.pine", "tree.round", "tree.palm", "tree.burnt", "rock", "bush", and the snowy "tree.pine.snow" and "tree.round.snow". Origins at the foot.</summary>
 internal static class NatureMeshes
 {
     public static void Register(Dictionary<string, Func<MeshData>> f)
     {
         f["tree.pine"] = Pine;
+        f["tree.pine.snow"] = SnowyPine;
+        f["tree.round.snow"] = BareTree;
         f["tree.round"] = Round;
         f["tree.palm"] = Palm;
         f["tree.burnt"] = Burnt;
@@ -40,6 +42,38 @@ internal static class NatureMeshes
         b.Cone(new Vec3(0, 1.6f, 0), new Vec3(0, 5.2f, 0), 2.3f, 7, Palette.ForestDark);
         b.Cone(new Vec3(0, 3.6f, 0), new Vec3(0, 7.0f, 0), 1.8f, 7, Palette.Forest);
         b.Cone(new Vec3(0, 5.4f, 0), new Vec3(0, 8.6f, 0), 1.2f, 7, MeshBuilder.Shade(Palette.Forest, 1.12f));
+        return b.Build();
+    }
+
+    /// <summary>A pine under snow: white caps on each tier, dark green showing below them.</summary>
+    private static MeshData SnowyPine()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.05f };
+        var snow = Palette.Hex(0xEEF2F6);
+        b.Cylinder(Vec3.Zero, new Vec3(0, 2.2f, 0), 0.28f, 5, Palette.Trunk);
+        b.Cone(new Vec3(0, 1.6f, 0), new Vec3(0, 5.2f, 0), 2.3f, 7, Palette.ForestDark);
+        b.Cone(new Vec3(0, 3.0f, 0), new Vec3(0, 5.3f, 0), 1.55f, 7, snow);
+        b.Cone(new Vec3(0, 3.6f, 0), new Vec3(0, 7.0f, 0), 1.8f, 7, Palette.ForestDark);
+        b.Cone(new Vec3(0, 4.9f, 0), new Vec3(0, 7.1f, 0), 1.2f, 7, snow);
+        b.Cone(new Vec3(0, 5.4f, 0), new Vec3(0, 8.6f, 0), 1.2f, 7, MeshBuilder.Shade(snow, 0.97f));
+        return b.Build();
+    }
+
+    /// <summary>A leafless winter tree: a trunk, a few bare branches and snow along their tops.</summary>
+    private static MeshData BareTree()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.06f };
+        var bark = MeshBuilder.Shade(Palette.Trunk, 0.85f);
+        var snow = Palette.Hex(0xE6ECF2);
+        b.Frustum(Vec3.Zero, new Vec3(0, 4.2f, 0), 0.32f, 0.16f, 5, bark);
+        var branches = new[] { new Vec3(1.8f, 5.6f, 0.3f), new Vec3(-1.5f, 5.9f, -0.6f), new Vec3(0.3f, 6.4f, 1.6f), new Vec3(-0.4f, 6.2f, -1.7f), new Vec3(0.2f, 6.8f, 0.1f) };
+        foreach (var tip in branches)
+        {
+            var from = new Vec3(0, 3.2f + tip.Y * 0.08f, 0);
+            b.Frustum(from, tip, 0.12f, 0.04f, 4, bark);
+            b.Frustum(from + new Vec3(0, 0.12f, 0), tip + new Vec3(0, 0.1f, 0), 0.08f, 0.03f, 4, snow);
+        }
+        b.Sphere(new Vec3(0, 5.6f, 0), new Vec3(1.9f, 1.3f, 1.9f), 6, 4, new Color4(snow.r, snow.g, snow.b, 1f));
         return b.Build();
     }
 
