@@ -76,11 +76,11 @@ public static class GroundLevelling
         return shape;
     }
 
-    /// <summary>True when a flat already levels the middle and the four corners of <paramref name="flat"/> at its height.</summary>
+    /// <summary>True when a flat already levels the middle of <paramref name="flat"/> and the corners of nine tenths of it at its height.</summary>
     private static bool Covered(TerrainShape shape, TerrainFlat flat)
     {
         var a = flat.heading * GameMath.Deg2Rad;
-        var along = new Vec2(MathF.Sin(a), MathF.Cos(a)) * (flat.length / 2f);
+        var along = new Vec2(MathF.Sin(a), MathF.Cos(a)) * (flat.length * 0.45f);
         var across = new Vec2(along.Y, -along.X) * (flat.width / MathF.Max(flat.length, 1e-3f));
         return At(flat.centre) && At(flat.centre + along + across) && At(flat.centre + along - across) && At(flat.centre - along + across) && At(flat.centre - along - across);
 
