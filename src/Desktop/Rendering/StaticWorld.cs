@@ -10,7 +10,7 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// The parts of the world that do not move, built once per scene: terrain chunks, runways with
-/// their lights, baked forests, and the sea-depth picture that tints the shallows. Building is in
+/// their lights, baked forests, a low sun's long shadows, and the sea-depth picture that tints the shallows. Building is in
 /// two halves: a <see cref="Plan"/> made on the CPU (any thread: at start-up, while the window
 /// opens) and its upload to the GPU.
 /// </summary>
@@ -113,6 +113,8 @@ internal sealed class StaticWorld : IDisposable
 
         public GpuMesh.Prepared? Clouds { get; set; }
 
+        public GpuMesh.Prepared? Shadows { get; set; }
+
         public Color4 CloudTint { get; set; }
 
         public bool Fits(RenderWorld world, GraphicsQuality quality) =>
@@ -125,6 +127,8 @@ internal sealed class StaticWorld : IDisposable
             Pieces.Clear();
             Clouds?.Dispose();
             Clouds = null;
+            Shadows?.Dispose();
+            Shadows = null;
         }
     }
 
@@ -143,6 +147,8 @@ internal sealed class StaticWorld : IDisposable
                 if (GpuMesh.Prepare(chunk.Mesh) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.CreateTranslation(o), false));
             }
         }
+        var sun = SunShadows.Of(env, EnvironmentPalette.From(env).SunDirection);
+        var cast = new List<ForestScatter.Tree>();
         var lamps = new List<Vec3>();
         foreach (var piece in world.Pieces)
         {
@@ -157,8 +163,10 @@ internal sealed class StaticWorld : IDisposable
             Func<float, float, float>? ground = terrain == null ? null : terrain.HeightAt;
             Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => Covered(world, x, z);
             var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel, (int)MathF.Ceiling(f.count * quality.Density));
+            if (sun != null) cast.AddRange(trees);
             if (GpuMesh.Prepare(ForestScatter.Bake(trees, cover, env.seaLevel)) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.Identity, false));
         }
+        if (sun is { } low && SunShadows.Build(cast, world.Meshes, terrain, Math.Max(8, (int)MathF.Round(terrain!.resolution * quality.TerrainDetail)), low) is { } shadows) plan.Shadows = GpuMesh.Prepare(shadows);
         if (terrain != null) DrawDepthMap(plan, terrain, env.seaLevel);
         if (env.sea && quality.Level > GraphicsQuality.Low) BuildClouds(plan, terrain, env, quality.Density);
         return plan;
@@ -174,6 +182,11 @@ internal sealed class StaticWorld : IDisposable
         plan.Pieces.Clear();
         _lights.AddRange(plan.Lights);
         if (plan.Depth != null) UploadDepthMap(plan.Depth, plan.DepthRect);
+        if (plan.Shadows != null)
+        {
+            _sunShadows = plan.Shadows.Upload();
+            plan.Shadows = null;
+        }
         if (plan.Clouds != null)
         {
             _clouds = plan.Clouds.Upload();
@@ -214,9 +227,11 @@ internal sealed class StaticWorld : IDisposable
     private readonly List<bool> _decal = new();
     private Plan? _offered;
     private GpuMesh? _clouds;
+    private GpuMesh? _sunShadows;
     private Matrix4x4 _cloudTransform;
     private Color4 _cloudTint;
     private readonly List<Matrix4x4> _transforms = new();
+    private static readonly Matrix4x4 WorldSpace = SpaceConversion.ToRaylib(Matrix4x4.Identity);
 
     private void Add(GpuMesh mesh, Matrix4x4 gameTransform, bool decal = false)
     {
@@ -299,6 +314,17 @@ internal sealed class StaticWorld : IDisposable
             calls++;
             triangles += mesh.Triangles;
         }
+        if (_sunShadows != null)
+        {
+            // Darkening the ground under them: see-through, never hiding what stands on them.
+            Rlgl.DisableDepthMask();
+            shaders.SetDepthBias(4e-6f);
+            Raylib.DrawMesh(_sunShadows.Mesh, mat, WorldSpace);
+            shaders.SetDepthBias(0f);
+            Rlgl.EnableDepthMask();
+            calls++;
+            triangles += _sunShadows.Triangles;
+        }
         DrawnCalls = calls;
         DrawnTriangles = triangles;
         if (_clouds != null)
@@ -328,6 +354,8 @@ internal sealed class StaticWorld : IDisposable
         _lights.Clear();
         _clouds?.Dispose();
         _clouds = null;
+        _sunShadows?.Dispose();
+        _sunShadows = null;
         TriangleCount = 0;
         if (_hasDepth) Raylib.UnloadTexture(_depthMap);
         _hasDepth = false;
