@@ -45,14 +45,7 @@ public sealed class ContentCheckCommandTests
     [Fact]
     public void Faults_planted_in_the_hangar_buttons_overrides_are_named_at_their_lines()
     {
-        using var root = new TempFolder("check");
-        var shipped = Engine.Assets.ContentLocator.Root;
-        foreach (var folder in new[] { "scenes", "prefabs", "My" })
-        {
-            Directory.CreateDirectory(Path.Combine(root, folder));
-            foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder))) File.Copy(file, Path.Combine(root, folder, Path.GetFileName(file)));
-        }
-        File.Copy(Path.Combine(shipped, "build.yaml"), Path.Combine(root, "build.yaml"));
+        using var root = ShippedContent.Copy();
         var menu = Path.Combine(root, "scenes", "Menu.yaml");
         var lines = File.ReadAllLines(menu);
         // The Play button's caption key misspelt, and the free-cash button's override aimed at a child it lacks.

@@ -8,14 +8,7 @@ public sealed class GroundedBuildingsCheckTests
     [Fact]
     public void Buildings_planted_off_the_ground_of_the_base_level_are_named_at_their_lines()
     {
-        using var root = new TempFolder("check");
-        var shipped = Engine.Assets.ContentLocator.Root;
-        foreach (var folder in new[] { "scenes", "prefabs", "My" })
-        {
-            Directory.CreateDirectory(Path.Combine(root, folder));
-            foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder))) File.Copy(file, Path.Combine(root, folder, Path.GetFileName(file)));
-        }
-        File.Copy(Path.Combine(shipped, "build.yaml"), Path.Combine(root, "build.yaml"));
+        using var root = ShippedContent.Copy();
         var path = Path.Combine(root, "scenes", "LevelBase.yaml");
         var lines = File.ReadAllLines(path);
         int Line(string name) => Array.FindIndex(lines, l => l.Trim() == $"- name: {name}");
