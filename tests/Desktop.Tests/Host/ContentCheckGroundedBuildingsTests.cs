@@ -3,7 +3,7 @@ using Desktop.Host;
 namespace Desktop.Tests.Host;
 
 /// <summary>--check-content refuses a building that floats over or is buried in the ground under it.</summary>
-public sealed class GroundedBuildingsCheckTests
+public sealed class ContentCheckGroundedBuildingsTests
 {
     [Fact]
     public void Buildings_planted_off_the_ground_of_the_base_level_are_named_at_their_lines()
