@@ -1,0 +1,18 @@
+#!/bin/bash
+# One level's game frame in a 1280x720 window (loop, 3D world, interface) for two builds of the
+# benchmark, before and after a change, in turns, each in a fresh process beside a bare window
+# that only clears and presents (timings on a shared machine are only comparable in one series).
+#   tools/before-after-frame.sh BEFORE/bench/Bench/bin/Release/net10.0/Bench AFTER/.../Bench [LEVEL] [ROUNDS]
+set -u
+before=${1:?usage: tools/before-after-frame.sh BEFORE_BENCH AFTER_BENCH [LEVEL] [ROUNDS]}
+after=${2:?usage: tools/before-after-frame.sh BEFORE_BENCH AFTER_BENCH [LEVEL] [ROUNDS]}
+level=${3:-Level19}
+rounds=${4:-5}
+for round in $(seq 1 "$rounds"); do
+  for which in before after; do
+    if [ "$which" = before ]; then bench=$before; else bench=$after; fi
+    game=$(xvfb-run -a -s "-screen 0 1920x1080x24" "$bench" window-frame "$level" --frames 300 2>/dev/null | grep "^window-frame" | cut -d' ' -f3)
+    bare=$(xvfb-run -a -s "-screen 0 1920x1080x24" "$bench" bare-frames --frames 300 2>/dev/null | grep "^bare-frames" | cut -d' ' -f2)
+    echo "$level round $round $which: game ${game:-?} ms, bare ${bare:-?} ms, load $(cut -d' ' -f1 /proc/loadavg)"
+  done
+done
