@@ -84,6 +84,8 @@ public class MissedRingNotice : Component
             var ring = target!.GetComponent<RingScript>();
             if (ring != null && Level.GameplayControl.instance is { numberOfRings: 0 } && ring.GetComponentInParent<TotalCheckPoints>() is { } route)
             {
+                // Closed as a flown ring is: the last one left behind would otherwise keep the arrow.
+                ring.enter = false;
                 route.UpdateCheckPoints();
                 Say(route.counter >= route.checkPoints.Length ? "ring_missed_last" : "ring_missed_next");
             }

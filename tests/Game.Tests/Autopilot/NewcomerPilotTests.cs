@@ -95,6 +95,28 @@ public class NewcomerPilotTests : IDisposable
         Assert.True(outcome.Cleared, outcome.Why);
     }
 
+    [Fact]
+    public void In_the_training_every_ring_flown_past_leaves_the_way_arrow_on_the_runway_not_the_last_ring()
+    {
+        var (_, said, _) = ThrownPastTheFirstRing("Level1", "Route/Ring0", "Ring missed: on to the next one");
+        var arrow = _game!.Get<Game.Missions.arroPoint>("Main Camera/Arrow");
+        var plane = _game.Get<Game.Flight.AirplaneControl>("Aircraft1");
+        Assert.True(_game.RunUntil(() => said(), 10f), "no word that the first ring was missed");
+        foreach (var next in new[] { "Route/Ring1", "Route/Ring2" })
+        {
+            var ring = _game.Object(next);
+            Assert.True(_game.RunUntil(() => Vec3.Distance(plane.Node.Position, ring.Node.Position) < 160f, 120f), $"reached {next}");
+            plane.Node.Position += plane.Node.Right * 120f;
+            Assert.True(_game.RunUntil(() => arrow.checkPoints != ring, 10f), $"the arrow stayed on {next}");
+        }
+        Assert.True(_game.RunUntil(() => _game.Get<Engine.UI.Text>("CockpitHUD/RingMissed/Text").text == "Ring missed: on to the runway", 5f));
+        _game.Frame();
+        Assert.NotNull(arrow.checkPoints);
+        Assert.Null(arrow.checkPoints!.GetComponent<Game.Missions.RingScript>());
+        var outcome = NewcomerFlight.Run(_game.Rt, GameHarness.FrameSeconds, 600f);
+        Assert.True(outcome.Cleared, outcome.Why);
+    }
+
     /// <summary>
     /// The newcomer flies <paramref name="scene"/>; close to its first ring a gust throws the aircraft
     /// 120 m to the side, too late to turn in. Watches for the notice's words and the radar's blink.
