@@ -118,8 +118,12 @@ public sealed class AudioSystem : EngineSystem
         _backend.Stop(s.Voice);
     }
 
-    internal void PlayOneShot(AudioSource s, AudioClip clip, float volumeScale) =>
+    internal void PlayOneShot(AudioSource s, AudioClip clip, float volumeScale)
+    {
+        // A sound that starts while all sound stands still is not heard later.
+        if (_paused) return;
         _backend.PlayOneShot(clip, Math.Clamp(s.volume * volumeScale, 0f, 1f) * Gain * _groupVolumes[(int)s.group], s.pitch);
+    }
 
     private float Volume(AudioSource s) => Math.Clamp(s.volume, 0f, 1f) * Gain * _groupVolumes[(int)s.group];
 

@@ -73,6 +73,9 @@ public class InputState : EngineSystem, IInputSink
     /// <summary>Where input comes from; none means no input at all.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>While it records, every frame and every change the source reports go on this tape too.</summary>
+    public InputTape? Tape { get; set; }
+
     /// <summary>The key-binding table of the named controls.</summary>
     public ControlTable Controls { get; set; } = ControlTable.Empty;
 
@@ -188,6 +191,7 @@ public class InputState : EngineSystem, IInputSink
         _pendingKeyUp.Clear();
         foreach (var (key, isDown) in _testKeys) ApplyTestKey(key, isDown);
         _testKeys.Clear();
+        Tape?.RecordFrame(Runtime?.Clock.RealDeltaTime ?? 0f);
         _polling = true;
         try
         {
@@ -333,6 +337,57 @@ public class InputState : EngineSystem, IInputSink
 
     private Vec2 ToScreen(Vec2 window) => _screen != null ? _screen.WindowToScreen(window) : window;
 
+    // ---- a moment to come back to ---------------------------------------------------------------
+
+    /// <summary>Everything held from one frame into the next: keys, controls set by name, the gamepad, the touches and the mouse.</summary>
+    private sealed record Held(
+        Key[] Keys, Key[] Down, Key[] Up, Key[] PendingUp, KeyValuePair<string, float>[] Axes,
+        Dictionary<string, (bool Now, bool Before)> Buttons, float[] Pad, Touch[] Real, float[] LastChange,
+        bool[] PendingUpTouches, Vec2[] PressAt, int RealCount, Touch[] All, int AllCount, Vec2 Mouse, float Wheel, bool PointerWentDown);
+
+    internal override object? Mark()
+    {
+        var buttons = new Dictionary<string, (bool, bool)>(StringComparer.Ordinal);
+        for (var i = 0; i < _buttonNames.Count; i++) buttons[_buttonNames[i]] = (_buttonNow[i], _buttonBefore[i]);
+        return new Held([.. _held], [.. _down], [.. _up], [.. _pendingKeyUp], [.. _axes], buttons, (float[])_pad.Clone(), (Touch[])_real.Clone(),
+            (float[])_lastChange.Clone(), (bool[])_pendingUp.Clone(), (Vec2[])_pressAt.Clone(), _realCount, (Touch[])_all.Clone(), _allCount, _mouse, _wheel, _pointerWentDown);
+    }
+
+    internal override void Return(object mark)
+    {
+        var h = (Held)mark;
+        Refill(_held, h.Keys);
+        Refill(_down, h.Down);
+        Refill(_up, h.Up);
+        Refill(_pendingKeyUp, h.PendingUp);
+        _axes.Clear();
+        foreach (var (name, value) in h.Axes) _axes[name] = value;
+        for (var i = 0; i < _buttonNames.Count; i++)
+        {
+            var (now, before) = h.Buttons.TryGetValue(_buttonNames[i], out var b) ? b : (false, false);
+            _buttonNow[i] = now;
+            _buttonBefore[i] = before;
+        }
+        h.Pad.CopyTo(_pad, 0);
+        h.Real.CopyTo(_real, 0);
+        h.LastChange.CopyTo(_lastChange, 0);
+        h.PendingUpTouches.CopyTo(_pendingUp, 0);
+        h.PressAt.CopyTo(_pressAt, 0);
+        _realCount = h.RealCount;
+        h.All.CopyTo(_all, 0);
+        _allCount = h.AllCount;
+        _mouse = h.Mouse;
+        _wheel = h.Wheel;
+        _pointerWentDown = h.PointerWentDown;
+        _testKeys.Clear();
+    }
+
+    private static void Refill(HashSet<Key> set, Key[] keys)
+    {
+        set.Clear();
+        foreach (var k in keys) set.Add(k);
+    }
+
     // ---- the sink the source reports to ---------------------------------------------------------
 
     Vec2 IInputSink.WindowSize => _screen?.Size ?? new Vec2(1280f, 720f);
@@ -341,12 +396,14 @@ public class InputState : EngineSystem, IInputSink
 
     public void KeyDown(Key key)
     {
+        if (_polling) Tape?.KeyDown(key);
         if (_pendingKeyUp.Remove(key)) return; // pressed again before its tap ended: still held
         if (_held.Add(key)) _down.Add(key);
     }
 
     public void KeyUp(Key key)
     {
+        if (_polling) Tape?.KeyUp(key);
         // A tap inside one poll stays held for this frame and ends on the next.
         if (_polling && _down.Contains(key)) _pendingKeyUp.Add(key);
         else if (_held.Remove(key)) _up.Add(key);
@@ -354,6 +411,7 @@ public class InputState : EngineSystem, IInputSink
 
     void IInputSink.Pad(PadInput input, float value)
     {
+        if (_polling) Tape?.Pad(input, value);
         if (input == PadInput.None) return;
         var v = Math.Clamp(value, -1f, 1f);
         if (input is PadInput.LeftStickX or PadInput.LeftStickY && MathF.Abs(v) < _stickDeadZone) v = 0f;
@@ -362,6 +420,7 @@ public class InputState : EngineSystem, IInputSink
 
     void IInputSink.PointerDown(int pointer, Vec2 windowPosition)
     {
+        if (_polling) Tape?.PointerDown(pointer, windowPosition, ((IInputSink)this).WindowSize);
         var p = ToScreen(windowPosition);
         if (pointer == 0) _mouse = p;
         if (FindReal(pointer) >= 0 || _realCount == MaxTouches) return;
@@ -374,6 +433,12 @@ public class InputState : EngineSystem, IInputSink
     }
 
     void IInputSink.PointerMove(int pointer, Vec2 windowPosition)
+    {
+        if (_polling) Tape?.PointerMove(pointer, windowPosition, ((IInputSink)this).WindowSize);
+        MovePointer(pointer, windowPosition);
+    }
+
+    private void MovePointer(int pointer, Vec2 windowPosition)
     {
         var p = ToScreen(windowPosition);
         if (pointer == 0) _mouse = p;
@@ -391,7 +456,8 @@ public class InputState : EngineSystem, IInputSink
 
     void IInputSink.PointerUp(int pointer, Vec2 windowPosition)
     {
-        ((IInputSink)this).PointerMove(pointer, windowPosition);
+        if (_polling) Tape?.PointerUp(pointer, windowPosition, ((IInputSink)this).WindowSize);
+        MovePointer(pointer, windowPosition);
         var i = FindReal(pointer);
         if (i < 0) return;
         ref var t = ref _real[i];
@@ -402,9 +468,17 @@ public class InputState : EngineSystem, IInputSink
         }
     }
 
-    void IInputSink.Axis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
+    void IInputSink.Axis(string name, float value)
+    {
+        if (_polling) Tape?.Axis(name, value);
+        _axes[name] = Math.Clamp(value, -1f, 1f);
+    }
 
-    void IInputSink.Wheel(float delta) => _wheel += delta;
+    void IInputSink.Wheel(float delta)
+    {
+        if (_polling) Tape?.Wheel(delta);
+        _wheel += delta;
+    }
 
     /// <summary>
     /// Presses or releases a key now and for the next frame (tests without a source; it works

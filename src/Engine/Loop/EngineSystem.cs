@@ -27,4 +27,14 @@ public abstract class EngineSystem
 
     /// <summary>A new scene has been built and woken.</summary>
     public virtual void SceneLoaded(Scene scene) { }
+
+    /// <summary>
+    /// What this system carries from one frame into the next that a scene change keeps (held keys,
+    /// a stick's lean); null when nothing. A re-run of recorded frames puts it back (<see cref="Return"/>),
+    /// so that the frames meet the system as they did.
+    /// </summary>
+    internal virtual object? Mark() => null;
+
+    /// <summary>Puts back what <see cref="Mark"/> gave.</summary>
+    internal virtual void Return(object mark) { }
 }

@@ -62,6 +62,30 @@ public sealed class FrameClock
     /// <summary>Scaled time at the start of the current physics step.</summary>
     public double FixedTime { get; internal set; }
 
+    /// <summary>Shows <paramref name="realDelta"/> as this frame's real time (a rerun lets the host's input see the host's frame).</summary>
+    internal void ShowRealDelta(float realDelta) => RealDeltaTime = realDelta;
+
+    /// <summary>Every reading of the clock at this moment, to come back to (<see cref="Return"/>).</summary>
+    internal Reading Read() => new(_timeScale, _frameDelta, SmoothDeltaTime, UnscaledDeltaTime, TimeExact, UnscaledTime, RealDeltaTime, RealtimeSinceStartup, FrameCount, FixedTime);
+
+    /// <summary>The clock reads again as it did at <paramref name="r"/>; the time scale is put back without a change being raised.</summary>
+    internal void Return(in Reading r)
+    {
+        _timeScale = r.TimeScale;
+        _frameDelta = r.FrameDelta;
+        SmoothDeltaTime = r.SmoothDelta;
+        UnscaledDeltaTime = r.UnscaledDelta;
+        TimeExact = r.Time;
+        UnscaledTime = r.UnscaledTime;
+        RealDeltaTime = r.RealDelta;
+        RealtimeSinceStartup = r.Realtime;
+        FrameCount = r.FrameCount;
+        FixedTime = r.FixedTime;
+        InFixedStep = false;
+    }
+
+    internal readonly record struct Reading(float TimeScale, float FrameDelta, float SmoothDelta, float UnscaledDelta, double Time, float UnscaledTime, float RealDelta, float Realtime, long FrameCount, double FixedTime);
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;

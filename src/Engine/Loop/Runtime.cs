@@ -31,6 +31,10 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> _services = new();
     private double _fixedAccumulator;
     private Action? _pendingSceneSwitch;
+    private Action? _beforeSceneSwitch;
+    private bool _preparingSwitch;
+    private bool _buildingSwitch;
+    private bool _startsWaitForFrame;
 
     /// <param name="settings">The settings store; an in-memory one when null.</param>
     /// <param name="log">The log (the host opens its file first, so that the store's warnings reach it); a new one when null.</param>
@@ -162,10 +166,51 @@ public sealed class Runtime
     /// <summary>Runs a scene switch at the end of the current frame (scene loads never cut a frame in half).</summary>
     public void RequestSceneSwitch(Action build) => _pendingSceneSwitch = build;
 
+    /// <summary>Runs <paramref name="before"/> at the end of this frame right before the scene switch it asked for is built (and not at all without one).</summary>
+    public void BeforeSceneSwitch(Action before) => _beforeSceneSwitch = before;
+
+    // ---- coming back to a moment ----------------------------------------------------------------
+
+    /// <summary>Where the loop stands now, between frames or at the end of one (<see cref="LoopMark"/>).</summary>
+    public LoopMark MarkLoop()
+    {
+        var states = new List<(EngineSystem, object)>();
+        foreach (var sys in _systems)
+        {
+            if (sys.Mark() is { } state) states.Add((sys, state));
+        }
+        // A scene built at the end of a frame starts there; one loaded between frames (the first) starts in its first frame.
+        return new LoopMark(Clock.Read(), _fixedAccumulator, states.ToArray(), startsAtSwitch: _buildingSwitch);
+    }
+
+    /// <summary>The loop stands again where <paramref name="mark"/> found it: its clock, its physics step's carry and its systems' carried state.</summary>
+    public void ReturnTo(LoopMark mark)
+    {
+        Clock.Return(mark.Clock);
+        _fixedAccumulator = mark.FixedCarry;
+        foreach (var (sys, state) in mark.Systems) sys.Return(state);
+        if (_preparingSwitch) _startsWaitForFrame = !mark.StartsAtSwitch;
+    }
+
     // ---- the frame ------------------------------------------------------------------------------
 
-    /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame.</summary>
+    /// <summary>A rerun of recorded frames under way: the host's frames go to it (<see cref="Loop.Rerun"/>).</summary>
+    public Rerun? Rerun { get; internal set; }
+
+    /// <summary>Runs one frame (while a <see cref="Loop.Rerun"/> is under way, the recorded frames due in its place). <paramref name="realDelta"/> is the real time since the last frame.</summary>
     public void Frame(float realDelta)
+    {
+        _current = this;
+        if (Rerun is { } rerun)
+        {
+            rerun.HostFrame(realDelta);
+            return;
+        }
+        RunFrame(realDelta);
+    }
+
+    /// <summary>Runs one frame of the game itself.</summary>
+    internal void RunFrame(float realDelta)
     {
         _current = this;
         Clock.BeginFrame(realDelta);
@@ -259,10 +304,31 @@ public sealed class Runtime
         {
             var build = _pendingSceneSwitch;
             _pendingSceneSwitch = null;
-            build();
+            var before = _beforeSceneSwitch;
+            _beforeSceneSwitch = null;
+            _preparingSwitch = true;
+            try
+            {
+                before?.Invoke();
+            }
+            finally
+            {
+                _preparingSwitch = false;
+            }
+            _buildingSwitch = true;
+            try
+            {
+                build();
+            }
+            finally
+            {
+                _buildingSwitch = false;
+            }
             // The new scene's components start before its first picture is drawn, so the player
-            // never sees one frame of it as written in the file (every model shown, nothing chosen).
-            RunPendingStarts();
+            // never sees one frame of it as written in the file (every model shown, nothing chosen);
+            // a scene run again from a mark starts as it did the first time.
+            if (_startsWaitForFrame) _startsWaitForFrame = false;
+            else RunPendingStarts();
         }
     }
 
@@ -271,6 +337,7 @@ public sealed class Runtime
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        Rerun?.GiveUp("the game quits");
         foreach (var o in Scene.AllObjects.ToArray())
         {
             foreach (var c in o.Components.ToArray())

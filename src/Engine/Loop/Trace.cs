@@ -25,12 +25,31 @@ public sealed class Trace
     public void Event(string name, string k1, object? v1, string? k2 = null, object? v2 = null)
     {
         if (!Enabled) return;
+        Begin(name);
+        Append(k1, v1);
+        if (k2 != null) Append(k2, v2);
+        End();
+    }
+
+    /// <summary>An event with any number of values, in order.</summary>
+    public void Event(string name, params ReadOnlySpan<(string Key, object? Value)> values)
+    {
+        if (!Enabled) return;
+        Begin(name);
+        foreach (var (key, value) in values) Append(key, value);
+        End();
+    }
+
+    private void Begin(string name)
+    {
         _sb.Clear();
         _sb.Append("trace t=").Append(_runtime.Clock.TimeExact.ToString("0.000", CultureInfo.InvariantCulture))
            .Append(" frame=").Append(_runtime.Clock.FrameCount.ToString(CultureInfo.InvariantCulture))
            .Append(' ').Append(name);
-        Append(k1, v1);
-        if (k2 != null) Append(k2, v2);
+    }
+
+    private void End()
+    {
         Output.WriteLine(_sb.ToString());
         Output.Flush();
     }

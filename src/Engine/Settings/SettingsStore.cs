@@ -103,6 +103,28 @@ public sealed class SettingsStore
         _kept = (new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_strings, StringComparer.Ordinal));
     }
 
+    /// <summary>Every value of the store as it is now, to be read again later (<see cref="HoldWrites(SettingsValues)"/>).</summary>
+    public SettingsValues Snapshot() => new(new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_strings, StringComparer.Ordinal));
+
+    /// <summary>
+    /// As <see cref="HoldWrites()"/>, and reads see the values of <paramref name="readsFrom"/> (a
+    /// rerun of a level's frames meets the settings the level met) until the writes are dropped.
+    /// Nothing happens while writes are already held.
+    /// </summary>
+    public void HoldWrites(SettingsValues readsFrom)
+    {
+        if (_kept != null) return;
+        HoldWrites();
+        Refill(_ints, readsFrom.Ints);
+        Refill(_strings, readsFrom.Strings);
+    }
+
+    private static void Refill<T>(Dictionary<string, T> into, IReadOnlyDictionary<string, T> from)
+    {
+        into.Clear();
+        foreach (var (k, v) in from) into[k] = v;
+    }
+
     /// <summary>The writes held since <see cref="HoldWrites"/> become the store's own, saved as any write is.</summary>
     public void KeepHeldWrites()
     {
@@ -116,10 +138,8 @@ public sealed class SettingsStore
     {
         if (_kept is not { } kept) return;
         _kept = null;
-        _ints.Clear();
-        foreach (var (k, v) in kept.Ints) _ints[k] = v;
-        _strings.Clear();
-        foreach (var (k, v) in kept.Strings) _strings[k] = v;
+        Refill(_ints, kept.Ints);
+        Refill(_strings, kept.Strings);
     }
 
     private static bool SameValues<T>(Dictionary<string, T> a, Dictionary<string, T> b)
@@ -474,4 +494,18 @@ public sealed class SettingsStore
         }
         return sb.ToString();
     }
+}
+
+/// <summary>The values of a settings store at one moment (<see cref="SettingsStore.Snapshot"/>).</summary>
+public sealed class SettingsValues
+{
+    internal SettingsValues(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
+    {
+        Ints = ints;
+        Strings = strings;
+    }
+
+    public IReadOnlyDictionary<string, int> Ints { get; }
+
+    public IReadOnlyDictionary<string, string> Strings { get; }
 }

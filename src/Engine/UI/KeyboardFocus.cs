@@ -61,6 +61,11 @@ public sealed class KeyboardFocus : EngineSystem
 
     public override void SceneUnloading(Scene scene) => Leave();
 
+    // The stick's lean and the A button carry over from one frame (and one scene) into the next.
+    internal override object? Mark() => (_stickBefore, _padABefore);
+
+    internal override void Return(object mark) => (_stickBefore, _padABefore) = ((Vec2, bool))mark;
+
     public override void BeginFrame()
     {
         var stick = new Vec2(_input.GetPad(PadInput.LeftStickX), _input.GetPad(PadInput.LeftStickY));

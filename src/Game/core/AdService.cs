@@ -30,13 +30,22 @@ public static class AdService
 {
     private static IAdService Bridge => Runtime.Current.GetService<IAdService>() ?? NoAds.Instance;
 
+    /// <summary>While set (an instant replay runs a level's frames again), advert states and click adverts are not reported: the bridge heard them the first time.</summary>
+    public static bool Quiet { get; set; }
+
     public static void ShowRewardedVideo(Action onRewarded) => Bridge.ShowRewardedVideo(onRewarded);
 
     public static bool RewardsEnabled() => Bridge.RewardsEnabled();
 
-    public static void ReportAdState(int code) => Bridge.ReportAdState(code);
+    public static void ReportAdState(int code)
+    {
+        if (!Quiet) Bridge.ReportAdState(code);
+    }
 
-    public static void ShowClickAd() => Bridge.ShowClickAd();
+    public static void ShowClickAd()
+    {
+        if (!Quiet) Bridge.ShowClickAd();
+    }
 
     public static string Channel() => Bridge.Channel();
 }

@@ -19,6 +19,7 @@ public static class GameControls
     public const string Land = "Land";
     public const string Speed = "Speed";
     public const string Pause = "Pause";
+    public const string Ghost = "Ghost";
 
     public static ControlTable Table { get; } = new(new ControlBinding[]
     {
@@ -31,6 +32,7 @@ public static class GameControls
         new(Land, new[] { Key.Space }, Array.Empty<Key>(), PadInput.FaceDown),
         new(Speed, new[] { Key.B }, Array.Empty<Key>(), PadInput.FaceLeft),
         new(Pause, new[] { Key.Escape, Key.P }, Array.Empty<Key>(), PadInput.Start),
+        new(Ghost, new[] { Key.H }, Array.Empty<Key>(), PadInput.FaceRight),
         new("Horizontal", new[] { Key.D, Key.RightArrow }, new[] { Key.A, Key.LeftArrow }, PadInput.LeftStickX),
         new("Vertical", new[] { Key.W, Key.UpArrow }, new[] { Key.S, Key.DownArrow }, PadInput.LeftStickY),
         new("Jump", new[] { Key.Space }, Array.Empty<Key>(), PadInput.FaceDown),

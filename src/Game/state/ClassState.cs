@@ -12,6 +12,32 @@ namespace Game.State;
 /// </summary>
 public static class ClassState
 {
+    /// <summary>The class-wide values a level's flight reads from the scene before it (a stick left leaning, the level flags).</summary>
+    public readonly record struct Values(
+        Vec2 Stick, bool GameOver, bool LevelCleared, bool GamePaused, bool PauseOnce, int CheckpointsLeft, int ScoreLeft,
+        string AirportTouched, bool TimerStopped, int RingsLeft);
+
+    /// <summary>The values now, to come back to when the level's frames run again.</summary>
+    public static Values Mark() => new(
+        JoyStick.inputVector, GameManager.GameOver, GameManager.LevelCleared, GameManager.GamePaused, GameManager.PauseOnce,
+        Game.Missions.chekpointCounter.checkCounter, Game.Missions.scoringS.score,
+        GameplayControl.airportID, GameplayControl.stopTimer, GameplayControl.rings);
+
+    /// <summary>Puts back what <see cref="Mark"/> found.</summary>
+    public static void Return(in Values v)
+    {
+        JoyStick.inputVector = v.Stick;
+        GameManager.GameOver = v.GameOver;
+        GameManager.LevelCleared = v.LevelCleared;
+        GameManager.GamePaused = v.GamePaused;
+        GameManager.PauseOnce = v.PauseOnce;
+        Game.Missions.chekpointCounter.checkCounter = v.CheckpointsLeft;
+        Game.Missions.scoringS.score = v.ScoreLeft;
+        GameplayControl.airportID = v.AirportTouched;
+        GameplayControl.stopTimer = v.TimerStopped;
+        GameplayControl.rings = v.RingsLeft;
+    }
+
     public static void Reset()
     {
         JoyStick.inputVector = Vec2.Zero;
@@ -30,5 +56,6 @@ public static class ClassState
         LocalizationManager.ResetForNewGame();
         GameOverReason.Reset();
         DemoFlight.Reset();
+        Game.Core.AdService.Quiet = false;
     }
 }

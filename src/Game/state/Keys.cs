@@ -61,6 +61,19 @@ public static class Keys
     public const string OptionsPrefix = "options.";
 
     public static string PrivateJet(int number) => PrivateJetPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Prefix of the best flight time of level n, in milliseconds ("best.time.2"); absent or 0: never cleared with a time.</summary>
+    public const string BestTimePrefix = "best.time.";
+
+    /// <summary>Prefix of the best medal of level n ("best.medal.2"): 0 none, 1 bronze, 2 silver, 3 gold.</summary>
+    public const string BestMedalPrefix = "best.medal.";
+
+    /// <summary>1: the ghost of the best run is not shown in flight (the options' switch, or the ghost key).</summary>
+    public const string GhostOff = "ghost.off";
+
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string BestMedal(int level) => BestMedalPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>Language codes as stored under "lang".</summary>

@@ -29,8 +29,8 @@ internal static class LevelContent
         File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [" + string.Join(", ", names) + "]\n");
         foreach (var name in names)
             File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: In{name}\n");
-        // The level interface and the prefabs it is made of (the radar, the developers' aids, the buttons, the Options panel).
-        foreach (var prefab in new[] { "LevelUI", "Radar", "Diagnostics", "MenuButton", "MenuIconButton", "PanelButton", "MenuTextButton", "OptionsPanel", "BindingRow", "OptionRow", "OptionSliderRow" })
+        // The level interface and the prefabs it is made of (the radar, the developers' aids, the buttons, the Options panel, the results card).
+        foreach (var prefab in new[] { "LevelUI", "Radar", "Diagnostics", "MenuButton", "MenuIconButton", "PanelButton", "MenuTextButton", "OptionsPanel", "BindingRow", "OptionRow", "OptionSliderRow", "ResultsCard" })
             File.Copy(ContentLocator.PathOf($"prefabs/{prefab}.yaml"), Path.Combine(root, "prefabs", prefab + ".yaml"));
         File.AppendAllText(Path.Combine(root, "scenes", "Level6.yaml"), """
               - name: Aircraft

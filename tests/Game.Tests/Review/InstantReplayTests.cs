@@ -1,0 +1,230 @@
+using Engine.Input;
+using Engine.UI;
+using Game.Level;
+using Game.Review;
+using Game.State;
+using Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Review;
+
+/// <summary>
+/// The instant replay through the real loop: a flight flown at the keys or by the autopilot, its
+/// replay from the card beside the level-clear or game-over panel, and what is left afterwards.
+/// </summary>
+public sealed class InstantReplayTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public InstantReplayTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>Frame <paramref name="i"/>'s time: uneven, as a window gives them, or the tests' even ones.</summary>
+    private static float FrameTime(int i, bool uneven) => !uneven ? GameHarness.FrameSeconds : (i % 3) switch { 0 => 0.013f, 1 => 0.027f, _ => 0.0171f };
+
+    private static ReplaySession Session(GameHarness game) => ReplaySession.Of(game.Rt);
+
+    private static FlightReview Review(GameHarness game) => game.Scene.FindComponent<FlightReview>()!;
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="done"/> holds; false after <paramref name="maxFrames"/>.</summary>
+    private static bool RunUntil(GameHarness game, Func<bool> done, int maxFrames, Func<int, float> frameTime)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            game.Frame(frameTime(i));
+        }
+        return done();
+    }
+
+    /// <summary>Level3 flown into the home island at the keys: full throttle, a climb, then the nose down into the ground; on to the game-over panel.</summary>
+    private static void CrashOnTheIsland(GameHarness game, bool uneven)
+    {
+        var n = 0;
+        void RunTo(float t)
+        {
+            while (game.Clock.Time < t) game.Frame(FrameTime(n++, uneven));
+        }
+        RunTo(7f);
+        game.PressKey(Key.LeftShift);
+        RunTo(14f);
+        game.PressKey(Key.S);
+        RunTo(20f);
+        game.ReleaseKey(Key.S);
+        game.PressKey(Key.W);
+        Assert.True(RunUntil(game, () => Session(game).EndFrame >= 0, 6000, i => FrameTime(n + i, uneven)), "the aircraft never crashed into the game-over panel");
+        game.ReleaseKey(Key.W);
+        game.ReleaseKey(Key.LeftShift);
+        game.Run(0.5f);
+    }
+
+    /// <summary>Clicks one of the card's replay buttons, then runs host frames until the replay is over.</summary>
+    private static void Replay(GameHarness game, string button, Func<int, float>? hostFrames = null, int maxFrames = 20000)
+    {
+        game.Tap(button);
+        Assert.True(Session(game).Replaying || game.TraceLines("replay").Length > 0, $"{button} started no replay");
+        Assert.True(RunUntil(game, () => !Session(game).Replaying, maxFrames, hostFrames ?? (_ => GameHarness.FrameSeconds)), "the replay never ended");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replay_of_a_crashed_Level3_flight_ends_at_the_same_wreck(bool unevenFrames)
+    {
+        using var game = GameHarness.Load("Level3", s => s.SetInt(Keys.MissionSelected, 2));
+        CrashOnTheIsland(game, unevenFrames);
+        var crash = Review(game).Result!.Value;
+        var time = game.Clock.TimeExact;
+        var frames = game.Clock.FrameCount;
+        Assert.True(crash.LastSeen.Z > 500f, $"the aircraft came down at {crash.LastSeen}, not on its way out");
+
+        // Host frames of another length than the flight's: the replay runs the recorded ones.
+        Replay(game, "LevelUI/GameOverPanel/Results/Replay", i => FrameTime(i + 1, !unevenFrames));
+
+        var again = Review(game).Result!.Value;
+        var gap = (again.LastSeen - crash.LastSeen).Length();
+        _out.WriteLine($"wreck {crash.LastSeen}, replayed {again.LastSeen}, {gap} m apart; {crash.Seconds} s and {again.Seconds} s");
+        Assert.True(gap <= 1e-3f, $"the replayed flight came down {gap} m from the wreck ({crash.LastSeen} against {again.LastSeen})");
+        Assert.Equal(crash.Seconds, again.Seconds);
+        // The world stands where it stood when the button was clicked (two frames after these
+        // readings, under the frozen panel): the same panel, the same clock.
+        Assert.True(game.Scene.FindComponent<GameplayControl>()!.gameOver);
+        Assert.Equal(frames + 2, game.Clock.FrameCount);
+        Assert.True(Math.Abs(game.Clock.TimeExact - time) < 1e-5, $"the clock reads {game.Clock.TimeExact} s, not {time} s");
+    }
+
+    /// <summary>Level2 flown by the autopilot to its level-clear panel.</summary>
+    private static void ClearLevel2(GameHarness game)
+    {
+        var flight = AutopilotFlight.Fly(game, 400f);
+        Assert.True(flight.Cleared, $"the autopilot did not clear Level2: {flight}");
+        Assert.True(game.RunUntil(() => Session(game).EndFrame >= 0, 5f), "the level-clear panel never opened");
+        game.Run(1f);
+    }
+
+    private static void Level2Settings(Engine.Settings.SettingsStore s)
+    {
+        s.SetInt(Keys.Plane, 1);
+        s.SetInt(Keys.MissionSelected, 1);
+        s.SetInt(Keys.LevelsCleared, 1);
+        s.SetInt(Keys.Cash, 120);
+    }
+
+    [Fact]
+    public void A_replay_leaves_settings_txt_byte_for_byte_unchanged()
+    {
+        using var folder = new TempFolder("replay-settings");
+        var file = Path.Combine(folder, "settings.txt");
+        using var game = GameHarness.Load("Level2", Engine.Settings.SettingsStore.Open(file), Level2Settings);
+        ClearLevel2(game);
+        var before = File.ReadAllBytes(file);
+        var saves = game.Settings.SaveCount;
+        var cash = game.Settings.GetInt(Keys.Cash);
+        Assert.Equal(620, cash);
+        var written = game.TraceLines("setting").Length;
+
+        var replay = Session(game);
+        game.Tap("LevelUI/LevelClearPanel/Results/Replay");
+        var shown = 0;
+        var looked = false;
+        Assert.True(RunUntil(game, () =>
+        {
+            if (replay.Showing) shown++;
+            // Half way through, a look at the file and at what the replayed level reads.
+            if (shown == 1500 && !looked)
+            {
+                looked = true;
+                Assert.Equal(before, File.ReadAllBytes(file));
+            }
+            return !replay.Replaying;
+        }, 20000, _ => GameHarness.FrameSeconds), "the replay never ended");
+        Assert.True(looked && shown > 3000, $"the replay showed {shown} frames");
+        game.Run(2f);
+
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(saves, game.Settings.SaveCount);
+        Assert.Equal(cash, game.Settings.GetInt(Keys.Cash));
+        Assert.Equal(2, game.Settings.GetInt(Keys.LevelsCleared));
+        // The replayed clear wrote nothing the trace could see: the trace was quiet through it.
+        Assert.Equal(written, game.TraceLines("setting").Length);
+        Assert.Equal(2, game.TraceLines("replay").Length);
+    }
+
+    [Fact]
+    public void Any_key_during_a_replay_goes_back_to_the_panel_as_it_was()
+    {
+        using var game = GameHarness.Load("Level2", Level2Settings);
+        ClearLevel2(game);
+        var level = game.Scene.FindComponent<GameplayControl>()!;
+        var frames = game.Clock.FrameCount;
+        game.Tap("LevelUI/LevelClearPanel/Results/Replay");
+        Assert.True(Session(game).Showing, "the replay from the start was not on screen");
+        var banner = game.Object("ReplayBanner/Banner");
+        game.Run(3f);
+        Assert.True(banner.ActiveInHierarchy, "the replay's banner is not shown");
+        Assert.NotSame(level, game.Scene.FindComponent<GameplayControl>());
+
+        game.PressKey(Key.Space);
+        game.Frame();
+        game.ReleaseKey(Key.Space);
+        Assert.False(Session(game).Replaying, "a key did not end the replay");
+        game.Frame();
+        Assert.False(banner.ActiveInHierarchy, "the replay's banner is still up");
+        var now = game.Scene.FindComponent<GameplayControl>()!;
+        Assert.True(now.levelClear && now.panelHoldsPlay, "the level-clear panel is not back");
+        Assert.Equal(frames + 3, game.Clock.FrameCount);
+        Assert.Equal(620, game.Settings.GetInt(Keys.Cash));
+        // The panel takes its keys again: Return goes on to the next level.
+        game.PressKey(Key.Return);
+        game.Frame();
+        game.ReleaseKey(Key.Return);
+        Assert.True(game.RunUntil(() => game.Scene.Name == "Level3", 5f), "Return on the panel after the replay did not go on to the next level");
+    }
+
+    [Fact]
+    public void The_last_30_s_begin_30_s_of_game_time_before_the_panel()
+    {
+        using var game = GameHarness.Load("Level2", Level2Settings);
+        ClearLevel2(game);
+        var session = Session(game);
+        var end = session.EndTime;
+        game.PointerDown(GameHarness.CentreOf(game.Object("LevelUI/LevelClearPanel/Results/ReplayLast")));
+        game.Frame();
+        game.PointerUp(GameHarness.CentreOf(game.Object("LevelUI/LevelClearPanel/Results/ReplayLast")));
+        game.Frame();
+        Assert.True(session.Replaying);
+        game.Frame();
+        Assert.True(session.Showing, "the last 30 s are not on screen");
+        var shownFrom = game.Clock.TimeExact - session.LevelStartTime;
+        _out.WriteLine($"panel at {end:0.00} s, shown from {shownFrom:0.00} s");
+        Assert.InRange(shownFrom, end - 30.05, end - 29.45);
+        Assert.True(RunUntil(game, () => !session.Replaying, 3000, _ => GameHarness.FrameSeconds), "the last 30 s did not end by themselves");
+    }
+
+    [Fact]
+    public void The_keys_reach_the_replay_buttons_through_the_panel()
+    {
+        using var game = GameHarness.Load("Level2", Level2Settings);
+        ClearLevel2(game);
+        var focus = KeyboardFocus.Of(game.Rt);
+        Assert.Same(game.Get<Button>("LevelUI/LevelClearPanel/Continue"), focus.Focused);
+        game.PressKey(Key.RightArrow);
+        game.Frame();
+        game.ReleaseKey(Key.RightArrow);
+        game.Run(0.2f);
+        var replay = game.Get<Button>("LevelUI/LevelClearPanel/Results/Replay");
+        Assert.True(focus.Focused == replay || focus.Focused == game.Get<Button>("LevelUI/LevelClearPanel/Results/ReplayLast"), $"the right arrow went to {focus.Focused?.Name}");
+        if (focus.Focused != replay)
+        {
+            game.PressKey(Key.UpArrow);
+            game.Frame();
+            game.ReleaseKey(Key.UpArrow);
+            game.Run(0.2f);
+        }
+        Assert.Same(replay, focus.Focused);
+        game.PressKey(Key.Return);
+        game.Frame();
+        game.ReleaseKey(Key.Return);
+        game.Frame();
+        Assert.True(Session(game).Replaying, "Return on Replay started no replay");
+    }
+}
