@@ -50,6 +50,7 @@ public class FlightReview : Component
     [NonSerialized] private float _sink, _offset, _rollout;
     [NonSerialized] private Vec3 _lastGround;
     [NonSerialized] private double _nextSample;
+    [NonSerialized] private double _firstSample;
     [NonSerialized] private bool _cleared;
     [NonSerialized] private bool _lost;
     [NonSerialized] private bool _ended;
@@ -57,6 +58,9 @@ public class FlightReview : Component
 
     /// <summary>Game time at the aircraft's release, or below 0 before it.</summary>
     public double ReleasedAt => _releasedAt;
+
+    /// <summary>The physics steps' time at the release: the path's samples are taken every <see cref="GhostPath.Interval"/> from it.</summary>
+    public double ReleasedAtStep => _releasedAt >= 0 ? _firstSample : -1;
 
     /// <summary>The flight's results, once the level cleared (or the flight was lost).</summary>
     public FlightResult? Result { get; private set; }
@@ -101,7 +105,8 @@ public class FlightReview : Component
             _lastGround = at;
             if (plane.normalizedSpeed == 0f) _rolling = false;
         }
-        if (_releasedAt >= 0 && !_session.Replaying && Clock.FixedTime >= _nextSample)
+        // The steps' time adds up 0.02 s in binary, a hair short of each half second: the hair is allowed.
+        if (_releasedAt >= 0 && !_session.Replaying && Clock.FixedTime >= _nextSample - 1e-4)
         {
             _session.Path.Add(at, plane.body?.Rotation ?? plane.Node.Rotation);
             _nextSample += GhostPath.Interval;
@@ -154,7 +159,7 @@ public class FlightReview : Component
         if (_releasedAt < 0 && FindAircraft() && !_aircraft!.missionObjective)
         {
             _releasedAt = Clock.TimeExact;
-            _nextSample = Clock.FixedTime;
+            _firstSample = _nextSample = Clock.FixedTime;
         }
         var input = Runtime.GetService<InputState>();
         if (input != null && input.GetButtonDown(GhostControl)) Settings.SetInt(Keys.GhostOff, Settings.GetInt(Keys.GhostOff) == 1 ? 0 : 1);
@@ -182,9 +187,9 @@ public class FlightReview : Component
     {
         _lost = true;
         _rolling = false;
-        var (flown, total) = Rings();
+        var (flown, total, asked) = Rings();
         var seconds = _releasedAt >= 0 ? (float)(Clock.TimeExact - _releasedAt) : 0f;
-        Result = new FlightResult(Runtime.Scene.BuildIndex, seconds, flown, total, false, 0f, 0f, 0f, _lastSeen);
+        Result = new FlightResult(Runtime.Scene.BuildIndex, seconds, flown, total, asked, false, 0f, 0f, 0f, _lastSeen);
         _session.Lost(Result.Value);
     }
 
@@ -210,8 +215,8 @@ public class FlightReview : Component
         _cleared = true;
         var level = Runtime.Scene.BuildIndex;
         var seconds = _releasedAt >= 0 ? (float)(Clock.TimeExact - _releasedAt) : 0f;
-        var (flown, total) = Rings();
-        var result = new FlightResult(level, seconds, flown, total, _landed, _sink, _offset, _rollout, _lastSeen);
+        var (flown, total, asked) = Rings();
+        var result = new FlightResult(level, seconds, flown, total, asked, _landed, _sink, _offset, _rollout, _lastSeen);
         Result = result;
         var medal = skipped || !Exists(medals) ? Medal.None : medals!.Award(result);
         // A demonstration's writes are held and forgotten; its run is not the player's ghost either.
@@ -230,13 +235,13 @@ public class FlightReview : Component
 
     private static string Number(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
-    /// <summary>Rings flown and rings of the route (the training's guide rings too), or score gates in a flag-driven level.</summary>
-    private (int Flown, int Total) Rings()
+    /// <summary>Rings flown of the route's (the training's guide rings too) and the rings the level asks for; score gates in a flag-driven level.</summary>
+    private (int Flown, int Total, int Asked) Rings()
     {
-        if (_route != null) return (Math.Clamp(_route.counter, 0, _route.checkPoints.Length), _route.checkPoints.Length);
-        if (_gate != null) return (Math.Max(0, _gate.completeScore - scoringS.score), _gate.completeScore);
-        if (_level != null) return (Math.Max(0, _level.numberOfRings - GameplayControl.rings), _level.numberOfRings);
-        return (0, 0);
+        if (_gate != null) return (Math.Max(0, _gate.completeScore - scoringS.score), _gate.completeScore, _gate.completeScore);
+        var asked = _level?.numberOfRings ?? 0;
+        if (_route != null) return (Math.Clamp(_route.counter, 0, _route.checkPoints.Length), _route.checkPoints.Length, asked);
+        return (Math.Max(0, asked - GameplayControl.rings), asked, asked);
     }
 
     private void SaveGhost(float seconds)

@@ -86,8 +86,10 @@ public class GhostFlight : Component
     protected override void OnLateFrame()
     {
         if (_aircraft == null || _review == null) return;
-        var since = _review.ReleasedAt >= 0 ? (float)(Clock.TimeExact - _review.ReleasedAt) : -1f;
-        var show = since >= 0f && since <= _path.Span + lingerSeconds && !_session.Replaying && Settings.GetInt(Keys.GhostOff) != 1;
+        // On the steps' time, as the path was sampled: the ghost stands where the best run's aircraft stood after as many steps.
+        var since = _review.ReleasedAt >= 0 ? (float)(Clock.FixedTime - _review.ReleasedAtStep) : -1f;
+        // It races the flight while it is on: from the release to the flight's end (or a while after the ghost's own).
+        var show = since >= 0f && since <= _path.Span + lingerSeconds && _review.Result == null && !_session.Replaying && Settings.GetInt(Keys.GhostOff) != 1;
         if (show)
         {
             _path.Pose(since, out var position, out var attitude);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -22,6 +21,12 @@ public class ResultsCard : Component
 
     /// <summary>Units between the panel's edge and the card.</summary>
     public float gap = 16f;
+
+    /// <summary>Where the rows begin under the card's top edge, and their heights.</summary>
+    public float rowsTop = -76f;
+    public float rowHeight = 32f;
+    public float medalHeight = 52f;
+    public float medalGap = 14f;
 
     public Text? title;
     public Text? time;
@@ -114,6 +119,31 @@ public class ResultsCard : Component
         var offered = _shownEnd && _session.CanReplay;
         Show(replay, offered);
         Show(replayLast, offered);
+        Stack();
+    }
+
+    /// <summary>The rows shown stand one under the other below the title, none leaving a gap.</summary>
+    private void Stack()
+    {
+        var y = rowsTop;
+        y = Row(time, y, rowHeight);
+        y = Row(rings, y, rowHeight);
+        y = Row(sink, y, rowHeight);
+        y = Row(offset, y, rowHeight);
+        y = Row(rollout, y, rowHeight);
+        if (medal != null && medal.SceneObject.ActiveSelf) y -= medalGap;
+        var medalY = y;
+        y = Row(medal, y, medalHeight);
+        Row(medalIcon, medalY, medalHeight);
+        Row(best, y, rowHeight);
+    }
+
+    private static float Row(Component? row, float top, float height)
+    {
+        if (row == null || !row.SceneObject.ActiveSelf) return top;
+        var r = RectTransform.On(row.SceneObject);
+        r.anchoredPosition = new Vec2(r.anchoredPosition.X, top - height * 0.5f);
+        return top - height;
     }
 
     private string BestLine()
@@ -124,26 +154,13 @@ public class ResultsCard : Component
 
     private Color4 Tint(Medal m) => m switch { Medal.Gold => gold, Medal.Silver => silver, Medal.Bronze => bronze, _ => noMedal };
 
-    /// <summary>A medal's name in the interface language.</summary>
-    public static string MedalWord(Medal m) => m switch
-    {
-        Medal.Gold => Words("medal_gold", "Gold"),
-        Medal.Silver => Words("medal_silver", "Silver"),
-        Medal.Bronze => Words("medal_bronze", "Bronze"),
-        _ => Words("medal_none", "No medal"),
-    };
+    private static string Number(float v, string format) => ResultTexts.Number(v, format);
 
-    /// <summary>A flight time as the card and the hangar show it: "1:58.4", or "58.4 s" under a minute.</summary>
-    public static string TimeText(float seconds)
-    {
-        if (seconds < 60f) return Number(seconds, "0.0") + " s";
-        var minutes = (int)(seconds / 60f);
-        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (seconds - minutes * 60f).ToString("00.0", CultureInfo.InvariantCulture);
-    }
+    private static string Words(string key, string english) => ResultTexts.Words(key, english);
 
-    private static string Number(float v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+    private static string MedalWord(Medal m) => ResultTexts.MedalWord(m);
 
-    private static string Words(string key, string english) => LocalizationManager.GetInstance.GetValue(key, english);
+    private static string TimeText(float seconds) => ResultTexts.TimeText(seconds);
 
     private static void SetText(Text? label, string text)
     {

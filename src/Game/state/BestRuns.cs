@@ -9,8 +9,8 @@ namespace Game.State;
 /// </summary>
 public static class BestRuns
 {
-    /// <summary>The longest time kept: some 24 days, so that any flight fits the key.</summary>
-    public const float MaxSeconds = int.MaxValue / 1000f;
+    /// <summary>The longest time kept, in seconds (eleven days and more): any flight fits the key.</summary>
+    public const float MaxSeconds = 1_000_000f;
 
     /// <summary>Level <paramref name="level"/>'s best time in seconds; null before a clear with a time.</summary>
     public static float? Time(SettingsStore settings, int level)
@@ -20,11 +20,10 @@ public static class BestRuns
     }
 
     /// <summary>Level <paramref name="level"/>'s best medal, 0 (none) to 3 (gold); a value out of that range reads as none.</summary>
-    public static int Medal(SettingsStore settings, int level)
-    {
-        var m = settings.GetInt(Keys.BestMedal(level));
-        return m is >= 0 and <= 3 ? m : 0;
-    }
+    public static int Medal(SettingsStore settings, int level) => MedalOf(settings.GetInt(Keys.BestMedal(level)));
+
+    /// <summary>A stored medal as it reads: 0 to 3, anything else none.</summary>
+    public static int MedalOf(int stored) => stored is >= 0 and <= 3 ? stored : 0;
 
     /// <summary>
     /// Keeps a clear of level <paramref name="level"/> in <paramref name="seconds"/> with medal

@@ -68,5 +68,11 @@ public class LevelClearTests : IDisposable
         // Paid once, however long the panel stays up.
         _game.Run(2f);
         Assert.Equal(500, _game.Settings.GetInt(Keys.Cash));
+
+        // The level's medal thresholds give the autopilot's clean flight silver at least (gold is for a quicker pilot).
+        var results = Game.Review.ReplaySession.Of(_game.Rt);
+        _out.WriteLine($"Level{level}: {results.Result}, medal {results.Medal}");
+        Assert.True(results.Medal >= Game.Review.Medal.Silver, $"Level{level}: the autopilot's flight earned {results.Medal} ({results.Result})");
+        Assert.Matches($@" results level={level} time=\d+\.\d\d rings=\d+ sink=\S+ offset=\S+ rollout=\S+ medal=(silver|gold) best=(silver|gold)$", Assert.Single(_game.TraceLines("results")));
     }
 }
