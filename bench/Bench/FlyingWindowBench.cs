@@ -11,10 +11,11 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary>
-/// `Bench flying [--levels 1,7,16] [--frames N]`: managed bytes per frame of levels in flight in a
-/// real window, the loop and the drawing counted apart. The autopilot flies each level past its
-/// take-off undrawn, then the whole game frame (loop, interface pass, 3D world, interface) runs
-/// drawn: 200 frames of warm-up, then the counted ones.
+/// `Bench flying [--levels 1,7,16] [--frames N] [--ghost]`: managed bytes per frame of levels in
+/// flight in a real window, the loop and the drawing counted apart. The autopilot flies each level
+/// past its take-off undrawn, then the whole game frame (loop, interface pass, 3D world, interface)
+/// runs drawn: 200 frames of warm-up, then the counted ones. With --ghost, a first flight to the
+/// clear (headless, undrawn) leaves the level's ghost, which then races the measured flight.
 /// </summary>
 public static class FlyingWindowBench
 {
@@ -25,6 +26,7 @@ public static class FlyingWindowBench
     {
         var levels = Enumerable.Range(1, LevelNumbering.LevelCount).ToList();
         var frames = 500;
+        var ghost = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,8 +35,9 @@ public static class FlyingWindowBench
                     levels = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
                     break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--ghost": ghost = true; break;
                 default:
-                    Console.Error.WriteLine($"flying: unknown option '{args[i]}' (known: --levels 1,2,3 --frames N)");
+                    Console.Error.WriteLine($"flying: unknown option '{args[i]}' (known: --levels 1,2,3 --frames N --ghost)");
                     return 2;
             }
         }
@@ -43,9 +46,13 @@ public static class FlyingWindowBench
         Directory.CreateDirectory(dir);
         try
         {
-            Console.WriteLine($"levels in flight in a {Width}x{Height} window, {frames} frames counted after 200 drawn: managed bytes per frame");
+            Console.WriteLine($"levels in flight in a {Width}x{Height} window, {frames} frames counted after 200 drawn: managed bytes per frame{(ghost ? ", the best run's ghost racing" : "")}");
             Console.WriteLine($"{"level",-8} {"loop B",8} {"draw B",8}  (bytes over all counted frames)  flight");
-            foreach (var level in levels) Measure(LevelNumbering.SceneNameOfLevel(level), dir, frames);
+            foreach (var level in levels)
+            {
+                if (ghost) LeaveGhost(LevelNumbering.SceneNameOfLevel(level), dir);
+                Measure(LevelNumbering.SceneNameOfLevel(level), dir, frames);
+            }
         }
         finally
         {
@@ -53,6 +60,17 @@ public static class FlyingWindowBench
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    /// <summary>Flies the level to its clear undrawn, so that its ghost file is in the data folder for the measured flight.</summary>
+    private static void LeaveGhost(string scene, string dir)
+    {
+        var rt = BenchReport.Boot(scene, dir, out var player);
+        InputState.Of(rt).Source = new AutopilotInput(rt, player);
+        var review = rt.Scene.FindComponent<Game.Review.FlightReview>();
+        for (var i = 0; i < (int)(600f / FrameTime) && review is { Result: null }; i++) rt.Frame(FrameTime);
+        if (review?.Result == null) Console.WriteLine($"{scene,-8} the first flight did not end: no ghost");
+        GameBoot.Shutdown(rt);
     }
 
     private static void Measure(string scene, string dir, int frames)
@@ -100,6 +118,7 @@ public static class FlyingWindowBench
             }
         }
         var state = pilot.Pilot.Aircraft is { flying: true } ? $"flying, {pilot.Pilot.Current}" : "not flying at the end";
+        if (rt.Scene.FindComponent<Game.Review.GhostFlight>() is { } g) state += g.Shown ? ", ghost shown" : ", no ghost shown";
         Console.WriteLine($"{scene,-8} {loop / (double)frames,8:0.##} {draw / (double)frames,8:0.##}  ({loop} B, {draw} B)  {state}, t={rt.Clock.Time:0} s");
         for (var i = 0; i < seen; i++) Console.WriteLine($"{"",-8}   at t={at[i]:0.00} s: loop {loopAt[i]} B, drawing {drawAt[i]} B (the 3D world {worldAt[i]} B, the interface {drawAt[i] - worldAt[i]} B)");
         GameBoot.Shutdown(rt);

@@ -37,6 +37,7 @@ public sealed class ReplaySession
     private int _frameMarkCount;
     private double _levelStartTime;
     private SettingsValues? _startSettings;
+    private Dictionary<string, string>? _startControls;
     private ClassState.Values _startValues;
     private bool _traceWas;
 
@@ -114,6 +115,8 @@ public sealed class ReplaySession
         InputState.Of(_rt).Tape = Tape;
         _startSettings = _rt.Settings.Snapshot();
         _startValues = ClassState.Mark();
+        // The controls in force (keys, stick response, dead zone): a change made in flight from the pause panel is replayed with the rest.
+        _startControls = _rt.GetService<PlayerOptions>() is { } options ? new Dictionary<string, string>(options.ControlSettings(), StringComparer.Ordinal) : null;
         _levelStartTime = _rt.Clock.TimeExact;
         _frameMarkCount = 0;
         SceneName = sceneName;
@@ -213,6 +216,7 @@ public sealed class ReplaySession
     {
         _rt.Settings.HoldWrites(_startSettings!);
         ClassState.Return(_startValues);
+        if (_startControls != null) _rt.GetService<PlayerOptions>()?.UseRecorded(_startControls, "the replayed level's start");
         _traceWas = _rt.Trace.Enabled;
         _rt.Trace.Enabled = false;
         AdService.Quiet = true;
