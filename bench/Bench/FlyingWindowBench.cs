@@ -51,7 +51,7 @@ public static class FlyingWindowBench
             foreach (var level in levels)
             {
                 if (ghost) LeaveGhost(LevelNumbering.SceneNameOfLevel(level), dir);
-                Measure(LevelNumbering.SceneNameOfLevel(level), dir, frames);
+                Measure(LevelNumbering.SceneNameOfLevel(level), dir, frames, ghost);
             }
         }
         finally
@@ -73,9 +73,15 @@ public static class FlyingWindowBench
         GameBoot.Shutdown(rt);
     }
 
-    private static void Measure(string scene, string dir, int frames)
+    private static void Measure(string scene, string dir, int frames, bool ghost)
     {
         var rt = BenchReport.Boot(scene, dir, out var player);
+        if (ghost)
+        {
+            // The training shows its ghost from its second run on: the level again, as after a clear.
+            rt.Settings.SetInt(Game.State.Keys.LevelsCleared, 1);
+            Engine.SceneFiles.SceneLoader.Of(rt).LoadNow(scene);
+        }
         ScreenInfo.Of(rt).Size = new Vec2(Width, Height);
         var pilot = new AutopilotInput(rt, player);
         InputState.Of(rt).Source = pilot;

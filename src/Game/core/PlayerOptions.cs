@@ -84,7 +84,10 @@ public sealed class PlayerOptions
     /// <summary>Per cent of the interface's usual size.</summary>
     public static readonly NumberOption InterfaceScale = new("uiscale", Keys.OptionsPrefix + "uiscale", OptionKind.Percent, 100, 50, 100, new[] { 70, 80, 90, 100 });
 
-    public static readonly NumberOption[] All = { InvertPitch, StickResponse, DeadZone, MasterVolume, EngineVolume, EffectsVolume, WindowSize, Fullscreen, VSync, FrameCap, Quality, InterfaceScale };
+    /// <summary>1: a later try of a level shows the ghost of its best run (the ghost key turns it over too).</summary>
+    public static readonly NumberOption Ghost = new("ghost", Keys.OptionsPrefix + "ghost", OptionKind.Toggle, 1, 0, 1, OffOn);
+
+    public static readonly NumberOption[] All = { InvertPitch, StickResponse, DeadZone, MasterVolume, EngineVolume, EffectsVolume, WindowSize, Fullscreen, VSync, FrameCap, Quality, InterfaceScale, Ghost };
 
     private readonly int[] _values = All.Select(o => o.Default).ToArray();
     private Runtime? _rt;
@@ -221,6 +224,30 @@ public sealed class PlayerOptions
         ApplyControls();
     }
 
+    /// <summary>Every option's value as it stands (a replay keeps the level's start's).</summary>
+    public int[] Mark() => (int[])_values.Clone();
+
+    /// <summary>
+    /// Puts back the options that are no controls' (sound, display, the ghost) as <see cref="Mark"/>
+    /// found them, written and applied as the panel would; the controls come back with
+    /// <see cref="UseRecorded"/>.
+    /// </summary>
+    public void Return(int[] mark)
+    {
+        for (var i = 0; i < All.Length; i++)
+        {
+            var o = All[i];
+            if (o.Controls || _values[i] == mark[i]) continue;
+            // "The game picks" is no level to apply: the quality in use stays.
+            if (o == Quality && mark[i] < 0)
+            {
+                _values[i] = mark[i];
+                Version++;
+            }
+            else Set(o, mark[i]);
+        }
+    }
+
     // ---- applying -------------------------------------------------------------------------------
 
     /// <summary>Puts every option into the running game (the window's when the host has one).</summary>
@@ -280,7 +307,7 @@ public sealed class PlayerOptions
         else if (option == MasterVolume || option == EngineVolume || option == EffectsVolume) ApplySound();
         else if (option == InterfaceScale) ScreenInfo.Of(_rt).InterfaceScale = value / 100f;
         else if (option == Quality) GraphicsQuality.Of(_rt).SetLevel(value);
-        else ApplyWindow();
+        else if (option != Ghost) ApplyWindow();
     }
 
     public void Step(NumberOption option, int direction) => Set(option, option.Step(this[option], direction));

@@ -162,7 +162,11 @@ public class FlightReview : Component
             _firstSample = _nextSample = Clock.FixedTime;
         }
         var input = Runtime.GetService<InputState>();
-        if (input != null && input.GetButtonDown(GhostControl)) Settings.SetInt(Keys.GhostOff, Settings.GetInt(Keys.GhostOff) == 1 ? 0 : 1);
+        if (input != null && input.GetButtonDown(GhostControl))
+        {
+            var options = PlayerOptions.Of(Runtime);
+            options.Set(PlayerOptions.Ghost, options[PlayerOptions.Ghost] == 1 ? 0 : 1);
+        }
         if (!_cleared && !_lost && ClearAccepted(out var skipped)) Clear(skipped);
         if (!_cleared && !_lost && GameOverAccepted()) Lose();
         if (!_ended && EndPanelOpen()) EndPanelOpened();

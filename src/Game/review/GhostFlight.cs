@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Game.Core;
 using Game.Missions;
 using Game.State;
 
@@ -10,7 +11,7 @@ namespace Game.Review;
 /// The ghost of the level's best run: a see-through aircraft (the look of the one flown then) that
 /// flies the best run's path again from the moment the aircraft is released, so the player can
 /// race it. It comes from the level's ghost file in the data folder (<see cref="GhostPath"/>) and
-/// shows unless the settings key "ghost.off" is 1 (the ghost key H, or the options); the training
+/// shows while the options' "Ghost" is on (the ghost key H turns it over); the training
 /// level shows none until it has been cleared once, and a replay shows the flight without it. It
 /// has no collider: nothing in the flight meets it.
 /// </summary>
@@ -27,6 +28,7 @@ public class GhostFlight : Component
 
     [NonSerialized] private readonly GhostPath _path = new();
     [NonSerialized] private ReplaySession _session = null!;
+    [NonSerialized] private PlayerOptions _options = null!;
     [NonSerialized] private FlightReview? _review;
     [NonSerialized] private SceneObject? _aircraft;
     [NonSerialized] private bool _shown;
@@ -47,6 +49,7 @@ public class GhostFlight : Component
     protected override void OnStart()
     {
         _session = ReplaySession.Of(Runtime);
+        _options = PlayerOptions.Of(Runtime);
         _review = GetComponentInParent<FlightReview>();
         var level = Runtime.Scene.BuildIndex;
         // A replay's run of the level meets the ghost the level began with, not one its own clear saved.
@@ -89,7 +92,7 @@ public class GhostFlight : Component
         // On the steps' time, as the path was sampled: the ghost stands where the best run's aircraft stood after as many steps.
         var since = _review.ReleasedAt >= 0 ? (float)(Clock.FixedTime - _review.ReleasedAtStep) : -1f;
         // It races the flight while it is on: from the release to the flight's end (or a while after the ghost's own).
-        var show = since >= 0f && since <= _path.Span + lingerSeconds && _review.Result == null && !_session.Replaying && Settings.GetInt(Keys.GhostOff) != 1;
+        var show = since >= 0f && since <= _path.Span + lingerSeconds && _review.Result == null && !_session.Replaying && _options[PlayerOptions.Ghost] == 1;
         if (show)
         {
             _path.Pose(since, out var position, out var attitude);

@@ -38,6 +38,7 @@ public sealed class ReplaySession
     private double _levelStartTime;
     private SettingsValues? _startSettings;
     private Dictionary<string, string>? _startControls;
+    private int[]? _startOptions;
     private ClassState.Values _startValues;
     private bool _traceWas;
 
@@ -116,7 +117,10 @@ public sealed class ReplaySession
         _startSettings = _rt.Settings.Snapshot();
         _startValues = ClassState.Mark();
         // The controls in force (keys, stick response, dead zone): a change made in flight from the pause panel is replayed with the rest.
-        _startControls = _rt.GetService<PlayerOptions>() is { } options ? new Dictionary<string, string>(options.ControlSettings(), StringComparer.Ordinal) : null;
+        // The others (sound, display, the ghost) too: a step of one made in flight steps it again in the replay, from where it stood then.
+        var options = _rt.GetService<PlayerOptions>();
+        _startControls = options != null ? new Dictionary<string, string>(options.ControlSettings(), StringComparer.Ordinal) : null;
+        _startOptions = options?.Mark();
         _levelStartTime = _rt.Clock.TimeExact;
         _frameMarkCount = 0;
         SceneName = sceneName;
@@ -216,7 +220,11 @@ public sealed class ReplaySession
     {
         _rt.Settings.HoldWrites(_startSettings!);
         ClassState.Return(_startValues);
-        if (_startControls != null) _rt.GetService<PlayerOptions>()?.UseRecorded(_startControls, "the replayed level's start");
+        if (_rt.GetService<PlayerOptions>() is { } options)
+        {
+            if (_startControls != null) options.UseRecorded(_startControls, "the replayed level's start");
+            if (_startOptions != null) options.Return(_startOptions);
+        }
         _traceWas = _rt.Trace.Enabled;
         _rt.Trace.Enabled = false;
         AdService.Quiet = true;

@@ -68,9 +68,6 @@ public static class Keys
     /// <summary>Prefix of the best medal of level n ("best.medal.2"): 0 none, 1 bronze, 2 silver, 3 gold.</summary>
     public const string BestMedalPrefix = "best.medal.";
 
-    /// <summary>1: the ghost of the best run is not shown in flight (the options' switch, or the ghost key).</summary>
-    public const string GhostOff = "ghost.off";
-
     public static string BestTime(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string BestMedal(int level) => BestMedalPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

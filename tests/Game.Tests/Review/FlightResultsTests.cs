@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Autopilot;
 using Game.Core;
 using Game.Flight;
+using Game.Frontend;
 using Game.Level;
 using Game.Review;
 using Game.State;
@@ -162,6 +163,38 @@ public sealed class FlightResultsTests
         Fly(game, () => new AutopilotInput(game.Rt, game.Input));
         Assert.Equal((int)MathF.Round(quick.Seconds * 1000f), game.Settings.GetInt(bestTime));
         Assert.Equal((int)Medal.Gold, game.Settings.GetInt(bestMedal));
+    }
+
+    /// <summary>A cleared flight's best, seen in the hangar: a star in the medal's colour on the level's button, the time and medal under the chosen level's preview.</summary>
+    [Theory]
+    [InlineData("en", "Best  {0}  Silver", "Not cleared yet")]
+    [InlineData("zh", "最佳  {0}  银牌", "尚未完成")]
+    public void The_hangar_shows_a_levels_best_on_its_button_and_in_its_details(string language, string bestLine, string notCleared)
+    {
+        using var game = GameHarness.Load("Level2", s => { Level2Settings(s); s.SetString(Keys.Lang, language); });
+        game.InputState.Source = new AutopilotInput(game.Rt, game.Input);
+        Assert.True(game.RunUntil(() => Review(game).Result != null, 400f), "the autopilot did not clear Level2");
+        game.Run(1.5f);
+        var ms = game.Settings.GetInt(Keys.BestTime(2));
+        Assert.True(ms > 0);
+
+        game.InputState.Source = game.Input;
+        Assert.True(Engine.SceneFiles.SceneLoader.Of(game.Rt).LoadNow("Menu"));
+        game.Run(0.5f);
+        const string page = "MenuUI/LevelPicker/Pager/Content/Page1";
+        var star = game.Get<Image>($"{page}/Level2/Medal");
+        Assert.True(star.SceneObject.ActiveInHierarchy, "Level2's button shows no medal");
+        Assert.Equal(game.Get<LevelButton>($"{page}/Level2").silver, star.color);
+        Assert.False(game.Object($"{page}/Level1/Medal").ActiveSelf, "Level1, never cleared with a time, shows a medal");
+        Assert.False(game.Object($"{page}/Level3/Medal").ActiveSelf);
+
+        var menu = game.Get<MenuManger>("MenuUI");
+        menu.Level_selected(1);
+        game.Frame();
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, bestLine, ResultTexts.TimeText(ms / 1000f)), Label(game, "MenuUI/LevelPicker/Best"));
+        menu.Level_selected(2);
+        game.Frame();
+        Assert.Equal(notCleared, Label(game, "MenuUI/LevelPicker/Best"));
     }
 
     /// <summary>The autopilot, engaged only some seconds after the aircraft is released.</summary>

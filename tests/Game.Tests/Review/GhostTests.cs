@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Loop;
+using Engine.UI;
 using Game.Autopilot;
 using Game.Core;
 using Game.Flight;
@@ -142,14 +143,14 @@ public sealed class GhostTests : IDisposable
         game.Run(0.2f);
         Assert.False(ghost.Shown);
         Assert.False(ghost.Aircraft.ActiveInHierarchy);
-        Assert.Equal(1, game.Settings.GetInt(Keys.GhostOff));
+        Assert.Equal(0, game.Settings.GetInt(PlayerOptions.Ghost.Key));
 
         game.PressKey(Key.H);
         game.Frame();
         game.ReleaseKey(Key.H);
         game.Run(0.2f);
         Assert.True(ghost.Shown);
-        Assert.Equal(0, game.Settings.GetInt(Keys.GhostOff));
+        Assert.Equal(1, game.Settings.GetInt(PlayerOptions.Ghost.Key));
     }
 
     [Theory]
@@ -163,14 +164,64 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(ghostShown, Ghost(game).Aircraft != null);
     }
 
+    private static void Tap(GameHarness game, Key key)
+    {
+        game.PressKey(key);
+        game.Frame();
+        game.ReleaseKey(key);
+        game.Run(0.2f);
+    }
+
     [Fact]
-    public void The_ghost_off_setting_keeps_it_hidden()
+    public void The_options_ghost_line_hides_it_and_the_next_game_reads_it_off()
     {
         WriteStraightGhost(2);
-        using var game = GameHarness.Load("Level2", Engine.Settings.SettingsStore.Open(SettingsFile), s => { Level2Settings(s); s.SetInt(Keys.GhostOff, 1); });
-        game.Run(12f);
-        Assert.NotNull(Ghost(game).Aircraft);
+        using (var game = GameHarness.Load("Level2", Engine.Settings.SettingsStore.Open(SettingsFile), Level2Settings))
+        {
+            game.Run(10f);
+            Assert.True(Ghost(game).Shown, "the ghost is not flying after the release");
+            Tap(game, Key.P);
+            game.Tap("LevelUI/PausePanel/Options");
+            game.Tap("LevelUI/OptionsPanel/Card/Tabs/Display");
+            Assert.Equal("On", game.Get<Text>("LevelUI/OptionsPanel/Card/Display/Ghost/Value").text);
+            game.Tap("LevelUI/OptionsPanel/Card/Display/Ghost/Less");
+            Assert.Equal("Off", game.Get<Text>("LevelUI/OptionsPanel/Card/Display/Ghost/Value").text);
+            Tap(game, Key.Escape);
+            Tap(game, Key.P);
+            game.Run(1f);
+            Assert.False(Ghost(game).Shown);
+            Assert.Equal(0, game.Settings.GetInt(PlayerOptions.Ghost.Key));
+        }
+        // The next game reads the option from the file: the ghost is there, hidden.
+        using var next = GameHarness.Load("Level2", Engine.Settings.SettingsStore.Open(SettingsFile), Level2Settings);
+        next.Run(12f);
+        Assert.NotNull(Ghost(next).Aircraft);
+        Assert.False(Ghost(next).Shown);
+    }
+
+    /// <summary>The ghost key pressed in flight is pressed again in the replay: the option ends as the player left it.</summary>
+    [Fact]
+    public void A_ghost_hidden_in_flight_is_still_hidden_after_its_replay()
+    {
+        WriteStraightGhost(2);
+        using var game = GameHarness.Load("Level2", Engine.Settings.SettingsStore.Open(SettingsFile), Level2Settings);
+        game.InputState.Source = new AutopilotInput(game.Rt, game.Input);
+        game.Run(10f);
+        Assert.True(Ghost(game).Shown, "the ghost is not flying after the release");
+        Tap(game, Key.H);
         Assert.False(Ghost(game).Shown);
+        var session = ReplaySession.Of(game.Rt);
+        Assert.True(game.RunUntil(() => session.EndFrame >= 0, 400f), "the autopilot did not clear Level2");
+        game.Run(1.5f);
+        var file = File.ReadAllBytes(SettingsFile);
+
+        game.Tap("LevelUI/LevelClearPanel/Results/Replay");
+        Assert.True(session.Replaying, "Replay started no replay");
+        Assert.True(game.RunUntil(() => !session.Replaying, 400f), "the replay never ended");
+        game.Run(0.5f);
+        Assert.Equal(0, PlayerOptions.Of(game.Rt)[PlayerOptions.Ghost]);
+        Assert.Equal(0, game.Settings.GetInt(PlayerOptions.Ghost.Key));
+        Assert.Equal(file, File.ReadAllBytes(SettingsFile));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> BadFiles() => new()
