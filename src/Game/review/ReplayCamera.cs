@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.Autopilot;
 using Game.Core;
@@ -8,8 +10,9 @@ namespace Game.Review;
 /// The replay's fly-by camera (a camera drawn over the chase camera while it is active): while a
 /// replay is shown it cuts between the chase camera and vantage points along the flight's route,
 /// each a little ahead of the aircraft and off to one side, standing still and turning to follow
-/// it past, until the aircraft is well by; then back to the chase camera for a while. It has no part
-/// in the flight itself.
+/// it past, until the aircraft is well by; then back to the chase camera for a while. It zooms as a
+/// camera crew would: the aircraft fills about the same part of the picture far and near. It has no
+/// part in the flight itself.
 /// </summary>
 public class ReplayCamera : Component
 {
@@ -27,6 +30,11 @@ public class ReplayCamera : Component
     public float above = 12f;
     public float clearance = 8f;
 
+    /// <summary>Metres of the scene the picture's height spans around the aircraft, and the narrowest and widest view, in degrees.</summary>
+    public float framed = 36f;
+    public float narrowest = 8f;
+    public float widest = 55f;
+
     [NonSerialized] private ReplaySession? _session;
     [NonSerialized] private FlightReview? _review;
     [NonSerialized] private double _cutAt;
@@ -34,6 +42,7 @@ public class ReplayCamera : Component
     [NonSerialized] private bool _passing;
     [NonSerialized] private int _cuts;
     [NonSerialized] private Vec3 _lastSeen;
+    [NonSerialized] private Camera? _lens;
 
     /// <summary>The fly-by camera is the one drawn now.</summary>
     public bool FlyingBy => _flyBy;
@@ -65,6 +74,15 @@ public class ReplayCamera : Component
             return;
         }
         if (distance > 1e-3f) Node.Rotation = LookAlong(toAircraft / distance);
+        Zoom(distance);
+    }
+
+    private void Zoom(float distance)
+    {
+        _lens ??= GetComponent<Camera>();
+        if (_lens == null) return;
+        var angle = 2f * MathF.Atan(framed * 0.5f / MathF.Max(distance, 1f)) * GameMath.Rad2Deg;
+        _lens.fieldOfView = Math.Clamp(angle, narrowest, widest);
     }
 
     /// <summary>Stands the camera beside the route a few seconds ahead of the aircraft; false when the route has no more.</summary>
@@ -86,6 +104,7 @@ public class ReplayCamera : Component
         Node.Position = at;
         var look = _lastSeen - at;
         if (look.LengthSquared() > 1e-4f) Node.Rotation = LookAlong(Vec3.Normalize(look));
+        Zoom(look.Length());
         return true;
     }
 

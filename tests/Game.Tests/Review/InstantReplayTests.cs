@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.UI;
+using Game.Core;
 using Game.Level;
 using Game.Review;
 using Game.State;
@@ -198,6 +199,57 @@ public sealed class InstantReplayTests
         _out.WriteLine($"panel at {end:0.00} s, shown from {shownFrom:0.00} s");
         Assert.InRange(shownFrom, end - 30.05, end - 29.45);
         Assert.True(RunUntil(game, () => !session.Replaying, 3000, _ => GameHarness.FrameSeconds), "the last 30 s did not end by themselves");
+    }
+
+    /// <summary>The replay from the start: the chase camera, cut now and then for a fly-by that stands off the aircraft's path and turns to keep it in view.</summary>
+    [Fact]
+    public void The_replay_cuts_between_the_chase_camera_and_fly_bys_beside_the_route()
+    {
+        using var game = GameHarness.Load("Level2", Level2Settings);
+        ClearLevel2(game);
+        Assert.False(Review(game).flyBy!.SceneObject.ActiveSelf, "a fly-by camera is up outside a replay");
+        var session = Session(game);
+        game.Tap("LevelUI/LevelClearPanel/Results/Replay");
+        int cuts = 0, flyByFrames = 0, chaseFrames = 0;
+        var wasFlyingBy = false;
+        float nearest = float.MaxValue, worstAim = 1f, narrowest = 180f, widest = 0f, worstFraming = 0f;
+        Assert.True(RunUntil(game, () =>
+        {
+            if (!session.Showing) return !session.Replaying;
+            var camera = Review(game).flyBy!;
+            if (camera.FlyingBy)
+            {
+                Assert.True(camera.SceneObject.ActiveSelf, "the fly-by camera is not drawn");
+                var aircraft = game.Scene.FindWithTag(Tags.Player)!.Node.Position;
+                var toAircraft = aircraft - camera.Node.Position;
+                nearest = MathF.Min(nearest, toAircraft.Length());
+                var forward = Vec3.Transform(Vec3.UnitZ, camera.Node.Rotation);
+                worstAim = MathF.Min(worstAim, Vec3.Dot(forward, Vec3.Normalize(toAircraft)));
+                // Zoomed as a camera crew would: the picture spans about the same metres around the aircraft far and near.
+                var fov = camera.GetComponent<Engine.Rendering.Camera>()!.fieldOfView;
+                narrowest = MathF.Min(narrowest, fov);
+                widest = MathF.Max(widest, fov);
+                var spanned = 2f * toAircraft.Length() * MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+                if (fov > camera.narrowest + 0.01f && fov < camera.widest - 0.01f) worstFraming = MathF.Max(worstFraming, MathF.Abs(spanned / camera.framed - 1f));
+                if (!wasFlyingBy) cuts++;
+                flyByFrames++;
+            }
+            else
+            {
+                Assert.False(camera.SceneObject.ActiveSelf, "the fly-by camera is drawn over the chase camera between its cuts");
+                chaseFrames++;
+            }
+            wasFlyingBy = camera.FlyingBy;
+            return false;
+        }, 20000, _ => GameHarness.FrameSeconds), "the replay never ended");
+        _out.WriteLine($"{cuts} fly-bys, {flyByFrames} frames of them, {chaseFrames} of the chase camera; nearest {nearest:0.0} m, worst aim {worstAim:0.000}, view {narrowest:0.0} to {widest:0.0} degrees, framing off by {worstFraming:P1} at worst");
+        Assert.True(cuts >= 4, $"{cuts} fly-bys in a replay of {session.EndTime:0} s");
+        Assert.True(chaseFrames > flyByFrames / 2, $"{chaseFrames} chase frames, {flyByFrames} fly-by frames");
+        Assert.True(nearest > 3f, $"a fly-by camera came {nearest:0.0} m from the aircraft");
+        Assert.True(worstAim > 0.95f, $"a fly-by camera looked away from the aircraft (dot {worstAim:0.000})");
+        Assert.True(widest - narrowest > 15f, $"the fly-by's view went from {narrowest:0.0} to {widest:0.0} degrees only");
+        Assert.True(worstFraming < 0.02f, $"a fly-by's picture spanned {worstFraming:P1} more or less than its framing");
+        Assert.False(Review(game).flyBy!.SceneObject.ActiveSelf, "the fly-by camera stayed up after the replay");
     }
 
     [Fact]
