@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Desktop.Host;
+using Engine.Assets;
 
 namespace Desktop;
 
@@ -10,6 +11,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The assemblies that hold the game's components, meshes and animator controllers: a native
+        // build cannot find them by their references.
+        EngineAssemblies.Declare(typeof(Program).Assembly, typeof(Game.Core.Tags).Assembly);
         using var cancel = new CancellationTokenSource();
         var sinceFirst = new Stopwatch();
         // The first Ctrl+C or SIGTERM (a session ending, `kill`) ends the run cleanly: quit callbacks,

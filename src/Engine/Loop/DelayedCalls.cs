@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Assets;
 using Engine.SceneGraph;
 
 namespace Engine.Loop;
@@ -36,14 +38,16 @@ public sealed class DelayedCalls
 
     /// <summary>The operation named <paramref name="operation"/> on the component's type: public or private, no parameters.</summary>
     public static Action<Component> Resolve(Type type, string operation) =>
-        Resolved.GetOrAdd((type, operation), static key => Bind(key.Item1, key.Item2));
+        Resolved.GetOrAdd((type, operation), static key => Bind(EngineAssemblies.Kept(key.Item1), key.Item2));
 
-    private static Action<Component> Bind(Type t, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2060:MakeGenericMethod", Justification = "The typed binder asks nothing of its class: it only casts to it.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050:RequiresDynamicCode", Justification = "Made only for component classes: reference types, whose code the binder shares in a native build.")]
+    private static Action<Component> Bind([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t, string name)
     {
         MethodInfo? method = null;
-        for (var k = t; k != null && method == null; k = k.BaseType)
+        for (var k = t; k != null && method == null; k = EngineAssemblies.Kept(k).BaseType)
         {
-            method = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            method = EngineAssemblies.Kept(k).GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         }
         if (method == null)
             throw new MissingMethodException($"{t.Name} has no operation named \"{name}\" without parameters to call later.");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.SceneGraph;
 
@@ -75,7 +76,7 @@ internal static class HookTable
         "OnFrame", "OnPhysicsStep", "OnLateFrame", "OnGui",
     };
 
-    public static bool[] For(Type type)
+    public static bool[] For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (Cache)
         {

@@ -2,6 +2,7 @@ using System.Reflection;
 using Engine.Loop;
 using Engine.SceneGraph;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -60,28 +61,25 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void ReservePools(World solver)
     {
         const BindingFlags own = BindingFlags.Instance | BindingFlags.NonPublic;
-        Reserve(typeof(World).GetField("islandPool", own), solver, 64);
-        Reserve(typeof(World).GetField("arbiterPool", own), solver, 64);
-        Reserve(typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", own), solver.DynamicTree, 256);
+        Reserve(typeof(World).GetField("islandPool", own), solver, 64, static n => new Stack<Island>(n), static (s, n) => s.EnsureCapacity(n));
+        Reserve(typeof(World).GetField("arbiterPool", own), solver, 64, static n => new Stack<Arbiter>(n), static (s, n) => s.EnsureCapacity(n));
+        Reserve(typeof(DynamicTree).GetField("freeNodes", own), solver.DynamicTree, 256, static n => new Stack<int>(n), static (s, n) => s.EnsureCapacity(n));
         // Shared by a thread's worlds: the walk of a deep tree, and the search that splits an island.
         const BindingFlags shared = BindingFlags.Static | BindingFlags.NonPublic;
-        Reserve(typeof(Jitter2.Collision.DynamicTree).GetField("_stack", shared), null, 256);
-        var islands = typeof(Jitter2.Collision.DynamicTree).Assembly.GetType("Jitter2.Collision.IslandHelper");
-        foreach (var name in (string[])["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"])
-            Reserve(islands?.GetField(name, shared), null, 64);
+        Reserve(typeof(DynamicTree).GetField("_stack", shared), null, 256, static n => new Stack<int>(n), static (s, n) => s.EnsureCapacity(n));
+        var islands = Type.GetType("Jitter2.Collision.IslandHelper, Jitter2");
+        Reserve(islands?.GetField("leftSearchQueue", shared), null, 64, static n => new Queue<RigidBody>(n), static (q, n) => q.EnsureCapacity(n));
+        Reserve(islands?.GetField("rightSearchQueue", shared), null, 64, static n => new Queue<RigidBody>(n), static (q, n) => q.EnsureCapacity(n));
+        Reserve(islands?.GetField("visitedBodiesLeft", shared), null, 64, static n => new List<RigidBody>(n), static (l, n) => l.EnsureCapacity(n));
+        Reserve(islands?.GetField("visitedBodiesRight", shared), null, 64, static n => new List<RigidBody>(n), static (l, n) => l.EnsureCapacity(n));
     }
 
     /// <summary>Gives the collection in <paramref name="field"/> room for <paramref name="capacity"/> items, making it if it is not there yet.</summary>
-    private static void Reserve(FieldInfo? field, object? owner, int capacity)
+    private static void Reserve<T>(FieldInfo? field, object? owner, int capacity, Func<int, T> make, Action<T, int> grow) where T : class
     {
-        if (field == null) return;
-        var collection = field.GetValue(owner);
-        if (collection == null)
-        {
-            if (field.FieldType.GetConstructor([typeof(int)]) is { } make) field.SetValue(owner, make.Invoke([capacity]));
-            return;
-        }
-        collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
+        if (field == null || field.FieldType != typeof(T)) return;
+        if (field.GetValue(owner) is T collection) grow(collection, capacity);
+        else field.SetValue(owner, make(capacity));
     }
 
     /// <summary>
@@ -90,27 +88,27 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// world starts it at 1,024 slots instead (enough for 512 pairs; past that the table grows back to
     /// its usual size by itself). The table is the solver's own, so this is skipped if it is not found.
     /// </summary>
-    private static void ShrinkPairTable(Jitter2.Collision.DynamicTree tree)
+    private static void ShrinkPairTable(DynamicTree tree)
     {
         const int slots = 1024;
         if (tree.HashSetInfo.Count != 0) return;
-        var table = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(tree);
-        var slotsField = table?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
-        if (table == null || slotsField?.FieldType.GetElementType() is not { } pair) return;
-        slotsField.SetValue(table, Array.CreateInstance(pair, slots));
+        var table = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(tree);
+        var slotsField = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2")?.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+        if (table == null || slotsField == null || !slotsField.FieldType.IsArray || !slotsField.DeclaringType!.IsInstanceOfType(table)) return;
+        slotsField.SetValue(table, Array.CreateInstanceFromArrayType(slotsField.FieldType, slots));
     }
 
     /// <summary>
     /// Which overlapping proxies the solver tracks as pairs: only those where something moves and no
     /// trigger takes part (triggers are found by sweeps). Static scenery never pairs with itself or the terrain.
     /// </summary>
-    private bool KeepsPair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (!World.DefaultDynamicTreeFilter(a, b)) return false;
         return Moves(a) || Moves(b);
     }
 
-    private bool Moves(Jitter2.Collision.IDynamicTreeProxy proxy)
+    private bool Moves(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape) return false;
         var c = ColliderOf(shape);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Assets;
 using Engine.SceneGraph;
@@ -38,16 +39,17 @@ public static class ComponentTypes
     }
 
     /// <summary>The component type named <paramref name="name"/>, or null with the reason.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public static Type? Find(string name, out string? error)
     {
         lock (Gate)
         {
             if (_stale) Rescan();
             error = null;
-            if (ByFullName.TryGetValue(name, out var exact)) return exact;
+            if (ByFullName.TryGetValue(name, out var exact)) return EngineAssemblies.Kept(exact);
             if (ByName.TryGetValue(name, out var list))
             {
-                if (list.Count == 1) return list[0];
+                if (list.Count == 1) return EngineAssemblies.Kept(list[0]);
                 error = $"component type '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name";
                 return null;
             }

@@ -125,15 +125,20 @@ public sealed partial class SceneBuilder
         {
             var element = type.GetElementType()!;
             if (!TryItems(node, element, scope, label, out var items)) return false;
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             value = array;
             return true;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
+            if (!SceneLists.CanMake(type))
+            {
+                Fail(scope, node, $"{label}: a {TypeName(type)} cannot be written in a file");
+                return false;
+            }
             if (!TryItems(node, type.GetGenericArguments()[0], scope, label, out var items)) return false;
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = SceneLists.New(type);
             foreach (var item in items) list.Add(item);
             value = list;
             return true;
@@ -171,9 +176,10 @@ public sealed partial class SceneBuilder
     }
 
     /// <summary>A plain class or struct (a value record such as a minimap target): a mapping of its fields.</summary>
-    private bool TryRecord(ContentNode node, Type type, Scope scope, ValueLabel label, out object? value)
+    private bool TryRecord(ContentNode node, Type written, Scope scope, ValueLabel label, out object? value)
     {
         value = null;
+        var type = EngineAssemblies.Kept(written);
         var settable = !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type) && type != typeof(object)
             && !typeof(IEnumerable).IsAssignableFrom(type) && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null);
         if (!settable)

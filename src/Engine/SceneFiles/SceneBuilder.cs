@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Assets;
 using Engine.SceneGraph;
 
@@ -425,7 +426,7 @@ public sealed partial class SceneBuilder
                 continue;
             }
             if (key == skip || (skip != null && key is "enabled" or "remove")) continue;
-            var member = MemberOf(target.GetType(), key, k, scope, owner);
+            var member = MemberOf(EngineAssemblies.Kept(target.GetType()), key, k, scope, owner);
             if (member == null) continue;
             // A later value for the same field (an override, an heir) replaces an earlier one.
             _queue.Latest[(target, member)] = _queue.Pending.Count;
@@ -433,7 +434,8 @@ public sealed partial class SceneBuilder
         }
     }
 
-    private SettableMember? MemberOf(Type type, string key, ContentNode at, Scope scope, string owner)
+    private SettableMember? MemberOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type,
+        string key, ContentNode at, Scope scope, string owner)
     {
         var member = SettableMember.Find(type, key);
         if (member == null)

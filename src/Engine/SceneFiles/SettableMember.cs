@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.SceneFiles;
@@ -58,7 +59,9 @@ internal sealed class SettableMember
         else _property!.SetValue(target, value);
     }
 
-    public static SettableMember? Find(Type type, string name)
+    private const DynamicallyAccessedMemberTypes Settable = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    public static SettableMember? Find([DynamicallyAccessedMembers(Settable)] Type type, string name)
     {
         lock (Cache)
         {
@@ -67,7 +70,7 @@ internal sealed class SettableMember
         }
     }
 
-    private static Dictionary<string, SettableMember> Collect(Type type)
+    private static Dictionary<string, SettableMember> Collect([DynamicallyAccessedMembers(Settable)] Type type)
     {
         var members = new Dictionary<string, SettableMember>(StringComparer.Ordinal);
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Loop;
 using Engine.Physics;
 using Engine.Settings;
@@ -10,7 +11,10 @@ namespace Engine.SceneGraph;
 /// fixed steps (physics step hooks, then the physics world, then contact hooks), then the frame hooks,
 /// then due delayed calls and routine steps, then the late hooks, then the immediate-mode GUI pass.
 /// Fields marked [NonSerialized] are run-time state: copies made by spawning start without them.
+/// Scene files, widget events, animation events and delayed calls reach a component's members by name:
+/// every component class keeps them all, in a native build too.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     [NonSerialized] private bool _enabled = true;

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Engine.Assets;
 
 namespace Engine.SceneGraph;
 
@@ -62,11 +64,11 @@ public static class ObjectCloner
             case SceneObject or Node or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case Array arr when NeedsRemap(arr.GetType().GetElementType()!):
-                var a2 = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                var a2 = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                 for (var i = 0; i < arr.Length; i++) a2.SetValue(Remap(arr.GetValue(i), map), i);
                 return a2;
-            case IList list when value.GetType().IsGenericType && NeedsRemap(value.GetType().GetGenericArguments()[0]):
-                var l2 = (IList)Activator.CreateInstance(value.GetType())!;
+            case IList list when value.GetType() is { IsGenericType: true } listType && listType.GetGenericTypeDefinition() == typeof(List<>) && NeedsRemap(listType.GetGenericArguments()[0]):
+                var l2 = SceneLists.New(value.GetType());
                 foreach (var item in list) l2.Add(Remap(item, map));
                 return l2;
             default:
@@ -77,15 +79,15 @@ public static class ObjectCloner
     private static bool NeedsRemap(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         lock (FieldCache)
         {
             if (FieldCache.TryGetValue(type, out var fields)) return fields;
             var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(Component); t = EngineAssemblies.Kept(t).BaseType)
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                foreach (var f in EngineAssemblies.Kept(t).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                     list.Add(f);

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Engine.Assets;
 using Engine.Loop;
 using Engine.SceneGraph;
 
@@ -65,18 +67,27 @@ public sealed class UiBinding
 
     private static readonly MethodInfo BindTyped = typeof(UiBinding).GetMethod(nameof(BindTypedArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    // A typed delegate over the argument, so that a call passes it without boxing it again.
+    // A typed delegate over the argument, so that a call passes it without boxing it again: made here
+    // for the numbers and yes/no values files write, and through the shared code of classes for a class.
+    [UnconditionalSuppressMessage("Trimming", "IL2060:MakeGenericMethod", Justification = "The typed binder asks nothing of its argument's type.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050:RequiresDynamicCode", Justification = "Made only for classes, whose code the binder shares in a native build.")]
     private static Action BindArgument(MethodInfo method, Component comp, Type parameter, object? arg)
     {
         if (method.ReturnType == typeof(void))
         {
-            try
+            if (parameter == typeof(bool)) return BindTypedArgument(method, comp, (bool)arg!);
+            if (parameter == typeof(int)) return BindTypedArgument(method, comp, (int)arg!);
+            if (parameter == typeof(float)) return BindTypedArgument(method, comp, (float)arg!);
+            if (!parameter.IsValueType)
             {
-                return (Action)BindTyped.MakeGenericMethod(parameter).Invoke(null, [method, comp, arg])!;
-            }
-            catch (NotSupportedException)
-            {
-                // No typed delegate on this platform: the reflective call below does the same.
+                try
+                {
+                    return (Action)BindTyped.MakeGenericMethod(parameter).Invoke(null, [method, comp, arg])!;
+                }
+                catch (NotSupportedException)
+                {
+                    // No typed delegate on this platform: the reflective call below does the same.
+                }
             }
         }
         var args = new[] { arg };
@@ -108,7 +119,7 @@ public sealed class UiBinding
         }
         if (comp == null) throw new InvalidOperationException($"'{target.Name}' has no {typeName}.");
         var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var method = comp.GetType().GetMember(op, MemberTypes.Method, flags).OfType<MethodInfo>().FirstOrDefault(m => m.GetParameters().Length == (HasArgument ? 1 : 0))
+        var method = EngineAssemblies.Kept(comp.GetType()).GetMethods(flags).FirstOrDefault(m => m.Name == op && m.GetParameters().Length == (HasArgument ? 1 : 0))
             ?? throw new MissingMethodException($"{typeName} has no operation {op} taking {(HasArgument ? "one argument" : "no arguments")}.");
         SceneObject? argumentObject = null;
         Action call;
