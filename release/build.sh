@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Builds the release a player downloads, into OUTDIR:
-#   island-flight-VERSION-linux-x64.tar.gz   the program published self-contained and compiled ahead
-#                                            of time (as README's shipped program), content/ beside it,
-#                                            install.sh, the menu entry, icons, AppStream metainfo, README
+#   island-flight-VERSION-linux-x64.tar.gz   the program compiled to native code (native AOT, as
+#                                            README's shipped program: no .NET needed), content/ beside
+#                                            it, install.sh, the menu entry, icons, AppStream metainfo, README
 #   island-flight-VERSION-win-x64.zip        the same for Windows: self-contained, compiled ahead of time
 #                                            (ReadyToRun, cross-compiled here; not a native AOT build)
 #   island-flight-VERSION-screenshot-N.png   the pictures the metainfo names, taken from the Linux build
@@ -88,11 +88,16 @@ players_readme() {
 linux="$name-$version-linux-x64"
 stage="$work/$linux"
 publish linux-x64 "$stage/program"
+# The native program's debug symbols (and the assemblies' pdbs, which it does not read) stay out of
+# the player's download.
+rm -f "$stage/program/"*.dbg "$stage/program/"*.pdb
 # The program names the commit by its first 12 characters (and -dirty).
 shown="${commit:0:12}"
 [[ "$commit" == *-dirty ]] && shown="$shown-dirty"
 got="$("$stage/program/IslandFlight" --version)"
 [ "$got" = "Island Flight $version (commit $shown)" ] || fail "the built program says '$got', not Island Flight $version (commit $shown)"
+# Every scene and prefab builds in the native program as on the runtime (its classes are found by name).
+checked="$("$stage/program/IslandFlight" --check-content 2>&1)" || { echo "$checked" >&2; fail "the built program's content check failed"; }
 
 if $screenshots; then
   # Taken while the Windows build runs: in flight with the autopilot, and the training on the runway.

@@ -18,6 +18,8 @@
 #
 # REV is a git revision, built in a temporary worktree (default: this working tree), so a recording
 # from before a change can be made after it: traces OUT-before main; traces OUT-after; compare.
+# With NATIVE=1 the program is the shipped one (dotnet publish -r linux-x64, compiled to native code)
+# instead of the build on the runtime: traces OUT-jit; NATIVE=1 traces OUT-native; compare.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/.." && pwd)"
@@ -33,8 +35,13 @@ build() {
     git -C "$repo" worktree add -q --detach "$tree" "$rev"
     trap "git -C '$repo' worktree remove --force '$tree'" EXIT
   fi
-  dotnet build -c Release "$tree/src/Desktop" -v q -nologo
-  prog="$tree/src/Desktop/bin/Release/net10.0/IslandFlight"
+  if [ -n "${NATIVE:-}" ]; then
+    dotnet publish -c Release -r linux-x64 "$tree/src/Desktop" -o "$tree/src/Desktop/bin/native" -v q -nologo
+    prog="$tree/src/Desktop/bin/native/IslandFlight"
+  else
+    dotnet build -c Release "$tree/src/Desktop" -v q -nologo
+    prog="$tree/src/Desktop/bin/Release/net10.0/IslandFlight"
+  fi
 }
 
 # settings DIR KEY=VALUE ...: a fresh data folder holding those integer (or lang=) settings.

@@ -20,7 +20,8 @@ namespace Bench;
 /// window's frame time, draw calls and triangles in the busiest level, the renderer against raw
 /// raylib drawing the same meshes, and start-up against a bare window, each pair measured in
 /// alternation in one run. Every figure is the median of the runs (at least three). The program
-/// timed in fresh processes is the game next to the benchmark, or --program (a published build).
+/// timed in fresh processes is the shipped one (published here first, see <see cref="ShippedProgram"/>),
+/// or --program (another build).
 /// It ends with the line `ratios: renderer R, world-first-frame W, software-gl G, headless-start H,
 /// steady-bytes B, tests-seconds T`: the renderer against raw raylib on the same visible set (the
 /// worse of 720p and 1080p), start to the first frame with the world against a bare window's first
@@ -39,7 +40,7 @@ public static class BenchReport
         var seconds = 600f;
         var frames = 300;
         string[]? only = null;
-        var program = Path.Combine(AppContext.BaseDirectory, "IslandFlight");
+        string? program = null;
         var window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         var steadySeconds = 30000f;
         double? testsSeconds = null;
@@ -60,6 +61,7 @@ public static class BenchReport
                     return 2;
             }
         }
+        program ??= ShippedProgram.Find();
         var settingsDir = Path.Combine(Path.GetTempPath(), "if-report-" + Environment.ProcessId);
         Directory.CreateDirectory(settingsDir);
         try
@@ -123,7 +125,7 @@ public static class BenchReport
     private static string Fly(double? bytes) => bytes is { } b ? b.ToString("0.#", CultureInfo.InvariantCulture) : "-";
 
     /// <summary>The Sandbox, then every level named in the build list, in order.</summary>
-    private static string[] ScenesToMeasure()
+    internal static string[] ScenesToMeasure()
     {
         var list = BuildList.Load(ContentLocator.Root);
         var scenes = new List<string> { "Sandbox" };
@@ -305,7 +307,7 @@ public static class BenchReport
     public static int Startup(string[] args)
     {
         var runs = 7;
-        var program = Path.Combine(AppContext.BaseDirectory, "IslandFlight");
+        string? program = null;
         string? against = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -319,6 +321,7 @@ public static class BenchReport
                     return 2;
             }
         }
+        program ??= ShippedProgram.Find();
         var settingsDir = Path.Combine(Path.GetTempPath(), "if-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(settingsDir);
         try
@@ -436,8 +439,7 @@ public static class BenchReport
     /// <summary>The test suite's wall time: the solution built first (not timed), then the README's `dotnet test IslandFlight.sln` (its build finds nothing to do).</summary>
     private static double TestSuiteSeconds()
     {
-        var root = AppContext.BaseDirectory;
-        while (root != null && !File.Exists(Path.Combine(root, "IslandFlight.sln"))) root = Path.GetDirectoryName(root);
+        var root = ShippedProgram.RepoRoot();
         if (root == null) return double.NaN;
         static int Dotnet(string root, string args)
         {

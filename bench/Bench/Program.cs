@@ -10,6 +10,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "report") return BenchReport.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bare-window") return RenderBench.BareWindow();
         if (args.Length > 0 && args[0] == "startup") return BenchReport.Startup(args[1..]);
+        if (args.Length > 0 && args[0] == "headless") return HeadlessBench.Run(args[1..]);
         // "physics": a quick Stopwatch report of the physics step.
         if (args.Length > 0 && args[0] == "physics")
         {

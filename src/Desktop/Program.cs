@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Desktop.Host;
-using Engine.Assets;
 
 namespace Desktop;
 
@@ -11,9 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // The assemblies that hold the game's components, meshes and animator controllers: a native
-        // build cannot find them by their references.
-        EngineAssemblies.Declare(typeof(Program).Assembly, typeof(Game.Core.Tags).Assembly);
+        ProgramAssemblies.Declare();
         using var cancel = new CancellationTokenSource();
         var sinceFirst = new Stopwatch();
         // The first Ctrl+C or SIGTERM (a session ending, `kill`) ends the run cleanly: quit callbacks,

@@ -134,7 +134,8 @@ public sealed partial class SceneBuilder
         {
             if (!SceneLists.CanMake(type))
             {
-                Fail(scope, node, $"{label}: a {TypeName(type)} cannot be written in a file");
+                var element = type.GetGenericArguments()[0].Name;
+                Fail(scope, node, $"{label}: a {TypeName(type)} cannot be written in a file: make {element} a class, or name its list in {nameof(SceneLists)}");
                 return false;
             }
             if (!TryItems(node, type.GetGenericArguments()[0], scope, label, out var items)) return false;

@@ -14,6 +14,12 @@ public sealed class ProbeTarget
     public string icon = "";
 }
 
+/// <summary>A struct value: a list of it has no list code made ahead of time.</summary>
+public struct ProbeSpot
+{
+    public float x;
+}
+
 /// <summary>A component with one field of every kind a scene file can set.</summary>
 public sealed class LoaderProbe : Component
 {
@@ -39,6 +45,7 @@ public sealed class LoaderProbe : Component
     public List<ProbeTarget> targets = new();
     public int? optional;
     public Dictionary<string, int> lookup = new();
+    public List<ProbeSpot> spots = new();
 
     public int Level { get; set; }
 

@@ -298,6 +298,11 @@ public sealed class SceneFileTests : IDisposable
             ":6:17: LoaderProbe.lookup: a Dictionary<String, Int32> cannot be written in a file"
         },
         {
+            "a list of a struct that has no list code made ahead of time",
+            "scene: Bad\nobjects:\n  - name: A\n    components:\n      - type: LoaderProbe\n        spots: [{x: 1}]\n",
+            ":6:16: LoaderProbe.spots: a List<ProbeSpot> cannot be written in a file: make ProbeSpot a class, or name its list in SceneLists"
+        },
+        {
             "unknown key on an object",
             "scene: Bad\nobjects:\n  - name: A\n    positon: [0, 0, 0]\n",
             ":4:5: unknown key 'positon' in an object"
