@@ -127,6 +127,9 @@ public sealed class TerrainShape
         private readonly Vec2 _centre;
         private readonly Vec2 _along;
         private readonly float _halfLength, _halfWidth, _margin;
+        // A box on the map's axes around the flat and its margin, a metre wider: outside it the flat
+        // has no weight, which a look at two numbers tells (most of the map lies outside every flat).
+        private readonly Vec2 _reach;
 
         public FlatTerms(TerrainFlat f)
         {
@@ -137,6 +140,11 @@ public sealed class TerrainShape
             _halfWidth = f.width * 0.5f;
             _margin = MathF.Max(0.01f, f.margin);
             Height = f.height;
+            var l = MathF.Abs(_halfLength) + _margin;
+            var w = MathF.Abs(_halfWidth) + _margin;
+            _reach = new Vec2(
+                MathF.Abs(_along.X) * l + MathF.Abs(_along.Y) * w,
+                MathF.Abs(_along.Y) * l + MathF.Abs(_along.X) * w) * 1.001f + Vec2.One;
         }
 
         public float Height { get; }
@@ -149,6 +157,7 @@ public sealed class TerrainShape
 
         public float Weight(float x, float z)
         {
+            if (MathF.Abs(x - _centre.X) > _reach.X || MathF.Abs(z - _centre.Y) > _reach.Y) return 0f;
             var (a, c) = Local(x, z);
             var outA = MathF.Max(0f, a - _halfLength);
             var outC = MathF.Max(0f, c - _halfWidth);
