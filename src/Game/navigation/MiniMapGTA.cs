@@ -9,7 +9,8 @@ namespace Game.Navigation;
 /// every frame it turns with the main camera's heading and slides so that the player's icon stays
 /// at one point of the window, and each target's icon follows its target inside the window and
 /// sticks to the window's rim (on the target's bearing when round, clamped per axis when square)
-/// while the target is outside. A destroyed target's icon is switched off for good.
+/// while the target is outside. A destroyed target's icon is switched off for good. Where nothing
+/// draws the interface (a headless run whose layout is worked out only when asked), the icons wait.
 /// </summary>
 public class MiniMapGTA : Component
 {
@@ -30,11 +31,13 @@ public class MiniMapGTA : Component
     [NonSerialized] public int iY = 1;
 
     [NonSerialized] private Node? _camera;
+    [NonSerialized] private UiSystem? _ui;
 
     protected override void OnCreate() => miniMapRect = RectTransform.On(SceneObject);
 
     protected override void OnStart()
     {
+        _ui = UiSystem.Of(Runtime);
         SetMask(viewArea, false);
         SetMask(maskRect, true);
         player = FindWithTag(Tags.Player)?.Node;
@@ -55,6 +58,7 @@ public class MiniMapGTA : Component
 
     protected override void OnFrame()
     {
+        if (_ui is { LayoutEveryFrame: false }) return;
         if (Node.Exists(player)) Calculate(player!, playerIcon, true);
         for (var i = 0; i < targets.Length; i++)
         {

@@ -57,6 +57,23 @@ public sealed class LevelRadarTests : IDisposable
         Assert.True(icon.SceneObject.ActiveSelf);
     }
 
+    /// <summary>Where nothing draws the interface (a headless run), the map does not follow the aircraft; where it is drawn, it does.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_map_follows_the_aircraft_only_where_the_interface_is_laid_out_every_frame(bool everyFrame)
+    {
+        _h.Ui.LayoutEveryFrame = everyFrame;
+        _h.Frame();
+        var map = RectTransform.On(Radar.SceneObject);
+        var before = map.anchoredPosition;
+        var player = Radar.player!;
+        player.Position += new Vec3(400f, 0f, 300f);
+        _h.Frame();
+        if (everyFrame) Assert.True(Vec2.Distance(before, map.anchoredPosition) > 1f, $"the map stayed at {before}");
+        else Assert.Equal(before, map.anchoredPosition);
+    }
+
     [Fact]
     public void At_night_the_map_is_dimmed_and_the_icons_are_not()
     {
