@@ -88,7 +88,7 @@ public static class BenchReport
             Console.WriteLine("  x real: simulated seconds per wall second of `IslandFlight --headless --scene S --seconds S --frame-time 0.02` (fresh process, start-up included)");
             Console.WriteLine("  start: wall time of the same fresh process running one frame (what start-up and quitting take of x real)");
             Console.WriteLine("  x loop: the same frames in this process after the scene has loaded; B: managed bytes per frame over 1000 steady frames");
-            Console.WriteLine("  phys: physics world per step; behav: behaviour hooks (steps, updates, late updates, calls, routines) per frame; UI: layout and pointer routing per frame");
+            Console.WriteLine("  phys: physics world per step; behav: behaviour hooks (steps, updates, late updates, calls, routines) per frame; UI: layout and pointer routing per frame (the layout waits, as headless)");
             Console.WriteLine();
             var headlessStart = measured.Count > 0 ? HeadlessStartCompare(runs, settingsDir, program, busiest.Name) : double.NaN;
             Console.WriteLine();
@@ -166,6 +166,8 @@ public static class BenchReport
             var sw = Stopwatch.StartNew();
             var rt = Boot(scene, settingsDir, out _);
             sw.Stop();
+            // As the headless program runs its frames: nothing draws the interface, so its layout waits until asked.
+            UiSystem.Of(rt).LayoutEveryFrame = false;
             loadMs.Add(sw.Elapsed.TotalMilliseconds);
             loadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             objects = rt.Scene.AllObjects.Count;
