@@ -20,24 +20,32 @@ public sealed class TwoCopiesTests : IDisposable
         File.WriteAllText(Settings, "settings 1\ni Cash 700\ni Next 1\nend\n");
         using var first = HostProcess.Start(Sandbox.Concat(new[] { "--trace", "--settings-dir", _dir }).ToArray());
         var firstErr = first.StandardError.ReadToEndAsync();
-        Assert.StartsWith("trace t=0.000 frame=0 scene-loaded name=Sandbox", first.StandardOutput.ReadLine());
-        var log = File.ReadAllText(Path.Combine(_dir, "islandflight.log"));
+        try
+        {
+            Assert.StartsWith("trace t=0.000 frame=0 scene-loaded name=Sandbox", first.StandardOutput.ReadLine());
+            var log = File.ReadAllText(Path.Combine(_dir, "islandflight.log"));
 
-        var (code, output, err) = HostProcess.Run(Sandbox.Concat(new[] { "--seconds", "0.5", "--settings-dir", _dir }).ToArray());
-        Assert.True(code == HostMain.ExitFailed, $"exit {code}\n{output}\n{err}");
-        Assert.Contains($"another copy of Island Flight is running with the data folder {_dir.Path} (process {first.Id})", err);
-        // The first copy's log is still its own, and the second wrote nothing.
-        Assert.False(File.Exists(Path.Combine(_dir, "islandflight.previous.log")));
-        Assert.StartsWith(log, File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
-        Assert.Equal("settings 1\ni Cash 700\ni Next 1\nend\n", File.ReadAllText(Settings));
+            var (code, output, err) = HostProcess.Run(Sandbox.Concat(new[] { "--seconds", "0.5", "--settings-dir", _dir }).ToArray());
+            Assert.True(code == HostMain.ExitFailed, $"exit {code}\n{output}\n{err}");
+            Assert.Contains($"another copy of Island Flight is running with the data folder {_dir.Path} (process {first.Id})", err);
+            // The first copy's log is still its own, and the second wrote nothing.
+            Assert.False(File.Exists(Path.Combine(_dir, "islandflight.previous.log")));
+            Assert.StartsWith(log, File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
+            Assert.Equal("settings 1\ni Cash 700\ni Next 1\nend\n", File.ReadAllText(Settings));
 
-        Assert.True(HostProcess.Terminate(first));
-        first.StandardOutput.ReadToEnd();
-        Assert.True(first.WaitForExit(20_000), "the first copy did not stop");
-        Assert.True(first.ExitCode == HostMain.ExitOk, await firstErr);
-        var kept = SettingsStore.Open(Settings);
-        Assert.Equal(700, kept.GetInt("Cash"));
-        Assert.Equal(0, kept.GetInt("Next"));
+            Assert.True(HostProcess.Terminate(first));
+            first.StandardOutput.ReadToEnd();
+            Assert.True(first.WaitForExit(20_000), "the first copy did not stop");
+            Assert.True(first.ExitCode == HostMain.ExitOk, await firstErr);
+            var kept = SettingsStore.Open(Settings);
+            Assert.Equal(700, kept.GetInt("Cash"));
+            Assert.Equal(0, kept.GetInt("Next"));
+        }
+        finally
+        {
+            // A failed check leaves no copy running (it runs until told to stop).
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
     }
 
     [Fact]
