@@ -48,6 +48,11 @@ internal static class HostProcess
     /// <summary>Sends SIGTERM, as a session that ends or a `kill` does; true when it was sent.</summary>
     public static bool Terminate(Process p) => kill(p.Id, 15) == 0;
 
+    /// <summary>Holds the process still (SIGSTOP) until <see cref="Resume"/>: it writes nothing meanwhile.</summary>
+    public static bool Suspend(Process p) => kill(p.Id, 19) == 0;
+
+    public static bool Resume(Process p) => kill(p.Id, 18) == 0;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 }

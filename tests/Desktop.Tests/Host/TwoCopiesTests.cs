@@ -23,7 +23,10 @@ public sealed class TwoCopiesTests : IDisposable
         try
         {
             Assert.StartsWith("trace t=0.000 frame=0 scene-loaded name=Sandbox", first.StandardOutput.ReadLine());
+            // The first copy saves its own settings when it likes: held still, it cannot while the second runs.
+            Assert.True(HostProcess.Suspend(first));
             var log = File.ReadAllText(Path.Combine(_dir, "islandflight.log"));
+            var settings = File.ReadAllText(Settings);
 
             var (code, output, err) = HostProcess.Run(Sandbox.Concat(new[] { "--seconds", "0.5", "--settings-dir", _dir }).ToArray());
             Assert.True(code == HostMain.ExitFailed, $"exit {code}\n{output}\n{err}");
@@ -31,8 +34,9 @@ public sealed class TwoCopiesTests : IDisposable
             // The first copy's log is still its own, and the second wrote nothing.
             Assert.False(File.Exists(Path.Combine(_dir, "islandflight.previous.log")));
             Assert.StartsWith(log, File.ReadAllText(Path.Combine(_dir, "islandflight.log")));
-            Assert.Equal("settings 1\ni Cash 700\ni Next 1\nend\n", File.ReadAllText(Settings));
+            Assert.Equal(settings, File.ReadAllText(Settings));
 
+            Assert.True(HostProcess.Resume(first));
             Assert.True(HostProcess.Terminate(first));
             first.StandardOutput.ReadToEnd();
             Assert.True(first.WaitForExit(20_000), "the first copy did not stop");
@@ -44,7 +48,11 @@ public sealed class TwoCopiesTests : IDisposable
         finally
         {
             // A failed check leaves no copy running (it runs until told to stop).
-            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            if (!first.HasExited)
+            {
+                HostProcess.Resume(first);
+                first.Kill(entireProcessTree: true);
+            }
         }
     }
 
