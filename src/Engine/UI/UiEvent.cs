@@ -30,6 +30,9 @@ public sealed class UiBinding
     public void Invoke(Log? log)
     {
         if (!SceneObject.Exists(Target)) return;
+        // The behaviour it reached was taken off its object since (a lesson that ended): as with a
+        // destroyed target, there is nothing left to call.
+        if (!IsResolved() && ComponentTakenOff()) return;
         try
         {
             if (!IsResolved()) Resolve(Target!);
@@ -98,6 +101,17 @@ public sealed class UiBinding
     {
         var typed = method.CreateDelegate<Action<T>>(comp);
         return () => typed(arg);
+    }
+
+    private bool ComponentTakenOff()
+    {
+        if (_component is not { IsRemoved: true } || !ReferenceEquals(_resolvedTarget, Target)) return false;
+        var type = _component.GetType();
+        foreach (var c in Target!.Components)
+        {
+            if (c.GetType() == type && !c.IsRemoved) return false;
+        }
+        return true;
     }
 
     private bool IsResolved() =>

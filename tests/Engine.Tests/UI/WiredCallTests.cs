@@ -44,6 +44,18 @@ public class WiredCallTests
     }
 
     [Fact]
+    public void A_call_whose_component_was_taken_off_since_is_skipped_without_a_word()
+    {
+        var (kit, button, target) = Wired("Journal.Ping");
+        button.Click();
+        kit.Rt.Remove(target.GetComponent<Journal>()!);
+        kit.Rt.Frame(0.02f);
+        button.Click();
+        button.Click();
+        Assert.DoesNotContain(kit.Rt.Log.Lines, l => l.Contains("Widget call"));
+    }
+
+    [Fact]
     public void A_call_with_an_argument_runs_each_time_without_allocating()
     {
         var (_, button, target) = Wired("Meter.Add", 0.5f);
