@@ -17,11 +17,11 @@ namespace Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly WorldShaders _shaders;
+    private WorldShaders _shaders;
     private readonly MeshCache _meshes;
     private readonly StaticWorld _static = new();
     private readonly ParticleRenderer _particles;
-    private readonly GpuMesh _skyDome;
+    private GpuMesh _skyDome;
     private GpuMesh _seaGrid;
     private float _seaCell = SeaSize / SeaCells;
     private readonly GpuMesh _ring;
@@ -53,6 +53,22 @@ internal sealed class SceneRenderer : IDisposable
         _seaGrid.Dispose();
         _seaGrid = GpuMesh.Prepare(SeaGrid(cells))!.Upload();
         _seaCell = SeaSize / cells;
+    }
+
+    /// <summary>Swaps in the cheap world shaders (lit per corner, the sky behind the ground), unless they are in use already.</summary>
+    public void UseCheapShaders()
+    {
+        if (_shaders.Cheap) return;
+        var cheap = new WorldShaders(cheap: true);
+        if (!cheap.Valid)
+        {
+            cheap.Dispose();
+            return;
+        }
+        _shaders.Dispose();
+        _shaders = cheap;
+        _skyDome.Dispose();
+        _skyDome = GpuMesh.Upload(CheapSkyDome())!;
     }
 
     /// <summary>
@@ -110,13 +126,22 @@ internal sealed class SceneRenderer : IDisposable
 
     private RenderTexture2D _lowRes;
 
+    /// <summary>
+    /// Leaves out the meshes and static pieces the fog hides wholly, and meshes that would cover
+    /// less than about a pixel (for a rasteriser on the processor, where every draw costs).
+    /// </summary>
+    public bool FarCulling { get; set; }
+
+    // Below this many pixels across, a mesh is left out under far culling.
+    private const float SmallestPixels = 1.5f;
+
     /// <summary>Draws the world over the whole target (the window, or a screenshot's picture).</summary>
     public void Draw(Runtime rt, float realDelta)
     {
         // A screenshot draws into its own picture at full size.
         if (Resolution >= 0.999f || Rlgl.GetActiveFramebuffer() != 0)
         {
-            DrawWorld(rt, realDelta);
+            DrawWorld(rt, realDelta, Rlgl.GetFramebufferHeight());
             return;
         }
         var w = Raylib.GetScreenWidth();
@@ -132,7 +157,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(_lowRes);
         try
         {
-            DrawWorld(rt, realDelta);
+            DrawWorld(rt, realDelta, lh);
         }
         finally
         {
@@ -145,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private unsafe void DrawWorld(Runtime rt, float realDelta)
+    private unsafe void DrawWorld(Runtime rt, float realDelta, int targetHeight)
     {
         var world = RenderWorld.Of(rt);
         var env = rt.Scene.Environment;
@@ -175,18 +200,14 @@ internal sealed class SceneRenderer : IDisposable
         var frustum = Frustum.From(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         _shaders.SetFrame(palette, pos, (float)Raylib.GetTime());
 
-        // Sky: a dome around the camera, behind everything.
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Sky: a dome around the camera, behind everything (the cheap shaders draw it after the ground).
         var skyScale = far * 0.5f;
-        Raylib.DrawMesh(_skyDome.Mesh, _shaders.SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(skyScale) * Matrix4x4.CreateTranslation(pos)));
-        DrawCalls++;
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        if (!_shaders.Cheap) DrawSky(pos, skyScale, depthTest: false);
 
-        _static.Draw(_shaders, frustum);
+        // Under far culling: the fog's end, and the size/distance below which a mesh is too small to draw.
+        var fogEnd = FarCulling ? palette.FogEnd : float.PositiveInfinity;
+        var smallest = FarCulling ? SmallestPixels * MathF.Tan(c3.FovY * 0.5f * MathF.PI / 180f) / Math.Max(1, targetHeight) : 0f;
+        _static.Draw(_shaders, frustum, pos, fogEnd);
         DrawCalls += _static.DrawnCalls;
         Triangles += _static.DrawnTriangles;
 
@@ -205,6 +226,7 @@ internal sealed class SceneRenderer : IDisposable
             var center = SpaceConversion.ToRaylib(Vector3.Transform(gpu.Center, m));
             var radius = gpu.Radius * m.GetScaleApprox();
             if (!frustum.SphereVisible(center, radius)) continue;
+            if (FarCulling && Hidden(center, radius, pos, fogEnd, smallest)) continue;
             if (r.transparent || r.color.a < 0.999f)
             {
                 _transparent.Add(new Transparent(r, gpu, Vector3.DistanceSquared(center, pos)));
@@ -246,6 +268,12 @@ internal sealed class SceneRenderer : IDisposable
             Triangles += _seaGrid.Triangles;
         }
 
+        if (_shaders.Cheap)
+        {
+            DrawSky(pos, skyScale, depthTest: true);
+            DrawSun(pos, skyScale * 0.9f, palette);
+        }
+
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarthestFirst);
@@ -261,6 +289,111 @@ internal sealed class SceneRenderer : IDisposable
             DrawHaze(palette.Fog, HazeAtStart * _hazeLeft / _hazeSeconds);
             _hazeLeft -= realDelta;
         }
+    }
+
+    // The cheap sky's sun: a picture of its disc and near glow, this many radians from its centre to its edge.
+    private const float SunPictureRadius = 0.375f;
+    private const int SunPicturePixels = 256;
+    private Texture2D _sunPicture;
+
+    /// <summary>
+    /// The sun's disc and near glow over the cheap sky, as the full sky shader draws them per pixel:
+    /// a picture facing the camera in the sun's direction, added to what lies behind it.
+    /// </summary>
+    private void DrawSun(Vector3 eye, float distance, in EnvironmentPalette palette)
+    {
+        var to = Vector3.Normalize(SpaceConversion.ToRaylib(-palette.SunDirection));
+        var glow = palette.Night ? Scale(palette.SunColor, 0.35f) : palette.SunColor;
+        if (_sunPicture.Id == 0) _sunPicture = SunPicture();
+        var side = Vector3.Cross(to, MathF.Abs(to.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY);
+        side = Vector3.Normalize(side);
+        var up = Vector3.Cross(side, to);
+        var half = distance * MathF.Tan(SunPictureRadius);
+        var centre = eye + to * distance;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shaders.Sun);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_sunPicture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Channel(glow.r), Channel(glow.g), Channel(glow.b), 255);
+        Corner(centre - side * half + up * half, 0f, 0f);
+        Corner(centre - side * half - up * half, 0f, 1f);
+        Corner(centre + side * half - up * half, 1f, 1f);
+        Corner(centre + side * half + up * half, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+        Triangles += 2;
+
+        static void Corner(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        static byte Channel(float c) => (byte)(Math.Clamp(c, 0f, 1f) * 255f);
+
+        static Color4 Scale(Color4 c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    }
+
+    /// <summary>White with the sun's disc and near glow in its alpha, as the full sky shader works them out from the angle to the sun.</summary>
+    private static unsafe Texture2D SunPicture()
+    {
+        const int n = SunPicturePixels;
+        var pixels = new byte[n * n * 4];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var dx = (x + 0.5f) / n * 2f - 1f;
+                var dy = (y + 0.5f) / n * 2f - 1f;
+                var s = MathF.Cos(MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy)) * SunPictureRadius);
+                var disc = Math.Clamp((s - 0.9993f) / 0.0003f, 0f, 1f);
+                disc = disc * disc * (3f - 2f * disc);
+                var a = MathF.Min(1f, 0.6f * MathF.Pow(s, 64f) + 1.5f * disc);
+                var i = (y * n + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255f);
+            }
+        }
+        Texture2D tex;
+        fixed (byte* data = pixels)
+        {
+            tex = Raylib.LoadTextureFromImage(new Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>True when a sphere lies wholly past the fog's end, or is smaller than <paramref name="smallest"/> times its distance.</summary>
+    internal static bool Hidden(Vector3 center, float radius, Vector3 eye, float fogEnd, float smallest)
+    {
+        var d = Vector3.Distance(center, eye);
+        return d - radius > fogEnd || radius < smallest * d;
+    }
+
+    /// <summary>
+    /// The sky dome around the camera. Drawn first it ignores depth and lies behind all; drawn with
+    /// <paramref name="depthTest"/> after the ground it sits at the far plane and shades only what shows.
+    /// </summary>
+    private void DrawSky(Vector3 pos, float scale, bool depthTest)
+    {
+        Rlgl.DisableDepthMask();
+        if (!depthTest) Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_skyDome.Mesh, _shaders.SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(pos)));
+        DrawCalls++;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
@@ -450,6 +583,37 @@ internal sealed class SceneRenderer : IDisposable
         return sky.Build();
     }
 
+    /// <summary>
+    /// The cheap shaders' sky: its colour is worked out per corner, so its rings lie close where the
+    /// colour changes fast (just over the horizon) and far apart overhead and below; few and large
+    /// triangles, which a rasteriser on the processor handles for less.
+    /// </summary>
+    internal static MeshData CheapSkyDome()
+    {
+        ReadOnlySpan<float> rings = [-90f, -8f, 0f, 4f, 10f, 20f, 35f, 55f, 90f];
+        const int segments = 16;
+        var b = new MeshBuilder();
+        for (var r = 0; r + 1 < rings.Length; r++)
+        {
+            var p0 = rings[r] * MathF.PI / 180f;
+            var p1 = rings[r + 1] * MathF.PI / 180f;
+            for (var i = 0; i < segments; i++)
+            {
+                var y0 = MathF.Tau * i / segments;
+                var y1 = MathF.Tau * (i + 1) / segments;
+                var a = P(p0, y0);
+                var c = P(p1, y1);
+                var d = P(p1, y0);
+                if (r == 0) b.Triangle(a, c, d, Color4.White);
+                else if (r + 2 == rings.Length) b.Triangle(a, P(p0, y1), d, Color4.White);
+                else b.Quad(a, P(p0, y1), c, d, Color4.White);
+            }
+        }
+        return b.Build();
+
+        static Vec3 P(float pitch, float yaw) => new(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
+    }
+
     internal static MeshData SeaGrid(int cells = SeaCells)
     {
         var b = new MeshBuilder();
@@ -470,6 +634,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
+        if (_sunPicture.Id != 0) Raylib.UnloadTexture(_sunPicture);
         _particles.Dispose();
         _pictures.Dispose();
         _static.Dispose();

@@ -172,4 +172,205 @@ internal static class ShaderSources
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    // ---- the cheaper set, for a rasteriser on the processor ------------------------------------------
+    // Every mesh is flat-shaded, so lighting each corner gives the same colours as lighting each
+    // pixel; the fog is worked out per corner too. The fragment stage only copies a colour, and the
+    // triangles carry one value to spread instead of three.
+
+    public const string LitVertexCheap = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float depthBias;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform float emission;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 base = vertexColor * colDiffuse;
+            float ndl = max(dot(n, sunDir), 0.0);
+            float wrap = max(dot(n, sunDir) * 0.5 + 0.5, 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient * 0.62 + sunColor * (ndl * 0.55 + wrap * wrap * 0.12));
+            vec3 c = mix(lit, base.rgb, emission);
+            float d = length(world - cameraPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fragColor = vec4(mix(c, fogColor, f * (2.0 - f)), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z -= depthBias * gl_Position.w;
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The sky at the far plane, drawn after the ground so only the sky that shows is shaded: its
+    /// colour worked out per corner (the sun's disc and near glow are a picture drawn over it).
+    /// </summary>
+    public const string SkyVertexCheap = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunGlow;
+        out vec3 dir;
+        out vec3 fragColor;
+        void main()
+        {
+            vec3 d = normalize(vertexPosition);
+            float up = clamp(d.y, 0.0, 1.0);
+            float s = max(dot(d, sunDir), 0.0);
+            float s2 = s * s;
+            float s8 = s2 * s2 * s2 * s2;
+            fragColor = mix(horizonColor, zenithColor, pow(up, 0.55)) + sunGlow * s8 * 0.35;
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w * 0.99999;
+        }
+        """;
+
+    /// <summary>The cheap sky's sun picture, at the far plane like the sky: behind everything else.</summary>
+    public const string SunVertexCheap = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w * 0.99999;
+        }
+        """;
+
+    public const string SunFragmentCheap = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    /// <summary>The cheap sky's pixels by day: the corners' colour.</summary>
+    public const string SkyFragmentCheap = """
+        #version 330
+        in vec3 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor, 1.0);
+        }
+        """;
+
+    /// <summary>The cheap sky's pixels at night: the corners' colour and the stars.</summary>
+    public const string SkyFragmentCheapStars = """
+        #version 330
+        in vec3 dir;
+        in vec3 fragColor;
+        uniform float stars;
+        out vec4 finalColor;
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        void main()
+        {
+            vec3 c = fragColor;
+            vec3 d = normalize(dir);
+            vec3 cell = floor(d * 180.0);
+            float h = hash(cell);
+            if (h > 0.985 && d.y > 0.02)
+            {
+                vec3 centre = (cell + 0.5 + (vec3(hash(cell + 1.3), hash(cell + 2.7), hash(cell + 4.1)) - 0.5) * 0.6) / 180.0;
+                float dist = length(d - normalize(centre)) * 180.0;
+                float tw = 0.6 + 0.4 * hash(cell + 9.0);
+                c += vec3(tw) * stars * smoothstep(0.35, 0.0, dist) * smoothstep(0.02, 0.25, d.y);
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The sea shaded per corner (colour, sky in the water, fog); only its shallows are read per pixel.</summary>
+    public const string SeaVertexCheap = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float time;
+        uniform vec3 skyColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        out vec2 fragPlace;
+        out vec2 fragShade;
+        void main()
+        {
+            vec4 w = matModel * vec4(vertexPosition, 1.0);
+            float a = sin(w.x * 0.045 + time * 0.9) * 0.5 + sin(w.z * 0.06 - time * 1.1) * 0.35 + sin((w.x + w.z) * 0.11 + time * 1.7) * 0.15;
+            w.y += a * 0.35;
+            vec3 v = normalize(cameraPos - w.xyz);
+            float fres = pow(1.0 - max(v.y, 0.0), 4.0);
+            float dist = length(w.xyz - cameraPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fragPlace = w.xz;
+            fragShade = vec2(fres * 0.45, f * (2.0 - f));
+            gl_Position = mvp * vec4(vertexPosition + vec3(0.0, a * 0.35, 0.0), 1.0);
+        }
+        """;
+
+    public const string SeaFragmentCheap = """
+        #version 330
+        in vec2 fragPlace;
+        in vec2 fragShade;
+        uniform sampler2D depthMap;
+        uniform vec4 depthRect;
+        uniform float hasDepth;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 foamColor;
+        uniform vec3 skyColor;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float depth = 30.0;
+            vec2 uv = (fragPlace - depthRect.xy) / depthRect.zw;
+            if (hasDepth > 0.5 && uv.x > 0.0 && uv.y > 0.0 && uv.x < 1.0 && uv.y < 1.0)
+                depth = texture(depthMap, uv).r * 30.0;
+            float shallow = 1.0 - smoothstep(0.0, 14.0, depth);
+            vec3 c = mix(deepColor, shallowColor, shallow * shallow);
+            c = mix(c, skyColor, fragShade.x);
+            c = mix(c, foamColor, smoothstep(0.55, 0.05, depth) * 0.5);
+            finalColor = vec4(mix(c, fogColor, fragShade.y), 1.0);
+        }
+        """;
 }

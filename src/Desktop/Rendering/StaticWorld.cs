@@ -298,7 +298,8 @@ internal sealed class StaticWorld : IDisposable
         _depthRect = rect;
     }
 
-    public unsafe void Draw(WorldShaders shaders, in Frustum frustum)
+    /// <summary>Draws the pieces in view, leaving out those wholly past <paramref name="fogEnd"/> from <paramref name="eye"/>.</summary>
+    public unsafe void Draw(WorldShaders shaders, in Frustum frustum, Vector3 eye, float fogEnd = float.PositiveInfinity)
     {
         var mat = shaders.LitMaterial;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -307,7 +308,7 @@ internal sealed class StaticWorld : IDisposable
         for (var i = 0; i < _pieces.Count; i++)
         {
             var (mesh, c, r) = _pieces[i];
-            if (!frustum.SphereVisible(c, r)) continue;
+            if (!frustum.SphereVisible(c, r) || Vector3.Distance(c, eye) - r > fogEnd) continue;
             if (_decal[i]) shaders.SetDepthBias(2e-6f);
             Raylib.DrawMesh(mesh.Mesh, mat, _transforms[i]);
             if (_decal[i]) shaders.SetDepthBias(0f);

@@ -3,25 +3,39 @@ using Raylib_cs;
 
 namespace Desktop.Rendering;
 
-/// <summary>The three world shaders with their uniform locations, set once per frame from the palette and the camera.</summary>
+/// <summary>
+/// The three world shaders with their uniform locations, set once per frame from the palette and
+/// the camera. The cheap set (for a rasteriser on the processor) lights and fogs each corner instead
+/// of each pixel, draws the sky behind the ground at the far plane and leaves out the sea's glitter.
+/// </summary>
 internal sealed class WorldShaders : IDisposable
 {
     public readonly Shader Lit;
     public readonly Shader Sky;
     public readonly Shader Sea;
+
+    /// <summary>The cheap set's night sky, with its stars (the full set's sky draws both).</summary>
+    public readonly Shader SkyNight;
+
+    /// <summary>The cheap set's shader of the sun's picture (the default shader in the full set, which shades the sun itself).</summary>
+    public readonly Shader Sun;
     public Material LitMaterial;
     public Material SkyMaterial;
     public Material SeaMaterial;
 
     private readonly int _litSun, _litSunColor, _litSky, _litGround, _litFog, _litFogRange, _litCamera, _litEmission, _litBias;
     private readonly int _skyZenith, _skyHorizon, _skySun, _skyGlow, _skyStars;
+    private readonly int _nightZenith, _nightHorizon, _nightSun, _nightGlow, _nightStars;
     private readonly int _seaDeep, _seaShallow, _seaFoam, _seaSun, _seaSunColor, _seaSky, _seaFog, _seaFogRange, _seaCamera, _seaTime, _seaRect, _seaHasDepth, _seaDepthMap;
 
-    public unsafe WorldShaders()
+    public unsafe WorldShaders(bool cheap = false)
     {
-        Lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        Sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        Sea = Raylib.LoadShaderFromMemory(ShaderSources.SeaVertex, ShaderSources.SeaFragment);
+        Cheap = cheap;
+        Lit = Raylib.LoadShaderFromMemory(cheap ? ShaderSources.LitVertexCheap : ShaderSources.LitVertex, cheap ? ShaderSources.ColorFragment : ShaderSources.LitFragment);
+        Sky = Raylib.LoadShaderFromMemory(cheap ? ShaderSources.SkyVertexCheap : ShaderSources.SkyVertex, cheap ? ShaderSources.SkyFragmentCheap : ShaderSources.SkyFragment);
+        Sea = Raylib.LoadShaderFromMemory(cheap ? ShaderSources.SeaVertexCheap : ShaderSources.SeaVertex, cheap ? ShaderSources.SeaFragmentCheap : ShaderSources.SeaFragment);
+        Sun = cheap ? Raylib.LoadShaderFromMemory(ShaderSources.SunVertexCheap, ShaderSources.SunFragmentCheap) : default;
+        SkyNight = cheap ? Raylib.LoadShaderFromMemory(ShaderSources.SkyVertexCheap, ShaderSources.SkyFragmentCheapStars) : Sky;
         _litSun = Loc(Lit, "sunDir");
         _litSunColor = Loc(Lit, "sunColor");
         _litSky = Loc(Lit, "skyAmbient");
@@ -36,6 +50,11 @@ internal sealed class WorldShaders : IDisposable
         _skySun = Loc(Sky, "sunDir");
         _skyGlow = Loc(Sky, "sunGlow");
         _skyStars = Loc(Sky, "stars");
+        _nightZenith = Loc(SkyNight, "zenithColor");
+        _nightHorizon = Loc(SkyNight, "horizonColor");
+        _nightSun = Loc(SkyNight, "sunDir");
+        _nightGlow = Loc(SkyNight, "sunGlow");
+        _nightStars = Loc(SkyNight, "stars");
         _seaDeep = Loc(Sea, "deepColor");
         _seaShallow = Loc(Sea, "shallowColor");
         _seaFoam = Loc(Sea, "foamColor");
@@ -58,7 +77,10 @@ internal sealed class WorldShaders : IDisposable
         SeaMaterial.Shader = Sea;
     }
 
-    public bool Valid => Raylib.IsShaderValid(Lit) && Raylib.IsShaderValid(Sky) && Raylib.IsShaderValid(Sea);
+    /// <summary>True for the cheap set: the sky is then drawn after the ground, at the far plane.</summary>
+    public bool Cheap { get; }
+
+    public bool Valid => Raylib.IsShaderValid(Lit) && Raylib.IsShaderValid(Sky) && Raylib.IsShaderValid(Sea) && (!Cheap || (Raylib.IsShaderValid(Sun) && Raylib.IsShaderValid(SkyNight)));
 
     public void SetFrame(in EnvironmentPalette p, Vector3 cameraPos, float time)
     {
@@ -78,6 +100,15 @@ internal sealed class WorldShaders : IDisposable
         Set(Sky, _skySun, sunTo);
         Set(Sky, _skyGlow, p.Night ? V(p.SunColor) * 0.35f : V(p.SunColor));
         Raylib.SetShaderValue(Sky, _skyStars, p.Stars, ShaderUniformDataType.Float);
+        if (Cheap)
+        {
+            Set(SkyNight, _nightZenith, V(p.Zenith));
+            Set(SkyNight, _nightHorizon, V(p.Horizon));
+            Set(SkyNight, _nightSun, sunTo);
+            Set(SkyNight, _nightGlow, p.Night ? V(p.SunColor) * 0.35f : V(p.SunColor));
+            Raylib.SetShaderValue(SkyNight, _nightStars, p.Stars, ShaderUniformDataType.Float);
+            SkyMaterial.Shader = p.Stars > 0f ? SkyNight : Sky;
+        }
         Set(Sea, _seaDeep, V(p.DeepSea));
         Set(Sea, _seaShallow, V(p.ShallowSea));
         Set(Sea, _seaFoam, V(p.Foam));
@@ -105,6 +136,11 @@ internal sealed class WorldShaders : IDisposable
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Sky);
         Raylib.UnloadShader(Sea);
+        if (Cheap)
+        {
+            Raylib.UnloadShader(Sun);
+            Raylib.UnloadShader(SkyNight);
+        }
     }
 
     private static Vector3 V(Engine.Core.Color4 c) => new(c.r, c.g, c.b);

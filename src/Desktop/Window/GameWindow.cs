@@ -69,7 +69,7 @@ public static class GameWindow
         {
             // What needs the window but not the game is done while the game finishes booting.
             font = LoadFont(fontSource, out var fontFault);
-            shaders = new WorldShaders();
+            shaders = new WorldShaders(cheap: software);
             rt = booting.GetAwaiter().GetResult();
             // The scene's world is being filled in on another thread: the game waits for it before touching the runtime.
             prepared = Ahead(aheadOfScene, ahead, rt.Log);

@@ -6,16 +6,16 @@ namespace Desktop.Window;
 
 /// <summary>
 /// The cheaper drawing for a window whose OpenGL runs on the processor (no graphics card: a virtual
-/// machine, a remote desktop, a virtual screen): no multisampling, the 3D world at half the window's
-/// resolution, a coarser sea grid, every quality level drawing 40% of its trees and particles, and
-/// the game starting at Low quality (no clouds, no ground shadows, the ground from a coarser grid).
-/// The player may still raise the quality; the world stays at half resolution.
+/// machine, a remote desktop, a virtual screen): no multisampling, the world's cheap shaders (lit and
+/// fogged per corner, the sky behind the ground with its sun as a picture, no glitter on the sea), no
+/// meshes wholly in the fog or smaller than a pixel or two, a coarser sea grid, every quality level
+/// drawing 40% of its trees and particles, and the game starting at Low quality (no clouds, no ground
+/// shadows, the ground from a coarser grid). The player may still raise the quality.
 /// Multisampling is chosen before the window opens: it is left out where OpenGL can only work on
 /// the processor, or where it did last time (the last renderer seen is kept in the data folder).
 /// </summary>
 internal static class SoftwareDrawing
 {
-    public const float Resolution = 0.5f;
     private const string MemoryFile = "graphics-driver.txt";
 
     /// <summary>True when the window will likely be drawn on the processor: it was last time, or nothing else can draw it here.</summary>
@@ -64,11 +64,14 @@ internal static class SoftwareDrawing
     /// <summary>Sets the renderer and the game's quality for a renderer on the processor, and says so once in the log.</summary>
     public static void Apply(Runtime rt, SceneRenderer renderer, string driver, bool multisampled)
     {
-        renderer.Resolution = Resolution;
+        // Full resolution: with the cheap shaders a pixel costs little, and a smaller picture's
+        // stretching over the window costs more than it saves.
+        renderer.UseCheapShaders();
+        renderer.FarCulling = true;
         renderer.UseCoarseSea();
         Prepare(rt);
         var edges = multisampled ? "multisampling until the next start" : "no multisampling";
         var quality = Game.Core.PlayerOptions.Of(rt).ChoseQuality ? "the graphics quality the player chose" : "graphics quality Low";
-        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, the 3D view at half resolution, a coarser sea, {quality}, fewer trees and particles at every quality.");
+        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, cheaper shading, no meshes lost in the fog or smaller than a pixel, a coarser sea, {quality}, fewer trees and particles at every quality.");
     }
 }

@@ -52,6 +52,9 @@ public sealed class UiRenderer : IDisposable
     private int _currentMask = int.MinValue;
     private Vector4 _clipRect;
     private Vector3 _clipCircle;
+    // The clip cuts something, and the clipping shader is on (only while drawing what the processor does not cut).
+    private bool _clipping;
+    private bool _shaderOn;
 
     public UiRenderer(Log? log, UiFont? font)
     {
@@ -78,8 +81,10 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Raylib.BeginShaderMode(_shader);
         _currentMask = int.MinValue;
+        _clipping = false;
+        _shaderOn = false;
+        _clipRect = new Vector4(float.NaN);
         SetClip(new Vector4(-1e6f, -1e6f, 1e6f, 1e6f), new Vector3(0, 0, -1));
 
         var ui = rt.GetService<UiSystem>();
@@ -109,7 +114,8 @@ public sealed class UiRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        if (_shaderOn) Raylib.EndShaderMode();
+        _shaderOn = false;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         _font?.EndFrame();
@@ -202,6 +208,7 @@ public sealed class UiRenderer : IDisposable
         var shadow = new Color(0, 0, 0, (int)(color.A * 0.35f));
         var offset = MathF.Max(1f, MathF.Round(size * 0.05f));
         var top = TextLayout.BlockY(anchor, box.Y, box.Height, blockHeight);
+        Shade(perPixel: true);
         for (var pass = light ? 0 : 1; pass < 2; pass++)
         {
             var y = top;
@@ -285,14 +292,33 @@ public sealed class UiRenderer : IDisposable
         SetClip(rect, circle);
     }
 
+    /// <summary>
+    /// Clips what follows to a rectangle in window pixels (y up) and a circle (no circle when its
+    /// radius is negative). Pictures are cut on the processor; text and panels are cut per pixel by
+    /// the clipping shader, which is on only while they draw under a clip that cuts something (the
+    /// plain shader costs a rasteriser on the processor a fraction of a pixel's time).
+    /// </summary>
     private void SetClip(Vector4 rect, Vector3 circle)
     {
         if (rect == _clipRect && circle == _clipCircle) return;
         Rlgl.DrawRenderBatchActive();
         _clipRect = rect;
         _clipCircle = circle;
+        _clipping = circle.Z >= 0f || rect.X > 0.5f || rect.Y > 0.5f || rect.Z < _screenWidth * _k - 0.5f || rect.W < _screenHeight * _k - 0.5f;
+        if (!_clipping) return;
         Raylib.SetShaderValue(_shader, _locRect, rect, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locCircle, circle, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Turns the clipping shader on for what is cut per pixel (<paramref name="perPixel"/>) under a clip, off otherwise.</summary>
+    private void Shade(bool perPixel)
+    {
+        var on = perPixel && _clipping;
+        if (on == _shaderOn) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Raylib.BeginShaderMode(_shader);
+        else Raylib.EndShaderMode();
+        _shaderOn = on;
     }
 
     // ---- geometry -----------------------------------------------------------------------------------
@@ -318,7 +344,7 @@ public sealed class UiRenderer : IDisposable
         else NineSlice(_sprites.Get("panel")!.Value, r, radius, SpritePictures.InfoOf("panel").Border / (float)SpritePictures.Size, c);
     }
 
-    private static void NineSlice(Texture2D tex, Rectangle r, float radius, float uvBorder, Color c)
+    private void NineSlice(Texture2D tex, Rectangle r, float radius, float uvBorder, Color c)
     {
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
         Span<float> xs = stackalloc float[] { r.X, r.X + radius, r.X + r.Width - radius, r.X + r.Width };
@@ -335,8 +361,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>An axis-aligned quad with texture coordinates u0,v0 (top-left) to u1,v1.</summary>
-    private static void Quad(uint texture, Rectangle r, float u0, float v0, float u1, float v1, Color c)
+    private void Quad(uint texture, Rectangle r, float u0, float v0, float u1, float v1, Color c)
     {
+        Shade(perPixel: true);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -349,9 +376,15 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The part (s0..s1, t0..t1) of a picture spanned by four corners; s runs right, t up.</summary>
-    private static void QuadLocal(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float s0, float t0, float s1, float t1, Color c)
+    /// <summary>
+    /// The part (s0..s1, t0..t1) of a picture spanned by four corners; s runs right, t up. Inside a
+    /// mask only the part within the mask's rectangle is handed on (a map far larger than its round
+    /// window would otherwise be shaded whole, to be thrown away pixel by pixel).
+    /// </summary>
+    private void QuadLocal(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float s0, float t0, float s1, float t1, Color c)
     {
+        Shade(perPixel: false);
+        if (_clipping && ClippedQuad(texture, bl, tl, tr, br, s0, t0, s1, t1, c)) return;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -364,6 +397,50 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// Draws the quad cut to the clip rectangle as a fan (each wedge a quad with its last corner
+    /// doubled); false when it lies wholly inside, to be drawn whole.
+    /// </summary>
+    private bool ClippedQuad(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float s0, float t0, float s1, float t1, Color c)
+    {
+        // The clip rectangle and circle in target pixels, y down (the shader's are in window pixels, y up).
+        var height = _screenHeight * _k;
+        var min = new Vector2(_clipRect.X, height - _clipRect.W);
+        var max = new Vector2(_clipRect.Z, height - _clipRect.Y);
+        Span<Vector4> a = stackalloc Vector4[QuadClip.Most];
+        // x, y in target pixels; z, w the local (s, t).
+        var circle = _clipCircle.Z >= 0f ? new Vector3(_clipCircle.X, height - _clipCircle.Y, _clipCircle.Z) : _clipCircle;
+        var n = QuadClip.Clip(Corner(bl, tl, tr, br, s0, t1), Corner(bl, tl, tr, br, s0, t0), Corner(bl, tl, tr, br, s1, t0), Corner(bl, tl, tr, br, s1, t1), min, max, circle, a);
+        if (n < 0) return false;
+        if (n < 3) return true;
+        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i + 1 < n; i++)
+        {
+            Emit(a[0]);
+            Emit(a[i]);
+            Emit(a[i + 1]);
+            Emit(a[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+
+        static Vector4 Corner(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float s, float t)
+        {
+            var p = Vector2.Lerp(Vector2.Lerp(bl, br, s), Vector2.Lerp(tl, tr, s), t);
+            return new Vector4(p.X, p.Y, s, t);
+        }
+
+        static void Emit(Vector4 v)
+        {
+            Rlgl.TexCoord2f(v.Z, 1f - v.W);
+            Rlgl.Vertex2f(v.X, v.Y);
+        }
+    }
+
     private static void Vert(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float s, float t)
     {
         var bottom = Vector2.Lerp(bl, br, s);
@@ -374,8 +451,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A radial fill around the centre: <paramref name="fill"/> of a full turn from the origin side, clockwise or not.</summary>
-    private static void RadialFill(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float fill, int origin, bool clockwise, Color c)
+    private void RadialFill(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, float fill, int origin, bool clockwise, Color c)
     {
+        Shade(perPixel: true);
         // Start direction in local (s right, t up) space: 0 bottom, 1 left, 2 top, 3 right.
         var startDeg = origin switch { 0 => 180f, 1 => 270f, 3 => 90f, _ => 0f };
         var sweep = 360f * fill;
