@@ -27,19 +27,8 @@ public class LevelClearTests : IDisposable
         return null;
     }
 
-    /// <summary>The levels of the build list whose files exist.</summary>
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var n = 1; n <= LevelNumbering.LevelCount; n++)
-        {
-            if (File.Exists(ContentLocator.ScenePath(ContentLocator.Root, LevelNumbering.SceneNameOfLevel(n)))) data.Add(n);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void TheAutopilotClearsTheLevel(int level)
     {
         // The aircraft the hangar offers after the level before: the big one after the levels on its list.

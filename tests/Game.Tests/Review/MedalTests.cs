@@ -8,18 +8,8 @@ namespace Game.Tests.Review;
 /// <summary>Each level's medal thresholds, as its scene file sets them, ranking flights of every kind.</summary>
 public sealed class MedalTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var n = 1; n <= LevelNumbering.LevelCount; n++)
-        {
-            if (File.Exists(ContentLocator.ScenePath(ContentLocator.Root, LevelNumbering.SceneNameOfLevel(n)))) data.Add(n);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void Each_levels_thresholds_rank_its_flights(int level)
     {
         using var game = GameHarness.Load(LevelNumbering.SceneNameOfLevel(level));
