@@ -93,6 +93,7 @@ internal sealed class StaticWorld : IDisposable
             Version = world.StaticVersion;
             Level = quality.Level;
             Density = quality.Density;
+            OnProcessor = quality.DrawnOnProcessor;
         }
 
         public RenderWorld World { get; }
@@ -102,6 +103,8 @@ internal sealed class StaticWorld : IDisposable
         public int Level { get; }
 
         public float Density { get; }
+
+        public bool OnProcessor { get; }
 
         public List<(GpuMesh.Prepared Mesh, Matrix4x4 Transform, bool Decal)> Pieces { get; } = new();
 
@@ -118,7 +121,7 @@ internal sealed class StaticWorld : IDisposable
         public Color4 CloudTint { get; set; }
 
         public bool Fits(RenderWorld world, GraphicsQuality quality) =>
-            ReferenceEquals(world, World) && world.StaticVersion == Version && quality.Level == Level && quality.Density == Density;
+            ReferenceEquals(world, World) && world.StaticVersion == Version && quality.Level == Level && quality.Density == Density && quality.DrawnOnProcessor == OnProcessor;
 
         /// <summary>Frees the meshes that were not uploaded.</summary>
         public void Dispose()
@@ -164,7 +167,7 @@ internal sealed class StaticWorld : IDisposable
             Func<float, float, bool>? blocked = terrain == null ? null : (x, z) => Covered(world, x, z);
             var trees = ForestScatter.Place(f, f.Node.Position, ground, blocked, env.seaLevel, (int)MathF.Ceiling(f.count * quality.Density));
             if (sun != null) cast.AddRange(trees);
-            if (GpuMesh.Prepare(ForestScatter.Bake(trees, cover, env.seaLevel)) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.Identity, false));
+            if (GpuMesh.Prepare(ForestScatter.Bake(trees, cover, env.seaLevel, lowDetail: quality.DrawnOnProcessor)) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.Identity, false));
         }
         if (sun is { } low && SunShadows.Build(cast, world.Meshes, terrain, Math.Max(8, (int)MathF.Round(terrain!.resolution * quality.TerrainDetail)), low) is { } shadows) plan.Shadows = GpuMesh.Prepare(shadows);
         if (terrain != null) DrawDepthMap(plan, terrain, env.seaLevel);

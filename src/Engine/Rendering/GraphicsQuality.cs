@@ -44,8 +44,8 @@ public sealed class GraphicsQuality
 
     /// <summary>
     /// True when the window is drawn on the processor (no graphics card): there every vertex costs,
-    /// and each level draws 40% of its trees, clouds and particles. Set by the host before the world
-    /// is first drawn.
+    /// and each level draws 40% of its trees, clouds and particles, the trees plainer. Set by the host
+    /// before the world is first drawn.
     /// </summary>
     public bool DrawnOnProcessor { get; set; }
 

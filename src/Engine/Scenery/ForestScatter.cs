@@ -43,14 +43,18 @@ public static class ForestScatter
         return result;
     }
 
-    /// <summary>The trees as one mesh; under snow (or above the snow line) each kind that has a snowy look wears it.</summary>
-    public static MeshData Bake(IReadOnlyList<Tree> trees, GroundCover? cover = null, float seaLevel = 0f)
+    /// <summary>
+    /// The trees as one mesh; under snow (or above the snow line) each kind that has a snowy look
+    /// wears it. <paramref name="lowDetail"/> plants each kind's plainer twin where it has one.
+    /// </summary>
+    public static MeshData Bake(IReadOnlyList<Tree> trees, GroundCover? cover = null, float seaLevel = 0f, bool lowDetail = false)
     {
         var b = new MeshBuilder();
         var on = cover ?? GroundCover.Bare;
         foreach (var t in trees)
         {
-            var mesh = MeshLibrary.TryGet(on.Tree(t.Mesh, t.Position.Y - seaLevel));
+            var name = on.Tree(t.Mesh, t.Position.Y - seaLevel);
+            var mesh = (lowDetail ? MeshLibrary.TryGet(name + NatureMeshes.LowDetail) : null) ?? MeshLibrary.TryGet(name);
             if (mesh == null) continue;
             b.Push(t.Position, GameMath.Euler(0, t.Yaw, 0), new Vec3(t.Scale));
             b.Append(mesh);

@@ -140,4 +140,21 @@ public class GraphicsQualityTests
         Assert.Equal(100, all.Count);
         Assert.Equal(all.Take(35), some);
     }
+
+    [Theory]
+    [InlineData("tree.pine")]
+    [InlineData("tree.round")]
+    [InlineData("tree.palm")]
+    [InlineData("tree.burnt")]
+    [InlineData("tree.pine.snow")]
+    [InlineData("tree.round.snow")]
+    public void A_forest_drawn_on_the_processor_plants_plainer_trees_of_the_same_size(string kind)
+    {
+        var trees = ForestScatter.Place(new Forest { radius = 100, count = 20, seed = 3, trees = kind }, Vec3.Zero, null, null, 0f);
+        var full = ForestScatter.Bake(trees);
+        var plain = ForestScatter.Bake(trees, lowDetail: true);
+        Assert.InRange(plain.TriangleCount, full.TriangleCount / 6, full.TriangleCount / 2.5f);
+        // The same trees in the same places: the forest's extent is kept within a metre.
+        Assert.True((plain.BoundsMax - full.BoundsMax).Length() < 1f && (plain.BoundsMin - full.BoundsMin).Length() < 1f, $"{kind}: {plain.BoundsMin}..{plain.BoundsMax} against {full.BoundsMin}..{full.BoundsMax}");
+    }
 }

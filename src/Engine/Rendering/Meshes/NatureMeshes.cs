@@ -2,7 +2,12 @@ using Engine.Core;
 
 namespace Engine.Rendering.Meshes;
 
-/// <summary>Trees and rocks: "tree.pine", "tree.round", "tree.palm", "tree.burnt", "rock", "bush", and the snowy "tree.pine.snow" and "tree.round.snow". Origins at the foot.</summary>
+/// <summary>
+/// Trees and rocks: "tree.pine", "tree.round", "tree.palm", "tree.burnt", "rock", "bush", and the
+/// snowy "tree.pine.snow" and "tree.round.snow". Origins at the foot. Each tree has a plainer twin
+/// (its name and <see cref="LowDetail"/>) of the same size and colours in a third to a sixth of its
+/// triangles, which a forest drawn on the processor plants instead.
+/// </summary>
 internal static class NatureMeshes
 {
     public static void Register(Dictionary<string, Func<MeshData>> f)
@@ -16,6 +21,87 @@ internal static class NatureMeshes
         f["rock"] = Rock;
         f["bush"] = Bush;
         f["cloud"] = Cloud;
+        f["tree.pine" + LowDetail] = LowPine;
+        f["tree.pine.snow" + LowDetail] = LowSnowyPine;
+        f["tree.round.snow" + LowDetail] = LowBareTree;
+        f["tree.round" + LowDetail] = LowRound;
+        f["tree.palm" + LowDetail] = LowPalm;
+        f["tree.burnt" + LowDetail] = LowBurnt;
+    }
+
+    /// <summary>The suffix of a tree's plainer twin.</summary>
+    public const string LowDetail = ".low";
+
+    // The plainer twins: fewer sides, no caps that only show from below, fewer tiers and branches.
+    private static MeshData LowPine()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.06f };
+        b.Frustum(Vec3.Zero, new Vec3(0, 2.2f, 0), 0.28f, 0.28f, 3, Palette.Trunk, caps: false);
+        b.Frustum(new Vec3(0, 1.6f, 0), new Vec3(0, 6.0f, 0), 2.3f, 0f, 6, Palette.ForestDark, caps: false);
+        b.Frustum(new Vec3(0, 4.4f, 0), new Vec3(0, 8.6f, 0), 1.6f, 0f, 6, Palette.Forest, caps: false);
+        return b.Build();
+    }
+
+    private static MeshData LowSnowyPine()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.05f };
+        var snow = Palette.Hex(0xEEF2F6);
+        b.Frustum(Vec3.Zero, new Vec3(0, 2.2f, 0), 0.28f, 0.28f, 3, Palette.Trunk, caps: false);
+        b.Frustum(new Vec3(0, 1.6f, 0), new Vec3(0, 6.0f, 0), 2.3f, 0f, 6, Palette.ForestDark, caps: false);
+        b.Frustum(new Vec3(0, 4.4f, 0), new Vec3(0, 8.6f, 0), 1.6f, 0f, 6, snow, caps: false);
+        return b.Build();
+    }
+
+    private static MeshData LowBareTree()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.06f };
+        var bark = MeshBuilder.Shade(Palette.Trunk, 0.85f);
+        var snow = Palette.Hex(0xE6ECF2);
+        b.Frustum(Vec3.Zero, new Vec3(0, 4.2f, 0), 0.32f, 0.16f, 4, bark, caps: false);
+        foreach (var tip in new[] { new Vec3(1.8f, 5.6f, 0.3f), new Vec3(-1.5f, 5.9f, -0.6f), new Vec3(0.3f, 6.4f, 1.6f) })
+            b.Frustum(new Vec3(0, 3.2f + tip.Y * 0.08f, 0), tip, 0.12f, 0f, 3, bark, caps: false);
+        b.Sphere(new Vec3(0, 5.6f, 0), new Vec3(1.9f, 1.3f, 1.9f), 5, 3, new Color4(snow.r, snow.g, snow.b, 1f));
+        return b.Build();
+    }
+
+    private static MeshData LowRound()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.07f };
+        b.Frustum(Vec3.Zero, new Vec3(0, 2.6f, 0), 0.3f, 0.3f, 3, Palette.Trunk, caps: false);
+        b.Sphere(new Vec3(0, 4.4f, 0), new Vec3(2.5f, 2.4f, 2.5f), 6, 3, Palette.GrassDark);
+        return b.Build();
+    }
+
+    private static MeshData LowPalm()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.05f };
+        var top = new Vec3(0.25f * 16 * 0.12f, 7f, 0);
+        b.Frustum(Vec3.Zero, new Vec3(0.1f, 3.5f, 0), 0.25f, 0.2f, 4, Palette.Trunk, caps: false);
+        b.Frustum(new Vec3(0.1f, 3.5f, 0), top, 0.2f, 0.15f, 4, MeshBuilder.Shade(Palette.Trunk, 1.15f), caps: false);
+        for (var i = 0; i < 5; i++)
+        {
+            b.Push(top, GameMath.Euler(0, 360f * i / 5f + 20f, 0));
+            var c = i % 2 == 0 ? Palette.Grass : Palette.GrassDark;
+            var m = new Vec3(0.45f, 0.4f, 1.8f);
+            var m2 = new Vec3(-0.45f, 0.4f, 1.8f);
+            var tip = new Vec3(0, -0.9f, 3.4f);
+            // One facet from the stem to the tip, both sides.
+            b.Triangle(Vec3.Zero, m2, tip, c);
+            b.Triangle(Vec3.Zero, tip, m, c);
+            b.Triangle(Vec3.Zero, tip, m2, MeshBuilder.Shade(c, 0.8f));
+            b.Triangle(Vec3.Zero, m, tip, MeshBuilder.Shade(c, 0.8f));
+            b.Pop();
+        }
+        return b.Build();
+    }
+
+    private static MeshData LowBurnt()
+    {
+        var b = new MeshBuilder { ShadeJitter = 0.08f };
+        b.Frustum(Vec3.Zero, new Vec3(0, 6f, 0), 0.3f, 0.08f, 4, Palette.Charcoal, caps: false);
+        b.Frustum(new Vec3(0, 3f, 0), new Vec3(1.4f, 4.6f, 0.2f), 0.12f, 0f, 3, Palette.Charcoal, caps: false);
+        b.Frustum(new Vec3(0, 3.8f, 0), new Vec3(-1.1f, 5.1f, -0.4f), 0.1f, 0f, 3, Palette.Charcoal, caps: false);
+        return b.Build();
     }
 
     /// <summary>A low-poly cumulus about 60 m long: flattened puffs on a flat base.</summary>
