@@ -10,7 +10,8 @@ namespace Engine.UI;
 /// canvas among the marked panels that are shown and take input; on one canvas the one opened last,
 /// so a question opened over a menu has the keys until it closes) holds the focus on one of its
 /// usable buttons: its main button when it opens. Arrow keys and the left stick move the focus to
-/// the nearest usable button in that direction, Tab (Shift+Tab) to the next (previous) in reading
+/// the nearest usable button in that direction; the opposite direction right after goes back to the
+/// button it came from (the way there is the way back, whatever stands nearer), Tab (Shift+Tab) to the next (previous) in reading
 /// order, and Return or the gamepad's A clicks it, through the same click a finger makes and only
 /// if a finger could reach it. While a canvas is drawn above the panel's own (an offer, a sponsor
 /// card), the keys leave the panel alone. <see cref="UiSystem"/> draws the focused button highlighted.
@@ -28,6 +29,11 @@ public sealed class KeyboardFocus : EngineSystem
     private Vec2 _stickBefore;
     private int _openings;
     private bool _padABefore;
+
+    /// <summary>The last move: from which button to which, in which direction; the opposite one goes back (a click in between changes nothing of it).</summary>
+    private Button? _cameFrom;
+    private Button? _cameTo;
+    private Vec2 _cameWay;
 
     public static KeyboardFocus Of(Runtime rt)
     {
@@ -86,6 +92,7 @@ public sealed class KeyboardFocus : EngineSystem
         {
             _panel = top;
             Focused = null;
+            _cameFrom = null;
             if (top != null) CollectButtons(top);
             Focused = top == null ? null : Usable(top.mainButton) ? top.mainButton : FirstInReadingOrder();
         }
@@ -103,9 +110,24 @@ public sealed class KeyboardFocus : EngineSystem
         if (dx == 0 && dy == 0 && !tab && !press) return;
 
         CollectButtons(_panel);
-        if (tab) Focused = InReadingOrder(Focused, _input.GetKey(Key.LeftShift) || _input.GetKey(Key.RightShift) ? -1 : 1);
-        else if (dx != 0 || dy != 0) Focused = Toward(Focused, new Vec2(Math.Sign(dx), Math.Sign(dy)));
+        if (tab)
+        {
+            _cameFrom = null;
+            Focused = InReadingOrder(Focused, _input.GetKey(Key.LeftShift) || _input.GetKey(Key.RightShift) ? -1 : 1);
+        }
+        else if (dx != 0 || dy != 0) Move(new Vec2(Math.Sign(dx), Math.Sign(dy)));
         if (press && Focused != null && _ui.Reaches(Focused)) Focused.Click();
+    }
+
+    /// <summary>One step in <paramref name="way"/>: back to where the last step came from when it goes the opposite way, else to the nearest button that way.</summary>
+    private void Move(Vec2 way)
+    {
+        var from = Focused;
+        var back = _cameFrom != null && from == _cameTo && way == -_cameWay && _buttons.Contains(_cameFrom);
+        Focused = back ? _cameFrom : Toward(from, way);
+        _cameFrom = Focused != from ? from : null;
+        _cameTo = Focused;
+        _cameWay = way;
     }
 
     private static int Lean(float now, float before) =>
@@ -115,6 +137,7 @@ public sealed class KeyboardFocus : EngineSystem
     {
         _panel = null;
         Focused = null;
+        _cameFrom = null;
     }
 
     /// <summary>The marked panel on the highest canvas among those shown and taking input; the later one on a tie.</summary>

@@ -279,4 +279,112 @@ public sealed class InstantReplayTests
         game.Frame();
         Assert.True(Session(game).Replaying, "Return on Replay started no replay");
     }
+
+    /// <summary>A key pressed for a frame, then a fifth of a second for the game to act on it.</summary>
+    private static void Key1(GameHarness game, Key key)
+    {
+        game.PressKey(key);
+        game.Frame();
+        game.ReleaseKey(key);
+        game.Run(0.2f);
+    }
+
+    /// <summary>A level flown at the keys into the ground or the water (throttle up, a climb, the nose down), on to the game-over panel.</summary>
+    private static void CrashAtTheKeys(GameHarness game)
+    {
+        game.Run(3f);
+        Key1(game, Key.Return);
+        game.PressKey(Key.LeftShift);
+        game.Run(18f);
+        game.PressKey(Key.S);
+        game.Run(5f);
+        game.ReleaseKey(Key.S);
+        game.PressKey(Key.W);
+        Assert.True(game.RunUntil(() => Session(game).EndFrame >= 0, 90f), $"{game.Scene.Name}: the aircraft never came down into the game-over panel");
+        game.ReleaseKey(Key.W);
+        game.ReleaseKey(Key.LeftShift);
+        game.Run(1f);
+    }
+
+    /// <summary>What a flight left in the settings and, in the hangar, on the level picker: the cash, the levels cleared, the locks.</summary>
+    private static string Kept(GameHarness game)
+    {
+        var s = game.Settings;
+        var kept = $"cash {s.GetInt(Keys.Cash)}, cleared {s.GetInt(Keys.LevelsCleared)}, chosen {s.GetInt(Keys.MissionSelected)}, best {s.GetInt(Keys.BestTime(2))}/{s.GetInt(Keys.BestTime(7))}";
+        if (game.Scene.Name != "Menu") return kept;
+        var buttons = new List<Game.Frontend.LevelButton>();
+        game.Scene.FindComponents(buttons);
+        Assert.NotEmpty(buttons);
+        var open = buttons.Where(b => !b.SceneObject.Node.Find("Lock")!.SceneObject.ActiveSelf).Select(b => b.levelIndex + 1).OrderBy(n => n);
+        return $"{kept}, hangar cash {game.Scene.FindComponent<Game.Frontend.CashUpdate>()!.GetComponent<Text>()!.text}, open levels {string.Join(",", open)}";
+    }
+
+    /// <summary>
+    /// The end panel's buttons after a replay do what they do without one, in the levels of both
+    /// drivers (the level controller's, Levels 2 and 3; the flag-driven one's, Level 7): the keys'
+    /// way from the panel to the card's Replay and back lands on the button it left ("Try again",
+    /// "Next level"), and Return there loads the level it loads without the replay; "Main menu"
+    /// leaves as it does without one. The cash, the levels cleared and the hangar's locks are the same.
+    /// </summary>
+    [Theory]
+    [InlineData("Level3", false, "", "Level3")]
+    [InlineData("Level7", false, "", "Level7")]
+    [InlineData("Level3", false, "MainMenu", "Menu")]
+    [InlineData("Level7", false, "MainMenu", "Level1")]
+    [InlineData("Level2", true, "", "Level3")]
+    [InlineData("Level7", true, "", "Level8")]
+    [InlineData("Level2", true, "MainMenu", "Menu")]
+    [InlineData("Level7", true, "MainMenu", "Level1")]
+    public void After_a_replay_the_panels_buttons_go_where_they_go_without_one(string level, bool clear, string button, string loads)
+    {
+        var number = int.Parse(level["Level".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        string Session(bool replay)
+        {
+            using var game = GameHarness.Load(level, s =>
+            {
+                s.SetInt(Keys.MissionSelected, number - 1);
+                s.SetInt(Keys.LevelsCleared, number - 1);
+                s.SetInt(Keys.Cash, 120);
+            });
+            if (clear)
+            {
+                var flight = AutopilotFlight.Fly(game, 400f);
+                Assert.True(flight.Cleared, $"the autopilot did not clear {level}: {flight}");
+                Assert.True(game.RunUntil(() => InstantReplayTests.Session(game).EndFrame >= 0, 5f), "the level-clear panel never opened");
+                game.InputState.Source = game.Input;
+                game.Run(1f);
+            }
+            else CrashAtTheKeys(game);
+            var focus = KeyboardFocus.Of(game.Rt);
+            var main = focus.Focused;
+            Assert.NotNull(main);
+            var panel = clear ? "LevelClearPanel" : "GameOverPanel";
+            Key1(game, Key.RightArrow);
+            Assert.Same(game.Get<Button>($"LevelUI/{panel}/Results/Replay"), focus.Focused);
+            var before = Kept(game);
+            if (replay)
+            {
+                Key1(game, Key.Return);
+                Assert.True(InstantReplayTests.Session(game).Showing, "Return on Replay showed no replay");
+                game.Run(3f);
+                Key1(game, Key.Space);
+                Assert.False(InstantReplayTests.Session(game).Replaying, "Space did not end the replay");
+                game.Run(1f);
+                Assert.Same(game.Get<Button>($"LevelUI/{panel}/Results/Replay"), focus.Focused);
+                Assert.Equal(before, Kept(game));
+            }
+            Key1(game, Key.LeftArrow);
+            Assert.Equal(main!.Name, focus.Focused?.Name);
+            if (button.Length == 0) Key1(game, Key.Return);
+            else game.Tap($"LevelUI/{panel}/{button}");
+            Assert.True(game.RunUntil(() => game.Scene.Name != level || game.TraceLines("scene-loaded").Length > 1, 10f), $"{focus.Focused?.Name} loaded nothing");
+            game.Run(1f);
+            Assert.Equal(loads, game.Scene.Name);
+            return Kept(game);
+        }
+        var without = Session(replay: false);
+        var with = Session(replay: true);
+        _out.WriteLine($"without a replay: {without}\nwith one: {with}");
+        Assert.Equal(without, with);
+    }
 }
