@@ -16,7 +16,9 @@ namespace Engine.Loop;
 /// <para>
 /// The host's own input (<paramref name="watch"/> of <see cref="Begin"/>) is still read once a
 /// frame, so a recording of the host's frames goes on, and only watched for a press; releases and
-/// the gamepad's values that changed meanwhile reach the game when the rerun ends.
+/// the gamepad's values that changed meanwhile reach the game when the rerun ends. What comes in
+/// meanwhile comes at the real time the rerun began: the loop's clock stands there again at its end,
+/// so the host's time never goes backwards (a recording of the session plays back as it was).
 /// </para>
 /// </summary>
 public sealed class Rerun
@@ -103,6 +105,7 @@ public sealed class Rerun
     private void GoBack()
     {
         _return = _rt.MarkLoop();
+        _sink.StandingTime = _return.Clock.Realtime;
         _rt.ReturnTo(_tape.Start!);
         var input = InputState.Of(_rt);
         _hostSource = input.Source;
@@ -258,7 +261,10 @@ public sealed class Rerun
 
         public Vec2 WindowSize => UI.ScreenInfo.Of(_rt).Size;
 
-        public float Time => _rt.Clock.RealtimeSinceStartup;
+        /// <summary>The host's real time while the rerun runs: where the loop's clock stood when it began, and stands again after.</summary>
+        public float StandingTime;
+
+        public float Time => StandingTime;
 
         public void KeyDown(Key key)
         {

@@ -92,6 +92,88 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(recordedAt, replayedAt);
     }
 
+    /// <summary>Keys pressed and released at given host frames (polls), as a player's devices report them whatever the game's clock says.</summary>
+    private sealed class FramedKeys : IInputSource
+    {
+        private readonly Queue<(int Frame, Key Key, bool Down)> _changes;
+        private int _poll;
+
+        public FramedKeys(IEnumerable<(int Frame, Key Key, bool Down)> changes) => _changes = new(changes);
+
+        public void Poll(IInputSink sink)
+        {
+            while (_changes.Count > 0 && _changes.Peek().Frame <= _poll)
+            {
+                var (_, key, down) = _changes.Dequeue();
+                if (down) sink.KeyDown(key);
+                else sink.KeyUp(key);
+            }
+            _poll++;
+        }
+    }
+
+    [Fact]
+    public void A_session_with_an_instant_replay_in_it_replays_to_the_same_trace_and_position()
+    {
+        // Level3 at the keys: throttle up, climb, dive into the island; on the game-over card the right
+        // arrow and Return start the replay, Space cuts it short, the left arrow and Return try again,
+        // and the next try takes off. Host frames of 8 to 40 ms, as a busy window gives.
+        var file = Path.Combine(_dir, "replayed-session.input");
+        var keys = new List<(int, Key, bool)>();
+        void Tap(int frame, Key key)
+        {
+            keys.Add((frame, key, true));
+            keys.Add((frame + 3, key, false));
+        }
+        keys.Add((300, Key.LeftShift, true));
+        keys.Add((650, Key.S, true));
+        keys.Add((950, Key.S, false));
+        keys.Add((950, Key.W, true));
+        keys.Add((1700, Key.W, false));
+        keys.Add((1700, Key.LeftShift, false));
+        Tap(1800, Key.RightArrow);
+        Tap(1850, Key.Return);
+        Tap(2100, Key.Space);
+        Tap(2200, Key.LeftArrow);
+        Tap(2250, Key.Return);
+        keys.Add((2600, Key.LeftShift, true));
+        const int Frames = 3000;
+        var options = new HostOptions { Headless = true, Scene = "Level3", Trace = true, SettingsDir = Path.Combine(_dir, "session"), Record = file };
+        var trace = new StringWriter();
+        AsInAFreshProcess();
+        var rt = GameBoot.Create(options, trace);
+        Assert.True(GameBoot.StartSceneLoaded(rt));
+        InputFiles.Install(rt, options.Record, null, new FramedKeys(keys.OrderBy(k => k.Item1)));
+        var random = new Random(29);
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            rt.Frame(frame == 0 ? 0f : 0.008f + (float)random.NextDouble() * 0.032f);
+            rt.RunGuiPass();
+        }
+        var recordedAt = rt.Scene.FindWithTag("Player")!.Node.Position;
+        InputFiles.Close(rt);
+        GameBoot.Shutdown(rt);
+        var recorded = trace.ToString();
+        Assert.True(recorded.Contains("panel name=GameOverPanel state=open", StringComparison.Ordinal), string.Join("\n", recorded.Split('\n').Where(l => !l.Contains("setting", StringComparison.Ordinal))));
+        Assert.Contains("replay state=start from=start", recorded);
+        Assert.Contains("replay state=end", recorded);
+        Assert.Equal(2, recorded.Split('\n').Count(l => l.Contains("scene-loaded name=Level3", StringComparison.Ordinal)));
+
+        var replay = new HostOptions { Headless = true, Scene = "Level3", Trace = true, SettingsDir = Path.Combine(_dir, "session-replayed"), Replay = file };
+        var replayTrace = new StringWriter();
+        AsInAFreshProcess();
+        var again = GameBoot.Create(replay, replayTrace);
+        Assert.True(InputFiles.Install(again, null, replay.Replay, null), "the recording could not be read");
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        var frames = HeadlessHost.Run(again, replay, bound.Token);
+        var replayedAt = again.Scene.FindWithTag("Player")!.Node.Position;
+        InputFiles.Close(again);
+        GameBoot.Shutdown(again);
+        Assert.Equal(Frames, frames);
+        Assert.Equal(recorded, replayTrace.ToString());
+        Assert.Equal(recordedAt, replayedAt);
+    }
+
     [Fact]
     public void Recording_onto_a_full_disk_stops_with_one_error_while_play_goes_on_and_the_run_ends_with_1()
     {
