@@ -173,4 +173,53 @@ public sealed class HudLayoutTests
         game.Run(2f);
         AssertApart(game, "MenuUI/MainMenu", "MenuUI/CashBox");
     }
+
+    /// <summary>
+    /// The replay's banner covers nothing the replay draws, in every level and at every window:
+    /// all that is drawn 3 and 10 seconds into the level (the read-outs, a flag level's score, the way
+    /// arrow, the radar, the countdown, the objective popup, the training's panels) but the flight's
+    /// controls, which the replay does not draw (the banner's hide list), stands clear of it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
+    public void The_replay_banner_covers_nothing_the_replay_draws(int level)
+    {
+        using var game = GameHarness.Load(LevelNumbering.SceneNameOfLevel(level), s => s.SetString(Keys.Lang, "en"));
+        var replay = game.Get<Game.Review.ReplayBanner>("ReplayBanner");
+        var hidden = replay.hide.Where(o => o != null).Select(o => o!.Node).ToList();
+        hidden.Add(game.Object("ReplayBanner").Node);
+        Assert.Contains(game.Object("CockpitHUD/Stick").Node, hidden);
+        bool Under(Engine.SceneGraph.Node node, List<Engine.SceneGraph.Node> roots)
+        {
+            for (var n = node; n != null; n = n.Parent)
+            {
+                if (roots.Contains(n)) return true;
+            }
+            return false;
+        }
+        var checkedItems = 0;
+        // Three seconds in (the objective popup is up) and ten (the training's first lesson is).
+        foreach (var (seconds, width, height) in new[] { (3f, 800, 600), (0f, 1280, 720), (0f, 1920, 1080), (7f, 800, 600), (0f, 1280, 720), (0f, 1920, 1080) })
+        {
+            game.Run(seconds);
+            // The banner as the replay shows it.
+            replay.banner!.SetActive(true);
+            ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+            game.Frame();
+            var banner = ScreenBox(game, "ReplayBanner/Banner");
+            Assert.True(banner.xMin >= 0 && banner.xMax <= width && banner.yMin >= 0 && banner.yMax <= height, $"the banner {banner} leaves the {width}x{height} screen");
+            foreach (var d in game.Ui.DrawList)
+            {
+                if (d.Color.a < 0.02f || Under(d.Graphic.SceneObject.Node, hidden)) continue;
+                var min = Vec2.Min(Vec2.Min(d.BottomLeft, d.TopLeft), Vec2.Min(d.TopRight, d.BottomRight));
+                var max = Vec2.Max(Vec2.Max(d.BottomLeft, d.TopLeft), Vec2.Max(d.TopRight, d.BottomRight));
+                var box = Rect.MinMax(min.X, min.Y, max.X, max.Y);
+                // A cover of the whole screen (a shade, the autopilot's world marks) is behind everything.
+                if (box.width >= width * 0.9f && box.height >= height * 0.9f) continue;
+                checkedItems++;
+                Assert.False(Overlap(banner, box), $"Level{level} at {width}x{height}: the replay banner {banner} covers {d.Graphic.SceneObject.Name} {box}");
+            }
+        }
+        Assert.True(checkedItems > 20, $"{checkedItems} things drawn");
+    }
 }

@@ -387,4 +387,84 @@ public sealed class InstantReplayTests
         _out.WriteLine($"without a replay: {without}\nwith one: {with}");
         Assert.Equal(without, with);
     }
+
+    /// <summary>The alpha each graphic under <paramref name="path"/> is drawn with this frame (0 for one not drawn).</summary>
+    private static float DrawnAlpha(GameHarness game, string path)
+    {
+        var root = game.Object(path).Node;
+        var most = 0f;
+        foreach (var d in game.Ui.DrawList)
+        {
+            for (var n = d.Graphic.SceneObject.Node; n != null; n = n.Parent)
+            {
+                if (n != root) continue;
+                most = MathF.Max(most, d.Color.a);
+                break;
+            }
+        }
+        return most;
+    }
+
+    private static readonly string[] Controls =
+    [
+        "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/Throttle", "CockpitHUD/Stick", "CockpitHUD/LandButton",
+        "CockpitHUD/GearButton", "CockpitHUD/SpeedButton", "CockpitHUD/KeysHint", "LevelUI/PlayHUD/PauseButton",
+    ];
+
+    private static readonly string[] ReadOuts = ["CockpitHUD/Speedometer", "CockpitHUD/Height", "LevelUI/PlayHUD/Radar"];
+
+    /// <summary>
+    /// While the flight is shown again its controls are not drawn (the read-outs are, and the banner);
+    /// they still take the recorded touches: a turn held on the screen's right button in the flight
+    /// is held in the replay too, and the wreck comes down where it did. After the replay the screen
+    /// draws what it drew before it.
+    /// </summary>
+    [Theory]
+    [InlineData("Level3")]
+    [InlineData("Level7")]
+    public void A_replay_hides_the_flight_controls_and_still_flies_their_touches(string level)
+    {
+        using var game = GameHarness.Load(level);
+        game.Run(3f);
+        Key1(game, Key.Return);
+        game.PressKey(Key.LeftShift);
+        game.Run(18f);
+        game.PressKey(Key.S);
+        game.Run(2f);
+        var turn = GameHarness.CentreOf(game.Object("CockpitHUD/RightButton"));
+        game.PointerDown(turn);
+        game.Run(1.5f);
+        game.PointerUp(turn);
+        game.Run(1.5f);
+        game.ReleaseKey(Key.S);
+        game.PressKey(Key.W);
+        Assert.True(game.RunUntil(() => Session(game).EndFrame >= 0, 90f), "the aircraft never came down");
+        game.ReleaseKey(Key.W);
+        game.ReleaseKey(Key.LeftShift);
+        game.Run(1f);
+        var wreck = Review(game).Result!.Value.LastSeen;
+        var before = Controls.Concat(ReadOuts).Select(p => (p, DrawnAlpha(game, p))).ToArray();
+
+        game.Tap("LevelUI/GameOverPanel/Results/Replay");
+        var shown = 0;
+        var turned = false;
+        Assert.True(RunUntil(game, () =>
+        {
+            if (!Session(game).Showing) return !Session(game).Replaying;
+            // A frame or two in, the level's own first frames are past.
+            if (++shown < 3) return false;
+            foreach (var control in Controls) Assert.True(DrawnAlpha(game, control) == 0f, $"{control} is drawn during the replay");
+            foreach (var readOut in ReadOuts) Assert.True(DrawnAlpha(game, readOut) > 0.5f, $"{readOut} is not drawn during the replay");
+            Assert.True(DrawnAlpha(game, "ReplayBanner/Banner") > 0.5f, "the replay's banner is not drawn");
+            turned |= game.Scene.FindWithTag(Tags.Player)?.GetComponent<Game.Flight.AirplaneControl>()?.right ?? false;
+            return false;
+        }, 20000, _ => GameHarness.FrameSeconds), "the replay never ended");
+        Assert.True(shown > 1000, $"{shown} frames shown");
+        Assert.True(turned, "the turn held on the screen's button was not held in the replay");
+        game.Frame();
+
+        var again = Review(game).Result!.Value.LastSeen;
+        Assert.True((again - wreck).Length() <= 1e-3f, $"the replayed flight came down at {again}, not at {wreck}");
+        foreach (var (path, alpha) in before) Assert.True(MathF.Abs(DrawnAlpha(game, path) - alpha) < 1e-4f, $"{path} is drawn at {DrawnAlpha(game, path)} after the replay, {alpha} before");
+    }
 }
