@@ -28,6 +28,18 @@ public class ResultsCard : Component
     public float medalHeight = 52f;
     public float medalGap = 14f;
 
+    /// <summary>
+    /// The replay buttons stand right under the last row and the card ends under them (the game-over
+    /// card, whose few rows would leave a gap above buttons kept at the bottom); otherwise they keep
+    /// their places at the card's foot.
+    /// </summary>
+    public bool fitToRows;
+
+    /// <summary>With <see cref="fitToRows"/>: units between the last row and the first button, from one button's top to the next, and under the last.</summary>
+    public float buttonsGap = 24f;
+    public float buttonStep = 76f;
+    public float bottomMargin = 24f;
+
     public Text? title;
     public Text? time;
     public Text? rings;
@@ -135,7 +147,29 @@ public class ResultsCard : Component
         var medalY = y;
         y = Row(medal, y, medalHeight);
         Row(medalIcon, medalY, medalHeight);
-        Row(best, y, rowHeight);
+        y = Row(best, y, rowHeight);
+        if (fitToRows) FitButtons(y);
+    }
+
+    /// <summary>The buttons under the rows ending at <paramref name="rowsEnd"/>, and the card's foot under them.</summary>
+    private void FitButtons(float rowsEnd)
+    {
+        var top = rowsEnd - buttonsGap;
+        var end = rowsEnd;
+        FitButton(replay, ref top, ref end);
+        FitButton(replayLast, ref top, ref end);
+        var card = RectTransform.On(SceneObject);
+        if (card != null) card.sizeDelta = new Vec2(card.sizeDelta.X, bottomMargin - end);
+    }
+
+    private void FitButton(Button? button, ref float top, ref float end)
+    {
+        if (button == null || !button.SceneObject.ActiveSelf) return;
+        var r = RectTransform.On(button.SceneObject);
+        r.anchorMin = r.anchorMax = new Vec2(0.5f, 1f);
+        r.anchoredPosition = new Vec2(r.anchoredPosition.X, top - r.sizeDelta.Y * 0.5f);
+        end = top - r.sizeDelta.Y;
+        top -= buttonStep;
     }
 
     private static float Row(Component? row, float top, float height)

@@ -467,4 +467,45 @@ public sealed class InstantReplayTests
         Assert.True((again - wreck).Length() <= 1e-3f, $"the replayed flight came down at {again}, not at {wreck}");
         foreach (var (path, alpha) in before) Assert.True(MathF.Abs(DrawnAlpha(game, path) - alpha) < 1e-4f, $"{path} is drawn at {DrawnAlpha(game, path)} after the replay, {alpha} before");
     }
+
+    private static Rect Box(GameHarness game, string path)
+    {
+        var c = new Vec2[4];
+        RectTransform.On(game.Object(path)).GetWorldCorners(c);
+        var min = Vec2.Min(Vec2.Min(c[0], c[1]), Vec2.Min(c[2], c[3]));
+        var max = Vec2.Max(Vec2.Max(c[0], c[1]), Vec2.Max(c[2], c[3]));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>
+    /// The game-over card holds its few rows with the replay buttons right under them, no gap: its
+    /// top is level with the panel's, the buttons follow the rings line, it ends a margin under the
+    /// last one, and "Replay" stands beside "Try again", where the right arrow from it lands.
+    /// </summary>
+    [Theory]
+    [InlineData("Level3", 800, 600)]
+    [InlineData("Level3", 1280, 720)]
+    [InlineData("Level7", 1280, 720)]
+    public void The_game_over_card_stands_its_buttons_right_under_its_rows(string level, int width, int height)
+    {
+        using var game = GameHarness.Load(level);
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        CrashAtTheKeys(game);
+        const string card = "LevelUI/GameOverPanel/Results";
+        var scale = game.Get<Canvas>("LevelUI").ScaleFactor;
+        var panel = Box(game, "LevelUI/GameOverPanel");
+        var whole = Box(game, card);
+        var rings = Box(game, $"{card}/Rings");
+        var replay = Box(game, $"{card}/Replay");
+        var last = Box(game, $"{card}/ReplayLast");
+        var restart = Box(game, "LevelUI/GameOverPanel/Restart");
+        Assert.Equal(panel.yMax, whole.yMax, 1f);
+        Assert.InRange((rings.yMin - replay.yMax) / scale, 10f, 40f);
+        Assert.InRange((replay.yMin - last.yMax) / scale, 4f, 20f);
+        Assert.InRange((last.yMin - whole.yMin) / scale, 10f, 40f);
+        Assert.True(whole.xMax <= width && whole.yMin >= 0, $"the card {whole} leaves the {width}x{height} screen");
+        Assert.True(MathF.Abs(replay.center.Y - restart.center.Y) < restart.height, $"Replay {replay} does not stand beside Try again {restart}");
+        Key1(game, Key.RightArrow);
+        Assert.Same(game.Get<Button>($"{card}/Replay"), KeyboardFocus.Of(game.Rt).Focused);
+    }
 }
