@@ -4,12 +4,15 @@
 # the right arrow and Return on the card's replay button, pictures through the replay (the chase
 # and the fly-by cameras), any key back to the panel; then Level2 again from the same data folder,
 # the aircraft left on the runway while the ghost of the first flight takes off ahead of it; then
-# Level3 flown into its island at the keys, for the game-over panel's card and its replay.
+# Level3 flown into its island at the keys, for the game-over panel's card and its replay; then
+# Level7 (a flag-driven level) into the sea, recorded: its card, replay, the way back to Try
+# again, and the recording replayed headless to the same trace.
 # One run a window size and language, all at once; pictures are taken of the screen (import).
 #
 #   tools/results-window.sh OUT [WIDTHxHEIGHT ...]     (default sizes: 1280x720 800x600)
 #   -> OUT/SIZE-LANG-card.png, -replay-N.png, -back.png, -ghost-N.png, -lost.png, -lost-replay.png,
-#      and each run's data folder
+#      -flag-lost.png, -flag-replay.png, -flag-back.png, and each run's data folder (script.txt
+#      says what Try again loaded and whether the Level7 recording replayed to the same trace)
 #
 # Needs Xvfb, xdotool and ImageMagick; builds the Release program first.
 set -euo pipefail
@@ -75,6 +78,34 @@ flights() {
   key Right; key Down; key Return
   sleep 4; shot lost-replay
   kill "$game"; wait "$game" || true
+  # Level7 (a flag-driven level) flown into the sea at the keys and recorded: its card, its replay
+  # (the banner clear of the score, the controls not drawn), Space back to the panel, the left arrow
+  # back to Try again, Return: Level7 again. The recording then replays headless to the same trace.
+  rm -rf "$DATA-level7"; cp -r "$DATA" "$DATA-level7"; rm -f "$DATA-level7"/*.log
+  "$PROG" --scene Level7 --width "$W" --height "$H" --trace --settings-dir "$DATA" --record "$DATA/level7.input" > "$DATA/trace-4.txt" 2> "$DATA/stderr-4.txt" &
+  game=$!
+  wait_for "$DATA/trace-4.txt" first-frame 120
+  xdotool mousemove $(( W - 5 )) $(( H - 5 ))
+  sleep 3; key Return
+  xdotool keydown Shift_L; sleep 18; xdotool keydown s; sleep 5; xdotool keyup s; xdotool keydown w
+  wait_for "$DATA/trace-4.txt" "panel name=GameOverPanel state=open" 60 || true
+  xdotool keyup w; xdotool keyup Shift_L
+  sleep 2; shot flag-lost
+  key Right; key Return
+  sleep 5; shot flag-replay
+  key space; sleep 1.5
+  key Left; shot flag-back
+  key Return; sleep 4
+  kill "$game"; wait "$game" || true
+  echo "Try again after the replay loaded: $(grep -c 'scene-loaded name=Level7' "$DATA/trace-4.txt") times Level7, $(grep -c 'scene-loaded name=Level1 ' "$DATA/trace-4.txt") times Level1"
+  "$PROG" --headless --scene Level7 --trace --settings-dir "$DATA-level7" --replay "$DATA/level7.input" > "$DATA/trace-4-replayed.txt" 2> "$DATA/stderr-4-replayed.txt" || true
+  # The window's own lines (its graphics quality, its first frame, its quit) aside.
+  local window='graphics-quality|first-frame| quit '
+  if diff <(grep -Ev "$window" "$DATA/trace-4.txt") <(grep -Ev "$window" "$DATA/trace-4-replayed.txt") > "$DATA/trace-4.diff"; then
+    echo "the Level7 recording replays headless to the same trace ($(wc -l < "$DATA/trace-4.txt") lines)"
+  else
+    echo "the Level7 recording replays to another trace: $DATA/trace-4.diff"
+  fi
 }
 
 for size in "${sizes[@]}"; do
