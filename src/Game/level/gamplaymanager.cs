@@ -111,7 +111,8 @@ public class gamplaymanager : Component
         async1 = SceneLoader.Of(Runtime).LoadSceneAsync(next);
     }
 
-    public void levelMenu() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(LevelNumbering.BuildIndexOfLevel(1));
+    /// <summary>The main menu's load: the hangar, as the other level controller's main menu goes (build index 1 is the training flight).</summary>
+    public void levelMenu() => async1 = SceneLoader.Of(Runtime).LoadSceneAsync(LevelNumbering.MenuScene);
 
     /// <summary>Opens the maker's page, when one is set, through the desktop's opener.</summary>
     public void MoreApps()

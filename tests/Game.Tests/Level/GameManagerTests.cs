@@ -205,10 +205,10 @@ public class GameManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(gamplaymanager.Replay), 7, 2)]
-    [InlineData(nameof(gamplaymanager.Next), 8, 7)]
-    [InlineData(nameof(gamplaymanager.Mainmenu), 1, 2)]
-    public void MenuActionsLoadOneSecondLater(string action, int buildIndex, int missionSelected)
+    [InlineData(nameof(gamplaymanager.Replay), "Level7", 2)]
+    [InlineData(nameof(gamplaymanager.Next), "Level8", 7)]
+    [InlineData(nameof(gamplaymanager.Mainmenu), LevelNumbering.MenuScene, 2)]
+    public void MenuActionsLoadOneSecondLater(string action, string scene, int missionSelected)
     {
         _rt.Settings.SetInt(Keys.MissionSelected, 2);
         _manager.gamepause();
@@ -218,11 +218,11 @@ public class GameManagerTests : IDisposable
         Assert.Null(gamplaymanager.async1);
         for (var i = 0; i < 10; i++) _rt.Frame(0.02f);
         Assert.NotNull(gamplaymanager.async1);
-        Assert.Equal(buildIndex, gamplaymanager.async1!.BuildIndex);
+        Assert.Equal(scene, gamplaymanager.async1!.SceneName);
         // Going on to the next level names it as the chosen one; the others keep the hangar's choice.
         Assert.Equal(missionSelected, _rt.Settings.GetInt(Keys.MissionSelected));
         for (var i = 0; i < 20; i++) _rt.Frame(0.02f);
-        Assert.Equal(buildIndex, _rt.Scene.BuildIndex);
+        Assert.Equal(scene, _rt.Scene.Name);
         Assert.True(gamplaymanager.async1.isDone);
     }
 

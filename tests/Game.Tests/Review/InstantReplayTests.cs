@@ -330,11 +330,11 @@ public sealed class InstantReplayTests
     [InlineData("Level3", false, "", "Level3")]
     [InlineData("Level7", false, "", "Level7")]
     [InlineData("Level3", false, "MainMenu", "Menu")]
-    [InlineData("Level7", false, "MainMenu", "Level1")]
+    [InlineData("Level7", false, "MainMenu", "Menu")]
     [InlineData("Level2", true, "", "Level3")]
     [InlineData("Level7", true, "", "Level8")]
     [InlineData("Level2", true, "MainMenu", "Menu")]
-    [InlineData("Level7", true, "MainMenu", "Level1")]
+    [InlineData("Level7", true, "MainMenu", "Menu")]
     public void After_a_replay_the_panels_buttons_go_where_they_go_without_one(string level, bool clear, string button, string loads)
     {
         var number = int.Parse(level["Level".Length..], System.Globalization.CultureInfo.InvariantCulture);
