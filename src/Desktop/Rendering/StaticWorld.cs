@@ -17,6 +17,9 @@ namespace Desktop.Rendering;
 internal sealed class StaticWorld : IDisposable
 {
     private const int DepthMapSize = 512;
+
+    /// <summary>How far off (from the eye to a terrain piece's bounding sphere, metres) its coarser twin is drawn instead.</summary>
+    internal const float FarGround = 700f;
     private readonly List<(GpuMesh Mesh, Vector3 Center, float Radius)> _pieces = new();
     private readonly List<Vector3> _lights = new();
     private int _builtVersion = -1;
@@ -32,7 +35,7 @@ internal sealed class StaticWorld : IDisposable
     {
         get
         {
-            for (var i = 0; i < _pieces.Count; i++) yield return (_pieces[i].Mesh, _transforms[i]);
+            for (var i = 0; i < _pieces.Count; i++) yield return (_chosen[i], _transforms[i]);
         }
     }
 
@@ -108,6 +111,9 @@ internal sealed class StaticWorld : IDisposable
 
         public List<(GpuMesh.Prepared Mesh, Matrix4x4 Transform, bool Decal)> Pieces { get; } = new();
 
+        /// <summary>The coarser twin of a terrain piece (by its index in <see cref="Pieces"/>), drawn when it lies far off.</summary>
+        public Dictionary<int, GpuMesh.Prepared> Far { get; } = new();
+
         public List<Vector3> Lights { get; } = new();
 
         public byte[]? Depth { get; set; }
@@ -128,6 +134,8 @@ internal sealed class StaticWorld : IDisposable
         {
             foreach (var p in Pieces) p.Mesh.Dispose();
             Pieces.Clear();
+            foreach (var f in Far.Values) f.Dispose();
+            Far.Clear();
             Clouds?.Dispose();
             Clouds = null;
             Shadows?.Dispose();
@@ -141,13 +149,22 @@ internal sealed class StaticWorld : IDisposable
         var plan = new Plan(world, quality);
         var terrain = world.Terrains.Count > 0 ? world.Terrains[0] : null;
         var cover = GroundCover.Of(env, terrain);
+        // On the processor, ground far off is drawn on a coarser grid, except where a runway or
+        // another piece lies on it (a coarser grid would rise through it).
+        var farBounds = new List<(int Index, Vec3 Min, Vec3 Max)>();
         foreach (var t in world.Terrains)
         {
             var o = t.Node.Position;
             var resolution = Math.Max(8, (int)MathF.Round(t.resolution * quality.TerrainDetail));
-            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, resolution, env.seaLevel - o.Y, GroundCover.Of(env, t)))
+            foreach (var chunk in TerrainMesher.Build(t.Shape, t.size, resolution, env.seaLevel - o.Y, GroundCover.Of(env, t), far: quality.DrawnOnProcessor))
             {
-                if (GpuMesh.Prepare(chunk.Mesh) is { } mesh) plan.Pieces.Add((mesh, Matrix4x4.CreateTranslation(o), false));
+                if (GpuMesh.Prepare(chunk.Mesh) is not { } mesh) continue;
+                plan.Pieces.Add((mesh, Matrix4x4.CreateTranslation(o), false));
+                if (chunk.Far != null && GpuMesh.Prepare(chunk.Far) is { } far)
+                {
+                    plan.Far[plan.Pieces.Count - 1] = far;
+                    farBounds.Add((plan.Pieces.Count - 1, chunk.Min + o, chunk.Max + o));
+                }
             }
         }
         var sun = SunShadows.Of(env, EnvironmentPalette.From(env).SunDirection);
@@ -159,6 +176,7 @@ internal sealed class StaticWorld : IDisposable
             lamps.Clear();
             var built = piece.Build(lamps);
             foreach (var p in lamps) plan.Lights.Add(SpaceConversion.ToRaylib(Vector3.Transform(p, m)));
+            if (built.TriangleCount > 0) KeepFull(plan, farBounds, built, m);
             if (GpuMesh.Prepare(built) is { } mesh) plan.Pieces.Add((mesh, m, true));
         }
         foreach (var f in world.Forests)
@@ -175,6 +193,27 @@ internal sealed class StaticWorld : IDisposable
         return plan;
     }
 
+    /// <summary>Drops the coarser twin of every terrain piece that a laid piece (its mesh <paramref name="built"/> placed by <paramref name="m"/>) lies on, a margin around.</summary>
+    private static void KeepFull(Plan plan, List<(int Index, Vec3 Min, Vec3 Max)> far, MeshData built, Matrix4x4 m)
+    {
+        const float Margin = 150f;
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        for (var c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? built.BoundsMin.X : built.BoundsMax.X, (c & 2) == 0 ? built.BoundsMin.Y : built.BoundsMax.Y, (c & 4) == 0 ? built.BoundsMin.Z : built.BoundsMax.Z);
+            var w = Vector3.Transform(p, m);
+            x0 = MathF.Min(x0, w.X);
+            z0 = MathF.Min(z0, w.Z);
+            x1 = MathF.Max(x1, w.X);
+            z1 = MathF.Max(z1, w.Z);
+        }
+        foreach (var (index, min, max) in far)
+        {
+            if (x0 - Margin > max.X || x1 + Margin < min.X || z0 - Margin > max.Z || z1 + Margin < min.Z) continue;
+            if (plan.Far.Remove(index, out var twin)) twin.Dispose();
+        }
+    }
+
     /// <summary>Uploads a plan and draws with it from now on; the plan is spent.</summary>
     private void Apply(Plan plan)
     {
@@ -183,6 +222,8 @@ internal sealed class StaticWorld : IDisposable
         _builtVersion = plan.Version;
         foreach (var (mesh, transform, decal) in plan.Pieces) Add(mesh.Upload(), transform, decal);
         plan.Pieces.Clear();
+        foreach (var (index, far) in plan.Far) _far[index] = far.Upload();
+        plan.Far.Clear();
         _lights.AddRange(plan.Lights);
         if (plan.Depth != null) UploadDepthMap(plan.Depth, plan.DepthRect);
         if (plan.Shadows != null)
@@ -228,6 +269,9 @@ internal sealed class StaticWorld : IDisposable
     }
 
     private readonly List<bool> _decal = new();
+    private readonly List<GpuMesh?> _far = new();
+    // The mesh each piece was last drawn with (its coarser twin when it lay far off).
+    private readonly List<GpuMesh> _chosen = new();
     private Plan? _offered;
     private GpuMesh? _clouds;
     private GpuMesh? _sunShadows;
@@ -243,6 +287,8 @@ internal sealed class StaticWorld : IDisposable
         _pieces.Add((mesh, c, mesh.Radius * scale));
         _transforms.Add(SpaceConversion.ToRaylib(gameTransform));
         _decal.Add(decal);
+        _far.Add(null);
+        _chosen.Add(mesh);
         TriangleCount += mesh.Triangles;
     }
 
@@ -311,7 +357,10 @@ internal sealed class StaticWorld : IDisposable
         for (var i = 0; i < _pieces.Count; i++)
         {
             var (mesh, c, r) = _pieces[i];
-            if (!frustum.SphereVisible(c, r) || Vector3.Distance(c, eye) - r > fogEnd) continue;
+            var distance = Vector3.Distance(c, eye) - r;
+            if (!frustum.SphereVisible(c, r) || distance > fogEnd) continue;
+            if (_far[i] is { } far && distance > FarGround) mesh = far;
+            _chosen[i] = mesh;
             if (_decal[i]) shaders.SetDepthBias(2e-6f);
             Raylib.DrawMesh(mesh.Mesh, mat, _transforms[i]);
             if (_decal[i]) shaders.SetDepthBias(0f);
@@ -353,6 +402,9 @@ internal sealed class StaticWorld : IDisposable
     {
         foreach (var p in _pieces) p.Mesh.Dispose();
         _pieces.Clear();
+        foreach (var f in _far) f?.Dispose();
+        _far.Clear();
+        _chosen.Clear();
         _transforms.Clear();
         _decal.Clear();
         _lights.Clear();

@@ -8,7 +8,8 @@ namespace Desktop.Window;
 /// The cheaper drawing for a window whose OpenGL runs on the processor (no graphics card: a virtual
 /// machine, a remote desktop, a virtual screen): no multisampling, the world's cheap shaders (lit and
 /// fogged per corner, the sky behind the ground with its sun as a picture, no glitter on the sea), no
-/// meshes wholly in the fog or smaller than a pixel or two, a coarser sea grid, every quality level
+/// meshes wholly in the fog or smaller than a pixel or two, a coarser sea grid, ground more than
+/// 700 m off from a grid twice as coarse (except where a runway or another laid piece lies), every quality level
 /// drawing 40% of its trees and particles (plainer trees, of a third to a sixth of the triangles), and
 /// the game starting at Low quality (no clouds, no ground shadows, the ground from a coarser grid). The
 /// player may still raise the quality.
@@ -73,6 +74,6 @@ internal static class SoftwareDrawing
         Prepare(rt);
         var edges = multisampled ? "multisampling until the next start" : "no multisampling";
         var quality = Game.Core.PlayerOptions.Of(rt).ChoseQuality ? "the graphics quality the player chose" : "graphics quality Low";
-        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, cheaper shading, no meshes lost in the fog or smaller than a pixel, a coarser sea, {quality}, fewer and plainer trees and fewer particles at every quality.");
+        rt.Log.Info($"The window is drawn by {driver}, on the processor: {edges}, cheaper shading, no meshes lost in the fog or smaller than a pixel, a coarser sea, coarser ground far off, {quality}, fewer and plainer trees and fewer particles at every quality.");
     }
 }

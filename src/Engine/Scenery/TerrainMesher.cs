@@ -13,7 +13,12 @@ public static class TerrainMesher
 {
     public const int ChunkCells = 32;
 
-    public sealed record Chunk(MeshData Mesh, Vec3 Min, Vec3 Max);
+    /// <summary>
+    /// A patch of ground. <see cref="Far"/>, when asked for, is the same patch on a grid twice as
+    /// coarse for drawing from afar; its border keeps every sample of the full grid, so it meets a
+    /// neighbour of either detail without a crack.
+    /// </summary>
+    public sealed record Chunk(MeshData Mesh, Vec3 Min, Vec3 Max, MeshData? Far = null);
 
     /// <summary>Grid cells along a side, within what the mesh and the physics can take.</summary>
     public static int ClampResolution(int resolution) => Math.Clamp(resolution, 8, 1024);
@@ -35,7 +40,7 @@ public static class TerrainMesher
         return heights;
     }
 
-    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f, GroundCover? cover = null)
+    public static List<Chunk> Build(TerrainShape shape, float size, int resolution, float seaLevel = 0f, GroundCover? cover = null, bool far = false)
     {
         resolution = ClampResolution(resolution);
         var cell = size / resolution;
@@ -74,11 +79,95 @@ public static class TerrainMesher
                 }
                 if (b.TriangleCount == 0) continue;
                 var mesh = b.Build();
-                chunks.Add(new Chunk(mesh, mesh.BoundsMin, mesh.BoundsMax));
+                // A flattened area (a runway's bed) keeps the full grid: a coarser one would rise through what lies on it.
+                var coarse = far && (i1 - ci) % 2 == 0 && (j1 - cj) % 2 == 0 && !Flattened(shape, ci, cj, i1, j1, cell, half)
+                    ? BuildFar(H, ci, cj, i1, j1, cell, half, seaLevel, on) : null;
+                chunks.Add(new Chunk(mesh, mesh.BoundsMin, mesh.BoundsMax, coarse));
             }
         }
         return chunks;
     }
+
+    private static bool Flattened(TerrainShape shape, int ci, int cj, int i1, int j1, float cell, float half)
+    {
+        for (var j = cj; j <= j1; j++)
+        {
+            for (var i = ci; i <= i1; i++)
+            {
+                if (shape.ShapedByFlat(-half + i * cell, -half + j * cell)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The patch (ci..i1, cj..j1) on every other sample. Each coarse triangle with an edge on the
+    /// patch's border takes that edge's middle sample too, fanned from the triangle's far corner (or
+    /// from its centre when two of its edges lie on the border).
+    /// </summary>
+    private static MeshData? BuildFar(Func<int, int, float> h, int ci, int cj, int i1, int j1, float cell, float half, float seaLevel, in GroundCover on)
+    {
+        var b = new MeshBuilder();
+        Vec3 P(int i, int j) => new(-half + i * cell, h(i, j), -half + j * cell);
+        Span<Vec3> poly = stackalloc Vec3[6];
+        for (var j = cj; j < j1; j += 2)
+        {
+            for (var i = ci; i < i1; i += 2)
+            {
+                var p00 = P(i, j);
+                var p10 = P(i + 2, j);
+                var p01 = P(i, j + 2);
+                var p11 = P(i + 2, j + 2);
+                var top = MathF.Max(MathF.Max(p00.Y, p10.Y), MathF.Max(p01.Y, p11.Y));
+                // The middle samples of the border edges may stand higher than the corners.
+                if (i == ci) top = MathF.Max(top, h(i, j + 1));
+                if (i + 2 == i1) top = MathF.Max(top, h(i + 2, j + 1));
+                if (j == cj) top = MathF.Max(top, h(i + 1, j));
+                if (j + 2 == j1) top = MathF.Max(top, h(i + 1, j + 2));
+                if (top < seaLevel - 2.5f) continue;
+                // The same diagonal as the full grid: (p00, p01, p11) has the left and far edges, (p00, p11, p10) the right and near ones.
+                var n = 0;
+                poly[n++] = p00;
+                if (i == ci) poly[n++] = P(i, j + 1);
+                poly[n++] = p01;
+                if (j + 2 == j1) poly[n++] = P(i + 1, j + 2);
+                poly[n++] = p11;
+                Fan(b, poly[..n], p00, p01, p11, seaLevel, i, j, 0, on);
+                n = 0;
+                poly[n++] = p00;
+                poly[n++] = p11;
+                if (i + 2 == i1) poly[n++] = P(i + 2, j + 1);
+                poly[n++] = p10;
+                if (j == cj) poly[n++] = P(i + 1, j);
+                Fan(b, poly[..n], p00, p11, p10, seaLevel, i, j, 1, on);
+            }
+        }
+        return b.TriangleCount == 0 ? null : b.Build();
+    }
+
+    /// <summary>A coarse triangle (a, c, d) whose outline <paramref name="poly"/> may hold the middles of one or two of its edges.</summary>
+    private static void Fan(MeshBuilder b, ReadOnlySpan<Vec3> poly, Vec3 a, Vec3 c, Vec3 d, float seaLevel, int i, int j, int k, in GroundCover on)
+    {
+        if (poly.Length == 3)
+        {
+            Face(b, a, c, d, seaLevel, i, j, k, on);
+            return;
+        }
+        if (poly.Length == 4)
+        {
+            // One middle: fan from the corner facing it, which is the corner after it in the outline.
+            var m = 0;
+            while (!IsMiddle(poly[m], a, c, d)) m++;
+            var apex = poly[(m + 2) % 4];
+            Face(b, apex, poly[(m + 3) % 4], poly[m], seaLevel, i, j, k, on);
+            Face(b, apex, poly[m], poly[(m + 1) % 4], seaLevel, i, j, k, on);
+            return;
+        }
+        var g = (a + c + d) / 3f;
+        for (var e = 0; e < poly.Length; e++) Face(b, g, poly[e], poly[(e + 1) % poly.Length], seaLevel, i, j, k, on);
+    }
+
+    private static bool IsMiddle(Vec3 p, Vec3 a, Vec3 c, Vec3 d) => p != a && p != c && p != d;
 
     private static void Face(MeshBuilder b, Vec3 a, Vec3 c, Vec3 d, float seaLevel, int i, int j, int k, in GroundCover cover)
     {

@@ -63,6 +63,16 @@ public sealed class TerrainShape
         return h;
     }
 
+    /// <summary>True where a flattened area shapes the ground at all (its margin included).</summary>
+    public bool ShapedByFlat(float x, float z)
+    {
+        foreach (ref readonly var f in _flats.AsSpan())
+        {
+            if (f.Weight(x, z) > 0f) return true;
+        }
+        return false;
+    }
+
     /// <summary>True where a flattened area covers the point fully (no trees there).</summary>
     public bool IsOnFlat(float x, float z, float extra = 0f)
     {

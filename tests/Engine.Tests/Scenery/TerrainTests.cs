@@ -69,6 +69,73 @@ public class TerrainTests
     }
 
     [Fact]
+    public void Far_ground_on_a_coarser_grid_meets_the_full_grid_at_every_border_sample_and_keeps_off_flats()
+    {
+        // An island crossing every patch border near the middle, a runway's flat in one corner patch.
+        var s = new TerrainShape(
+            new[] { new TerrainIsland { centre = new Vec2(30, -20), radius = 1000, height = 70, seed = 5 } },
+            new[] { new TerrainFlat { centre = new Vec2(-420, -380), length = 200, width = 40, heading = 10, height = 3f, margin = 30 } },
+            -22f);
+        const float Size = 2400f;
+        var chunks = TerrainMesher.Build(s, Size, 128, far: true);
+        int coarse = 0, fine = 0, far = 0, borderEdges = 0;
+        foreach (var chunk in chunks)
+        {
+            var onFlat = false;
+            for (var x = chunk.Min.X; x <= chunk.Max.X && !onFlat; x += Size / 128f)
+            {
+                for (var z = chunk.Min.Z; z <= chunk.Max.Z && !onFlat; z += Size / 128f) onFlat = s.ShapedByFlat(x, z);
+            }
+            if (onFlat)
+            {
+                Assert.Null(chunk.Far);
+                continue;
+            }
+            if (chunk.Far == null) continue;
+            coarse++;
+            fine += chunk.Mesh.TriangleCount;
+            far += chunk.Far.TriangleCount;
+            // The same land edges along the patch's border in both: a neighbour of either detail meets it without a crack.
+            // The patch's grid square: 32 cells a side from the map's corner.
+            const float W = Size / 128f * 32f;
+            var x0 = -Size / 2f + MathF.Floor((chunk.Min.X + Size / 2f + 0.01f) / W) * W;
+            var z0 = -Size / 2f + MathF.Floor((chunk.Min.Z + Size / 2f + 0.01f) / W) * W;
+            var edges = BorderEdges(chunk.Mesh, x0, z0, x0 + W, z0 + W);
+            borderEdges += edges.Count;
+            Assert.Equal(edges, BorderEdges(chunk.Far, x0, z0, x0 + W, z0 + W));
+        }
+        Assert.True(coarse >= 2, $"{coarse} coarse patches");
+        Assert.True(borderEdges > 20, $"{borderEdges} land edges on coarse patches' borders");
+        // A quarter of the cells, and the border's middle samples.
+        Assert.InRange(far, fine / 5, fine * 2 / 5);
+        Assert.Contains(chunks, c => c.Far == null);
+
+        static SortedSet<string> BorderEdges(Engine.Rendering.Meshes.MeshData m, float x0, float z0, float x1, float z1)
+        {
+            var edges = new SortedSet<string>(StringComparer.Ordinal);
+            var p = m.Positions;
+            for (var i = 0; i < p.Length; i += 3)
+            {
+                for (var e = 0; e < 3; e++)
+                {
+                    var a = p[i + e];
+                    var b = p[i + (e + 1) % 3];
+                    if (a.Y <= 0f || b.Y <= 0f) continue;
+                    var side = (On(a.X, x0) && On(b.X, x0)) || (On(a.X, x1) && On(b.X, x1)) || (On(a.Z, z0) && On(b.Z, z0)) || (On(a.Z, z1) && On(b.Z, z1));
+                    if (!side) continue;
+                    var (u, v) = string.CompareOrdinal(Key(a), Key(b)) < 0 ? (a, b) : (b, a);
+                    edges.Add(Key(u) + "|" + Key(v));
+                }
+            }
+            return edges;
+        }
+
+        static bool On(float v, float line) => MathF.Abs(v - line) < 0.01f;
+
+        static string Key(Vec3 v) => FormattableString.Invariant($"{v.X:0.00},{v.Y:0.000},{v.Z:0.00}");
+    }
+
+    [Fact]
     public void Trees_keep_off_flats_and_beaches_and_fall_the_same_way_for_a_seed()
     {
         var s = Shape();
