@@ -75,7 +75,7 @@ def island_line(x, z, r, h, s, at, indent):
     return f'{indent}- {{centre: [{x - at[0]:.0f}, {z - at[1]:.0f}], radius: {r}, height: {h}, seed: {s}}}'
 
 
-def lay_out(level, spec):
+def lay_out(level, plan):
     path = f'{ROOT}/Level{level}.yaml'
     text = open(path).read()
     if 'landmarks to fly by' in text:
@@ -83,10 +83,10 @@ def lay_out(level, spec):
         return
     m = re.search(r'- path: Terrain\n    position: \[(-?\d+), 12, (-?\d+)\]', text)
     at = (float(m.group(1)), float(m.group(2))) if m else None
-    kind = spec['home']
+    kind = plan['home']
     if kind != 'regional':
-        lines = [island_line(*i, at, '          ') for i in home_islands(kind, spec['seed'])]
-        lines += [island_line(*i, at, '          ') for i in spec.get('islets', [])]
+        lines = [island_line(*i, at, '          ') for i in home_islands(kind, plan['seed'])]
+        lines += [island_line(*i, at, '          ') for i in plan.get('islets', [])]
         text = re.sub(r'          - \{centre: \[-?\d+, -?\d+\], radius: 950, height: 46, seed: 3\}', '\n'.join(lines), text, count=1)
         if re.search(r'^remove: \[', text, re.M):
             text = re.sub(r'^remove: \[', 'remove: [Home, ', text, count=1, flags=re.M)
@@ -100,12 +100,12 @@ def lay_out(level, spec):
             kinds = trees or re.search(r'trees: "([^"]+)"', mm.group(0)).group(1)
             return f'  - path: HomeForest\n    position: [{fx}, 12, {fz}]\n    components:\n      - {{type: Forest, radius: {radius}, count: {count}, seed: {seed}, trees: "{kinds}"}}\n'
         text = re.sub(r'  - path: HomeForest\n    components:\n      - \{type: Forest, seed: \d+, trees: "[^"]+"\}\n', forest, text, count=1)
-    if 'snow' in spec:
-        text = re.sub(r'(      - type: Terrain\n(        size: .*\n)?        resolution: \d+\n)', lambda mm: mm.group(1) + f'        snowLine: {spec["snow"]}\n', text, count=1)
+    if 'snow' in plan:
+        text = re.sub(r'(      - type: Terrain\n(        size: .*\n)?        resolution: \d+\n)', lambda mm: mm.group(1) + f'        snowLine: {plan["snow"]}\n', text, count=1)
     open(path, 'w').write(text)
 
     # Landmarks at the ground's height; harbours where their shore meets the sea.
-    marks = spec['landmarks']
+    marks = plan['landmarks']
     queries = []
     for k, x, z, yaw in marks:
         if k == 'harbour':
