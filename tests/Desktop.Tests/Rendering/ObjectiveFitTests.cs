@@ -7,24 +7,27 @@ using Game.Frontend;
 
 namespace Desktop.Tests.Rendering;
 
-/// <summary>Every level's objective, in both languages, fits the objective popup's text box as the game's font draws it.</summary>
+/// <summary>Every level's objective and the closed-airspace warning, in both languages, fit their text boxes as the game's font draws them.</summary>
 public sealed class ObjectiveFitTests
 {
-    [Fact]
-    public void Every_objective_text_fits_the_objective_popup_in_both_languages()
+    [Theory]
+    [InlineData("Level12", "LevelUI/PlayHUD/Objective/Text", "objective_")]
+    [InlineData("Level7", "ZoneWarning/Text", "zone_warning")]
+    [InlineData("Level11", "ZoneWarning/Text", "zone_warning")]
+    public void Every_text_fits_its_box_in_both_languages(string scene, string path, string keys)
     {
         var rt = new Runtime();
         rt.Log.EchoToConsole = false;
         UiSystem.Of(rt);
         var loader = rt.AddSystem(new SceneLoader(ContentLocator.Root, BuildList.Load(ContentLocator.Root)));
-        Assert.True(loader.LoadNow("Level12"), loader.LastError);
-        var text = rt.Scene.FindByPath("LevelUI/PlayHUD/Objective/Text")!.GetComponent<Text>()!;
+        Assert.True(loader.LoadNow(scene), loader.LastError);
+        var text = rt.Scene.FindByPath(path)!.GetComponent<Text>()!;
         var box = RectTransform.On(text.SceneObject).rect;
 
         var file = Path.Combine(ContentLocator.Root, "My", "lang");
         var table = LangTable.Parse(File.ReadAllText(file), file, out var error) ?? throw new InvalidDataException(error);
-        var texts = table.English.Where(e => e.Key.StartsWith("objective_", StringComparison.Ordinal)).Select(e => e.Value)
-            .Concat(table.Chinese.Where(e => e.Key.StartsWith("objective_", StringComparison.Ordinal)).Select(e => e.Value))
+        var texts = table.English.Where(e => e.Key.StartsWith(keys, StringComparison.Ordinal)).Select(e => e.Value)
+            .Concat(table.Chinese.Where(e => e.Key.StartsWith(keys, StringComparison.Ordinal)).Select(e => e.Value))
             .ToArray();
         Assert.NotEmpty(texts);
 
@@ -34,11 +37,11 @@ public sealed class ObjectiveFitTests
         {
             var atlas = baked[^1];
             var layout = new TextLayout();
-            foreach (var objective in texts)
+            foreach (var line in texts)
             {
-                layout.Layout(objective, text.fontSize, box.width, wrap: true, atlas.Advance);
+                layout.Layout(line, text.fontSize, box.width, wrap: true, atlas.Advance);
                 var height = layout.Lines.Count * text.fontSize * TextLayout.LineHeight;
-                Assert.True(height <= box.height, $"\"{objective}\" takes {layout.Lines.Count} lines ({height:0} of {box.height:0})");
+                Assert.True(height <= box.height, $"\"{line}\" takes {layout.Lines.Count} lines ({height:0} of {box.height:0})");
             }
         }
         finally

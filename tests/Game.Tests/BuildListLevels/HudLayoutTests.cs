@@ -164,6 +164,28 @@ public sealed class HudLayoutTests
             "CockpitHUD/LeftButton", "CockpitHUD/RightButton", "CockpitHUD/LandButton", "CockpitHUD/GearButton");
     }
 
+    public static TheoryData<string, int, int, string> FlagLevelScreens()
+    {
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var level in new[] { "Level7", "Level11" })
+            foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
+                foreach (var lang in new[] { "en", "zh" }) data.Add(level, w, h, lang);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FlagLevelScreens))]
+    public void The_closed_airspace_warning_sits_clear_of_the_way_arrow_the_radar_and_the_read_outs(string level, int width, int height, string lang)
+    {
+        using var game = GameHarness.Load(level, s => s.SetString(Keys.Lang, lang));
+        ScreenInfo.Of(game.Rt).Size = new Vec2(width, height);
+        game.Run(4f);
+        game.Object("ZoneWarning/Backdrop").SetActive(true);
+        game.Frame();
+        AssertApart(game, "ZoneWarning/Backdrop",
+            "Main Camera/Arrow/Dial/Face", "LevelUI/PlayHUD/Radar/Frame", "CockpitHUD/Speedometer", "CockpitHUD/Height");
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void The_hangars_main_menu_sits_under_the_cash_box_and_the_top_bar(int width, int height)
