@@ -101,7 +101,10 @@ public class ResultsCard : Component
         var r = _session.Result;
         SetText(title, afterGameOver ? Words("results_title_lost", "Your flight") : Words("results_title", "Flight results"));
         SetText(time, r is { } t ? $"{Words("results_time", "Flight time")}  {TimeText(t.Seconds)}" : "");
-        SetText(rings, r is { } g ? $"{Words("results_rings", "Rings")}  {g.RingsFlown} / {g.RingsTotal}" : "");
+        // The flag-driven levels count score gates, not rings.
+        var gates = Runtime.Scene.FindComponent<Level.GameManager>() != null;
+        var what = gates ? Words("results_gates", "Gates") : Words("results_rings", "Rings");
+        SetText(rings, r is { } g ? $"{what}  {g.RingsFlown} / {g.RingsTotal}" : "");
         var landed = r is { Landed: true } && !afterGameOver;
         Show(sink, landed);
         Show(offset, landed);

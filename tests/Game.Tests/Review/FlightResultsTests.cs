@@ -100,6 +100,18 @@ public sealed class FlightResultsTests
         Assert.True(game.Object("LevelUI/LevelClearPanel/Results/Replay").ActiveInHierarchy);
     }
 
+    /// <summary>A flag-driven level counts its score gates, and its card says gates.</summary>
+    [Fact]
+    public void A_flag_levels_card_counts_its_score_gates()
+    {
+        using var game = GameHarness.Load("Level7", s => s.SetInt(Keys.MissionSelected, 6));
+        Assert.True(AutopilotFlight.Fly(game, 300f).Cleared);
+        game.Run(1.5f);
+        var r = Review(game).Result!.Value;
+        Assert.Equal($"Gates  {r.RingsFlown} / {r.RingsTotal}", Label(game, "LevelUI/LevelClearPanel/Results/Rings"));
+        Assert.True(r.RingsTotal > 0);
+    }
+
     /// <summary>A rescue: no landing, so the trace has no sink rate, offset or roll-out.</summary>
     [Fact]
     public void A_rescue_has_no_landing_on_its_card_or_in_its_trace()
