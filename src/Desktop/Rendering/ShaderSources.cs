@@ -79,7 +79,7 @@ internal static class ShaderSources
         uniform vec3 sunGlow;
         uniform float stars;
         out vec4 finalColor;
-        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        """ + "\n" + StarLight + "\n" + """
         void main()
         {
             vec3 d = normalize(dir);
@@ -87,19 +87,23 @@ internal static class ShaderSources
             vec3 c = mix(horizonColor, zenithColor, pow(up, 0.55));
             float s = max(dot(d, sunDir), 0.0);
             c += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.6 + smoothstep(0.9993, 0.9996, s) * 1.5);
-            if (stars > 0.0 && d.y > 0.02)
-            {
-                vec3 cell = floor(d * 180.0);
-                float h = hash(cell);
-                if (h > 0.985)
-                {
-                    vec3 centre = (cell + 0.5 + (vec3(hash(cell + 1.3), hash(cell + 2.7), hash(cell + 4.1)) - 0.5) * 0.6) / 180.0;
-                    float dist = length(d - normalize(centre)) * 180.0;
-                    float tw = 0.6 + 0.4 * hash(cell + 9.0);
-                    c += vec3(tw) * stars * smoothstep(0.35, 0.0, dist) * smoothstep(0.02, 0.25, d.y);
-                }
-            }
+            c += starLight(d, stars);
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The night sky's stars in the direction d (unit length), <c>stars</c> their brightness: a few cells of a fine grid on the sky twinkle.</summary>
+    private const string StarLight = """
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        vec3 starLight(vec3 d, float stars)
+        {
+            if (stars <= 0.0 || d.y <= 0.02) return vec3(0.0);
+            vec3 cell = floor(d * 180.0);
+            if (hash(cell) <= 0.985) return vec3(0.0);
+            vec3 centre = (cell + 0.5 + (vec3(hash(cell + 1.3), hash(cell + 2.7), hash(cell + 4.1)) - 0.5) * 0.6) / 180.0;
+            float dist = length(d - normalize(centre)) * 180.0;
+            float tw = 0.6 + 0.4 * hash(cell + 9.0);
+            return vec3(tw) * stars * smoothstep(0.35, 0.0, dist) * smoothstep(0.02, 0.25, d.y);
         }
         """;
 
@@ -301,21 +305,10 @@ internal static class ShaderSources
         in vec3 fragColor;
         uniform float stars;
         out vec4 finalColor;
-        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        """ + "\n" + StarLight + "\n" + """
         void main()
         {
-            vec3 c = fragColor;
-            vec3 d = normalize(dir);
-            vec3 cell = floor(d * 180.0);
-            float h = hash(cell);
-            if (h > 0.985 && d.y > 0.02)
-            {
-                vec3 centre = (cell + 0.5 + (vec3(hash(cell + 1.3), hash(cell + 2.7), hash(cell + 4.1)) - 0.5) * 0.6) / 180.0;
-                float dist = length(d - normalize(centre)) * 180.0;
-                float tw = 0.6 + 0.4 * hash(cell + 9.0);
-                c += vec3(tw) * stars * smoothstep(0.35, 0.0, dist) * smoothstep(0.02, 0.25, d.y);
-            }
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(fragColor + starLight(normalize(dir), stars), 1.0);
         }
         """;
 
